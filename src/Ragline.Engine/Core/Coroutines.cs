@@ -1,0 +1,296 @@
+using System.Collections;
+
+namespace Ragline.Engine.Core;
+
+/// <summary>Handle of a running timed sequence.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Waiting;
+    internal float WakeTime;
+    internal bool WaitsFixed;
+
+    internal Coroutine(MonoBehaviour owner) => Owner = owner;
+
+    public MonoBehaviour Owner { get; }
+
+    /// <summary>True once the sequence ran to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Wait this many seconds of scaled game time (never ends while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait this many seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resume right after the next physics step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Resume at the end of the current frame (after LateUpdate).</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Wait while a condition holds.</summary>
+public sealed class WaitWhile(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+/// <summary>Wait until a condition holds.</summary>
+public sealed class WaitUntil(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+/// <summary>
+/// Runs the timed sequences. A sequence yields <c>null</c> (next frame), <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForFixedUpdate"/>, <see cref="WaitForEndOfFrame"/>,
+/// <see cref="WaitWhile"/>/<see cref="WaitUntil"/>, another <see cref="Coroutine"/> (waits for it to end) or a nested
+/// <see cref="IEnumerator"/> (runs it inline). Destroying or deactivating the owner stops its sequences.
+/// </summary>
+public sealed class CoroutineScheduler
+{
+    private readonly List<Coroutine> running = new();
+    private readonly List<Coroutine> scratch = new();
+
+    public int Count => running.Count;
+
+    public Coroutine Start(MonoBehaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine(owner);
+        if (!owner.gameObject.activeInHierarchy || owner.IsDestroyed)
+        {
+            Log.Warning($"Coroutine couldn't be started because the game object '{owner.name}' is inactive");
+            co.IsDone = true;
+            return co;
+        }
+        co.Stack.Push(routine);
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        if (co.IsDone) return;
+        co.IsDone = true;
+        co.Stack.Clear();
+        running.Remove(co);
+    }
+
+    public void StopAll(MonoBehaviour owner)
+    {
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            if (running[i].Owner == (object)owner)
+            {
+                running[i].IsDone = true;
+                running[i].Stack.Clear();
+                running.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Stops every sequence owned by a behaviour on <paramref name="go"/> or its descendants.</summary>
+    internal void StopAllOn(GameObject go)
+    {
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            var owner = running[i].Owner;
+            if (owner.gameObject.transform.IsChildOf(go.transform))
+            {
+                running[i].IsDone = true;
+                running[i].Stack.Clear();
+                running.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in running) c.IsDone = true;
+        running.Clear();
+    }
+
+    /// <summary>Resumes the sequences that wait for a frame, for time or for a condition.</summary>
+    internal void TickFrame() => Tick(phase: 0);
+
+    internal void TickFixed() => Tick(phase: 1);
+
+    internal void TickEndOfFrame() => Tick(phase: 2);
+
+    private void Tick(int phase)
+    {
+        scratch.Clear();
+        scratch.AddRange(running);
+        foreach (var co in scratch)
+        {
+            if (co.IsDone) continue;
+            if (ShouldResume(co, phase)) Advance(co);
+        }
+    }
+
+    private static bool ShouldResume(Coroutine co, int phase)
+    {
+        switch (co.Waiting)
+        {
+            case WaitForFixedUpdate:
+                return phase == 1;
+            case WaitForEndOfFrame:
+                return phase == 2;
+            case null:
+                return phase == 0;
+            case WaitForSeconds:
+                return phase == 0 && Time.time >= co.WakeTime;
+            case WaitForSecondsRealtime:
+                return phase == 0 && Time.realtimeSinceStartup >= co.WakeTime;
+            case Coroutine other:
+                return phase == 0 && other.IsDone;
+            case WaitWhile w:
+                return phase == 0 && !w.Predicate();
+            case WaitUntil u:
+                return phase == 0 && u.Predicate();
+            default:
+                return phase == 0;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (true)
+        {
+            if (co.IsDone) return;
+            if (co.Owner.IsDestroyed || !co.Owner.gameObject.activeInHierarchy)
+            {
+                Stop(co);
+                return;
+            }
+            if (co.Stack.Count == 0)
+            {
+                co.IsDone = true;
+                running.Remove(co);
+                return;
+            }
+            var top = co.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"timed sequence of {co.Owner.GetType().Name} on '{co.Owner.name}' failed");
+                Stop(co);
+                return;
+            }
+            if (co.IsDone) return;
+            if (!moved)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+            object? y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds ws:
+                    co.WakeTime = Time.time + ws.Seconds;
+                    break;
+                case WaitForSecondsRealtime wr:
+                    co.WakeTime = Time.realtimeSinceStartup + wr.Seconds;
+                    break;
+                case Coroutine other when other.IsDone:
+                    continue;
+                case WaitWhile w when !w.Predicate():
+                    continue;
+                case WaitUntil u when u.Predicate():
+                    continue;
+            }
+            co.Waiting = y;
+            return;
+        }
+    }
+}
+
+/// <summary>Delayed calls of behaviours (scaled time).</summary>
+public sealed class InvokeScheduler
+{
+    private sealed class Entry
+    {
+        public required MonoBehaviour Owner;
+        public required Action Action;
+        public float Due;
+        public float Rate;
+        public bool Dead;
+    }
+
+    private readonly List<Entry> entries = new();
+    private readonly List<Entry> scratch = new();
+
+    internal void Add(MonoBehaviour owner, Action action, float delay, float rate) =>
+        entries.Add(new Entry { Owner = owner, Action = action, Due = Time.time + MathF.Max(0f, delay), Rate = rate });
+
+    internal void Cancel(MonoBehaviour owner, Action action)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == (object)owner && e.Action.Equals(action)) e.Dead = true;
+        }
+        entries.RemoveAll(e => e.Dead);
+    }
+
+    internal void CancelAll(MonoBehaviour owner)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == (object)owner) e.Dead = true;
+        }
+        entries.RemoveAll(e => e.Dead);
+    }
+
+    internal bool IsPending(MonoBehaviour owner, Action action) => entries.Exists(e => !e.Dead && e.Owner == (object)owner && e.Action.Equals(action));
+
+    internal void Clear() => entries.Clear();
+
+    internal void Tick()
+    {
+        if (entries.Count == 0) return;
+        scratch.Clear();
+        scratch.AddRange(entries);
+        foreach (var e in scratch)
+        {
+            if (e.Dead || Time.time < e.Due) continue;
+            if (e.Owner.IsDestroyed)
+            {
+                e.Dead = true;
+                continue;
+            }
+            if (e.Rate > 0f) e.Due += e.Rate; else e.Dead = true;
+            if (!e.Owner.isActiveAndEnabled && e.Rate <= 0f && !e.Owner.gameObject.activeInHierarchy) continue;
+            try
+            {
+                e.Action();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"delayed call on '{e.Owner.name}' failed");
+            }
+        }
+        entries.RemoveAll(e => e.Dead);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Ragline.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The engine's debug log: every line goes to the console and, once <see cref="OpenFile"/> ran, to a log file.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? file;
+
+    /// <summary>Raised for every line; tests use it to check what was logged.</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    /// <summary>Minimum level echoed to the console (the file gets everything).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static string? FilePath { get; private set; }
+
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = path;
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        string line = string.Create(CultureInfo.InvariantCulture, $"[{DateTime.Now:HH:mm:ss.fff}] [{tag}] {message}");
+        lock (Gate)
+        {
+            if (ConsoleEnabled && level >= ConsoleLevel)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            file?.WriteLine(line);
+        }
+        Written?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,474 @@
+namespace Ragline.Engine.Core;
+
+/// <summary>
+/// The engine's object registry and main loop. One frame (<see cref="Frame"/>) runs:
+/// pending starts → physics steps from the scaled-time accumulator (each: FixedUpdate, world step,
+/// contacts, sequences waiting for the step) → Update → timed sequences and delayed calls →
+/// LateUpdate → end-of-frame sequences → destruction of what was destroyed during the frame.
+/// Hosts (window or headless) call <see cref="Frame"/> and then draw.
+/// </summary>
+public static class Runtime
+{
+    private static readonly List<GameObject> allObjects = new();
+    private static readonly List<MonoBehaviour?> fixedUpdaters = new();
+    private static readonly List<MonoBehaviour?> updaters = new();
+    private static readonly List<MonoBehaviour?> lateUpdaters = new();
+    private static readonly List<MonoBehaviour?> appListeners = new();
+    private static readonly List<MonoBehaviour> pendingStart = new();
+    private static readonly List<MonoBehaviour> startScratch = new();
+    private static readonly List<(EngineObject obj, float due)> delayedDestroy = new();
+    private static readonly List<EngineObject> destroyQueue = new();
+    private static readonly List<Component> deferredAwake = new();
+    private static int buildDepth;
+    private static bool listsDirty;
+    private static float accumulator;
+
+    public static CoroutineScheduler Coroutines { get; private set; } = new();
+
+    public static InvokeScheduler Invokes { get; private set; } = new();
+
+    /// <summary>The physics world's step, installed by the physics adapter: called once per fixed step after FixedUpdate.</summary>
+    public static Action<float>? PhysicsStep { get; set; }
+
+    /// <summary>Called before a physics step's FixedUpdates; the physics adapter pushes moved transforms to bodies here.</summary>
+    public static Action? BeforeFixedStep { get; set; }
+
+    /// <summary>Called when the registry is reset (tests, shutdown).</summary>
+    public static event Action? Resetting;
+
+    public static Scene? ActiveScene { get; internal set; }
+
+    /// <summary>Largest number of physics steps one frame may run.</summary>
+    public static int MaxStepsPerFrame { get; set; } = 8;
+
+    public static int ObjectCount => allObjects.Count;
+
+    public static IReadOnlyList<GameObject> AllObjects => allObjects;
+
+    /// <summary>Physics steps run by the last frame.</summary>
+    public static int LastFrameSteps { get; private set; }
+
+    /// <summary>Forgets every object and sequence and resets time: a clean slate for tests and for a new host.</summary>
+    public static void Reset()
+    {
+        Resetting?.Invoke();
+        foreach (var go in allObjects.ToArray()) go.IsDestroyed = true;
+        allObjects.Clear();
+        fixedUpdaters.Clear();
+        updaters.Clear();
+        lateUpdaters.Clear();
+        appListeners.Clear();
+        pendingStart.Clear();
+        delayedDestroy.Clear();
+        destroyQueue.Clear();
+        deferredAwake.Clear();
+        buildDepth = 0;
+        accumulator = 0f;
+        Coroutines = new CoroutineScheduler();
+        Invokes = new InvokeScheduler();
+        Time.Reset();
+        SceneManager.ResetInternal();
+    }
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>
+    /// Within a build (template instantiation, scene construction) components are not awoken as they are
+    /// added; the builder first sets their fields, and <see cref="EndBuild"/> awakes them all in order.
+    /// </summary>
+    public static void BeginBuild() => buildDepth++;
+
+    public static void EndBuild()
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        buildDepth--;
+        if (buildDepth > 0) return;
+        var list = deferredAwake.ToArray();
+        deferredAwake.Clear();
+        foreach (var c in list)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is MonoBehaviour mb && mb.gameObject.activeInHierarchy) Wake(mb);
+        }
+    }
+
+    public static bool IsBuilding => buildDepth > 0;
+
+    internal static void Register(GameObject go) => allObjects.Add(go);
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (c is not MonoBehaviour mb) return;
+        mb.mask = MonoBehaviour.MaskOf(mb.GetType());
+        if (buildDepth > 0)
+        {
+            deferredAwake.Add(mb);
+            return;
+        }
+        if (mb.gameObject.activeInHierarchy) Wake(mb);
+    }
+
+    private static void Wake(MonoBehaviour mb)
+    {
+        if (!mb.awoken)
+        {
+            mb.awoken = true;
+            Safe(mb, static m => m.Awake(), "Awake");
+            if (mb.IsDestroyed || mb.IsPendingDestroy) return;
+        }
+        if (mb.enabled && mb.gameObject.activeInHierarchy) Enable(mb);
+    }
+
+    private static void Enable(MonoBehaviour mb)
+    {
+        if (mb.enableCalled) return;
+        mb.enableCalled = true;
+        if ((mb.mask & CallbackMask.FixedUpdate) != 0) fixedUpdaters.Add(mb);
+        if ((mb.mask & CallbackMask.Update) != 0) updaters.Add(mb);
+        if ((mb.mask & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(mb);
+        if ((mb.mask & CallbackMask.Application) != 0) appListeners.Add(mb);
+        if (!mb.started) pendingStart.Add(mb);
+        Safe(mb, static m => m.OnEnable(), "OnEnable");
+    }
+
+    private static void Disable(MonoBehaviour mb)
+    {
+        if (!mb.enableCalled) return;
+        mb.enableCalled = false;
+        RemoveFrom(fixedUpdaters, mb);
+        RemoveFrom(updaters, mb);
+        RemoveFrom(lateUpdaters, mb);
+        RemoveFrom(appListeners, mb);
+        Safe(mb, static m => m.OnDisable(), "OnDisable");
+    }
+
+    private static void RemoveFrom(List<MonoBehaviour?> list, MonoBehaviour mb)
+    {
+        int i = list.IndexOf(mb);
+        if (i >= 0)
+        {
+            list[i] = null;
+            listsDirty = true;
+        }
+    }
+
+    internal static void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
+    {
+        if (b is not MonoBehaviour mb || !mb.gameObject.activeInHierarchy) return;
+        if (enabled)
+        {
+            if (!mb.awoken) Wake(mb);
+            else Enable(mb);
+        }
+        else
+        {
+            Disable(mb);
+        }
+    }
+
+    internal static void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (!active) Coroutines.StopAllOn(go);
+        go.VisitHierarchy(o =>
+        {
+            if (o != go && !o.activeSelf) return;
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is not MonoBehaviour mb || mb.IsDestroyed) continue;
+                if (active)
+                {
+                    if (buildDepth > 0 && !mb.awoken) continue;
+                    if (o.activeInHierarchy) Wake(mb);
+                }
+                else
+                {
+                    Disable(mb);
+                }
+            }
+        });
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal static void RequestDestroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("destroy the game object, not its transform");
+        if (delay > 0f)
+        {
+            delayedDestroy.Add((obj, Time.time + delay));
+            return;
+        }
+        if (obj.IsPendingDestroy) return;
+        obj.IsPendingDestroy = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal static void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private static void DestroyGameObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        Coroutines.StopAllOn(go);
+        // children first, so parents still exist while children clean up
+        foreach (var child in go.transform.Children.ToArray()) DestroyGameObject(child.gameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Transform) continue;
+            DestroyComponent(c);
+        }
+        go.transform.DetachFromParentForDestroy();
+        go.transform.IsDestroyed = true;
+        go.IsDestroyed = true;
+        allObjects.Remove(go);
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is MonoBehaviour mb)
+        {
+            Invokes.CancelAll(mb);
+            Coroutines.StopAll(mb);
+            bool wasEnabled = mb.enableCalled;
+            Disable(mb);
+            pendingStart.Remove(mb);
+            if (mb.awoken || wasEnabled) Safe(mb, static m => m.OnDestroy(), "OnDestroy");
+        }
+        c.OnRemovedInternal();
+        c.IsDestroyed = true;
+        c.gameObject.RemoveComponent(c);
+    }
+
+    private static void ProcessDestroyQueue()
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = delayedDestroy[i];
+            if (obj.IsDestroyed)
+            {
+                delayedDestroy.RemoveAt(i);
+                continue;
+            }
+            if (Time.time >= due)
+            {
+                delayedDestroy.RemoveAt(i);
+                if (!obj.IsPendingDestroy)
+                {
+                    obj.IsPendingDestroy = true;
+                    destroyQueue.Add(obj);
+                }
+            }
+        }
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal static void MarkPersistent(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        root.VisitHierarchy(o => o.scene = SceneManager.PersistentScene);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    internal static T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        foreach (var go in allObjects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal static List<T> FindObjectsOfType<T>(bool includeInactive) where T : Component
+    {
+        var list = new List<T>();
+        foreach (var go in allObjects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            foreach (var c in go.Components)
+            {
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    internal static GameObject? FindGameObject(string name)
+    {
+        foreach (var go in allObjects)
+        {
+            if (!go.IsDestroyed && go.activeInHierarchy && go.name == name) return go;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys at once every root object that belongs to <paramref name="scene"/>.</summary>
+    internal static void DestroySceneObjects(Scene? scene)
+    {
+        foreach (var go in allObjects.ToArray())
+        {
+            if (go.IsDestroyed || go.transform.parent != null) continue;
+            if (go.scene == SceneManager.PersistentScene) continue;
+            if (scene == null || go.scene == scene) DestroyGameObject(go);
+        }
+    }
+
+    // ---------------------------------------------------------------- the loop
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
+    public static void Frame(float realDeltaTime)
+    {
+        if (!float.IsFinite(realDeltaTime) || realDeltaTime < 0f) realDeltaTime = 0f;
+        float realDt = MathF.Min(realDeltaTime, Time.maximumDeltaTime);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = realDt;
+        Time.realtimeSinceStartup += realDeltaTime;
+        Time.unscaledTime += realDt;
+        float dt = realDt * Time.timeScale;
+
+        RunPendingStarts();
+
+        accumulator += dt;
+        int steps = 0;
+        float h = Time.fixedDeltaTime;
+        while (accumulator >= h - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            accumulator -= h;
+            steps++;
+            FixedStep(h);
+            h = Time.fixedDeltaTime;
+        }
+        if (steps == MaxStepsPerFrame && accumulator > h) accumulator = 0f;
+        if (accumulator < 0f) accumulator = 0f;
+        LastFrameSteps = steps;
+
+        Time.deltaTime = dt;
+        Time.time += dt;
+        RunPendingStarts();
+        Each(updaters, static m => m.Update(), "Update");
+        Coroutines.TickFrame();
+        Invokes.Tick();
+        Each(lateUpdaters, static m => m.LateUpdate(), "LateUpdate");
+        Coroutines.TickEndOfFrame();
+        SceneManager.TickLoads();
+        ProcessDestroyQueue();
+        Compact();
+    }
+
+    /// <summary>One physics step: FixedUpdate, the world step (with contact callbacks), then sequences waiting for the step.</summary>
+    public static void FixedStep(float h)
+    {
+        Time.inFixedTimeStep = true;
+        float savedDelta = Time.deltaTime;
+        Time.deltaTime = h;
+        try
+        {
+            RunPendingStarts();
+            BeforeFixedStep?.Invoke();
+            Each(fixedUpdaters, static m => m.FixedUpdate(), "FixedUpdate");
+            PhysicsStep?.Invoke(h);
+            Time.fixedTime += h;
+            Coroutines.TickFixed();
+            ProcessDestroyQueue();
+        }
+        finally
+        {
+            Time.inFixedTimeStep = false;
+            Time.deltaTime = savedDelta;
+        }
+    }
+
+    /// <summary>Tells the application-pause listeners that the game lost (true) or regained (false) focus.</summary>
+    public static void ApplicationPause(bool paused)
+    {
+        foreach (var mb in appListeners.ToArray())
+        {
+            if (mb != null && mb.isActiveAndEnabled) Safe(mb, m => m.OnApplicationPause(paused), "OnApplicationPause");
+        }
+    }
+
+    public static void ApplicationQuit()
+    {
+        foreach (var mb in appListeners.ToArray())
+        {
+            if (mb != null && mb.isActiveAndEnabled) Safe(mb, static m => m.OnApplicationQuit(), "OnApplicationQuit");
+        }
+    }
+
+    internal static void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startScratch.Clear();
+            startScratch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var mb in startScratch)
+            {
+                if (mb.started || mb.IsDestroyed || !mb.isActiveAndEnabled) continue;
+                mb.started = true;
+                Safe(mb, static m => m.Start(), "Start");
+            }
+        }
+    }
+
+    private static void Each(List<MonoBehaviour?> list, Action<MonoBehaviour> call, string what)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var mb = list[i];
+            if (mb == null || !mb.started || mb.IsPendingDestroy) continue;
+            Safe(mb, call, what);
+        }
+    }
+
+    private static void Compact()
+    {
+        if (!listsDirty) return;
+        fixedUpdaters.RemoveAll(static m => m is null);
+        updaters.RemoveAll(static m => m is null);
+        lateUpdaters.RemoveAll(static m => m is null);
+        appListeners.RemoveAll(static m => m is null);
+        listsDirty = false;
+    }
+
+    /// <summary>When set, exceptions thrown by behaviours propagate instead of being logged (tests use this to fail loudly).</summary>
+    public static bool RethrowExceptions { get; set; }
+
+    private static void Safe(MonoBehaviour mb, Action<MonoBehaviour> call, string what)
+    {
+        if (RethrowExceptions)
+        {
+            call(mb);
+            return;
+        }
+        try
+        {
+            call(mb);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{mb.GetType().Name}.{what} on '{mb.name}'");
+        }
+    }
+}
