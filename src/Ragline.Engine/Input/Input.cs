@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Ragline.Engine.Input;
+
+/// <summary>Keys the game reads. The window host maps them to raylib keys.</summary>
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
+    Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>Gamepad buttons, named by position (south face = A on most pads).</summary>
+public enum PadButton
+{
+    FaceDown, FaceRight, FaceLeft, FaceUp, LeftBumper, RightBumper, LeftTrigger, RightTrigger,
+    Back, Start, DpadLeft, DpadRight, DpadUp, DpadDown, LeftStick, RightStick,
+}
+
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+/// <summary>What the input devices report for one frame. Hosts fill one each frame; tests script it.</summary>
+public sealed class InputFrame
+{
+    public readonly HashSet<Key> KeysDown = new();
+    public readonly List<Key> KeysPressedThisFrame = new();
+    public readonly bool[] MouseDown = new bool[3];
+    public Vector2 MousePosition;
+    public float MouseWheel;
+    public bool PadConnected;
+    public readonly HashSet<PadButton> PadDown = new();
+    public readonly float[] PadAxes = new float[6];
+}
+
+/// <summary>
+/// The game's view of keyboard, mouse and gamepad. Positions are in pixels of the 1280x720 virtual canvas
+/// (origin top-left, y down). "Down" is edge-triggered: true only on the frame a key went down.
+/// </summary>
+public static class Input
+{
+    private static readonly HashSet<Key> held = new();
+    private static readonly HashSet<Key> down = new();
+    private static readonly HashSet<Key> up = new();
+    private static readonly bool[] mouseHeld = new bool[3];
+    private static readonly bool[] mouseDownEdge = new bool[3];
+    private static readonly bool[] mouseUpEdge = new bool[3];
+    private static readonly HashSet<PadButton> padHeld = new();
+    private static readonly HashSet<PadButton> padDownEdge = new();
+    private static readonly HashSet<PadButton> padUpEdge = new();
+    private static readonly float[] axes = new float[6];
+
+    /// <summary>Analogue stick values below this magnitude read as 0.</summary>
+    public static float StickDeadzone { get; set; } = 0.25f;
+
+    public static Vector2 mousePosition { get; private set; }
+
+    public static float mouseWheel { get; private set; }
+
+    public static bool gamepadConnected { get; private set; }
+
+    /// <summary>True when some UI element took the pointer this frame (world clicks should ignore it).</summary>
+    public static bool PointerOverUI { get; set; }
+
+    public static bool GetKey(Key k) => held.Contains(k);
+
+    public static bool GetKeyDown(Key k) => down.Contains(k);
+
+    public static bool GetKeyUp(Key k) => up.Contains(k);
+
+    public static bool GetMouseButton(int b) => b is >= 0 and < 3 && mouseHeld[b];
+
+    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseDownEdge[b];
+
+    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && mouseUpEdge[b];
+
+    public static bool GetPadButton(PadButton b) => padHeld.Contains(b);
+
+    public static bool GetPadButtonDown(PadButton b) => padDownEdge.Contains(b);
+
+    public static bool GetPadButtonUp(PadButton b) => padUpEdge.Contains(b);
+
+    /// <summary>An axis in [−1, 1] with the stick deadzone applied (triggers in [0, 1]).</summary>
+    public static float GetPadAxis(PadAxis a)
+    {
+        float v = axes[(int)a];
+        if (a is PadAxis.LeftTrigger or PadAxis.RightTrigger) return v;
+        if (MathF.Abs(v) < StickDeadzone) return 0f;
+        // rescale so the value starts from 0 at the deadzone edge
+        return MathF.Sign(v) * (MathF.Abs(v) - StickDeadzone) / (1f - StickDeadzone);
+    }
+
+    /// <summary>Takes the devices' state for the new frame and works out the edges.</summary>
+    public static void BeginFrame(InputFrame f)
+    {
+        down.Clear();
+        up.Clear();
+        foreach (var k in f.KeysDown)
+        {
+            if (!held.Contains(k)) down.Add(k);
+        }
+        // a press and release inside one frame still counts as a press
+        foreach (var k in f.KeysPressedThisFrame) down.Add(k);
+        foreach (var k in held)
+        {
+            if (!f.KeysDown.Contains(k)) up.Add(k);
+        }
+        held.Clear();
+        foreach (var k in f.KeysDown) held.Add(k);
+
+        for (int i = 0; i < 3; i++)
+        {
+            mouseDownEdge[i] = f.MouseDown[i] && !mouseHeld[i];
+            mouseUpEdge[i] = !f.MouseDown[i] && mouseHeld[i];
+            mouseHeld[i] = f.MouseDown[i];
+        }
+        mousePosition = f.MousePosition;
+        mouseWheel = f.MouseWheel;
+
+        gamepadConnected = f.PadConnected;
+        padDownEdge.Clear();
+        padUpEdge.Clear();
+        foreach (var b in f.PadDown)
+        {
+            if (!padHeld.Contains(b)) padDownEdge.Add(b);
+        }
+        foreach (var b in padHeld)
+        {
+            if (!f.PadDown.Contains(b)) padUpEdge.Add(b);
+        }
+        padHeld.Clear();
+        foreach (var b in f.PadDown) padHeld.Add(b);
+        Array.Copy(f.PadAxes, axes, axes.Length);
+        PointerOverUI = false;
+    }
+
+    public static void Reset() => BeginFrame(new InputFrame());
+}
