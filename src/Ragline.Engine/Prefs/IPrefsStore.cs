@@ -1,0 +1,34 @@
+namespace Ragline.Engine.Prefs;
+
+/// <summary>
+/// A key-value store of ints, floats and strings. A key holds one value of one type; reading it as another
+/// type gives the default. Values written are seen at once by every reader; <see cref="Save"/> makes them durable.
+/// </summary>
+public interface IPrefsStore
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    void SetFloat(string key, float value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    /// <summary>Writes pending changes to durable storage now. The host calls it on pause and on exit.</summary>
+    void Save();
+
+    /// <summary>Called once per frame with unscaled time; a store that batches writes saves from here.</summary>
+    void Tick(float unscaledDeltaTime)
+    {
+    }
+}

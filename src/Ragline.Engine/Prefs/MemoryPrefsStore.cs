@@ -1,0 +1,122 @@
+namespace Ragline.Engine.Prefs;
+
+/// <summary>
+/// Preferences held in memory only: what tests and tools use, and the base of <see cref="FilePrefsStore"/>.
+/// </summary>
+public class MemoryPrefsStore : IPrefsStore
+{
+    private readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+
+    /// <summary>Guards the table; the game uses it from the main thread, the exit handler may save from another.</summary>
+    private protected object Gate { get; } = new();
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+            return TryGet(key, PrefKind.Int, out PrefValue v) ? v.Int : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+            return TryGet(key, PrefKind.Float, out PrefValue v) ? v.Float : defaultValue;
+    }
+
+    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+            return TryGet(key, PrefKind.String, out PrefValue v) ? v.String! : defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PrefValue.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+            return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            if (values.Remove(key))
+                OnChanged();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (Gate)
+        {
+            if (values.Count == 0)
+                return;
+            values.Clear();
+            OnChanged();
+        }
+    }
+
+    /// <summary>Nothing to write for a store in memory.</summary>
+    public virtual void Save()
+    {
+    }
+
+    public virtual void Tick(float unscaledDeltaTime)
+    {
+    }
+
+    /// <summary>Called under <see cref="Gate"/> after the table changed.</summary>
+    private protected virtual void OnChanged()
+    {
+    }
+
+    /// <summary>A copy of the table sorted by key, taken under the lock.</summary>
+    private protected KeyValuePair<string, PrefValue>[] Snapshot()
+    {
+        lock (Gate)
+        {
+            var items = values.ToArray();
+            Array.Sort(items, (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return items;
+        }
+    }
+
+    /// <summary>Replaces the whole table without counting it as a change (used when loading).</summary>
+    private protected void ReplaceAll(IEnumerable<KeyValuePair<string, PrefValue>> items)
+    {
+        lock (Gate)
+        {
+            values.Clear();
+            foreach (var (key, value) in items)
+                values[key] = value;
+        }
+    }
+
+    private bool TryGet(string key, PrefKind kind, out PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out value) && value.Kind == kind;
+    }
+
+    private void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            if (values.TryGetValue(key, out PrefValue old) && old.SameAs(value))
+                return;
+            values[key] = value;
+            OnChanged();
+        }
+    }
+}

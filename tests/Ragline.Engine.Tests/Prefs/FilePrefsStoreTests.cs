@@ -1,0 +1,276 @@
+using System.Text;
+using Ragline.Engine.Core;
+using Ragline.Engine.Prefs;
+
+namespace Ragline.Engine.Tests.Prefs;
+
+public sealed class FilePrefsStoreTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly List<(LogLevel Level, string Text)> log = new();
+    private readonly Func<DateTime> originalClock = GameClock.Now;
+
+    public FilePrefsStoreTests()
+    {
+        Log.Written += OnLog;
+        GameClock.Now = () => new DateTime(2024, 3, 7, 14, 5, 9);
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        GameClock.Now = originalClock;
+        dir.Dispose();
+    }
+
+    private void OnLog(LogLevel level, string text) => log.Add((level, text));
+
+    private string PrefsPath => dir.File(FilePrefsStore.FileName);
+
+    private string TempPath => dir.File(FilePrefsStore.TempFileName);
+
+    public static TheoryData<float> Floats => new()
+    {
+        0f, -0f, 0.1f, -1.5f, 1f / 3f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue,
+        1e-38f, 16777217f, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+        BitConverter.UInt32BitsToSingle(0x7FC00123), // NaN with a payload
+    };
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void Floats_keep_their_bits_across_reopen(float value)
+    {
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            s.SetFloat("F", value);
+            s.Save();
+        }
+        using var reopened = new FilePrefsStore(dir.Path);
+        Assert.Equal(BitConverter.SingleToUInt32Bits(value), BitConverter.SingleToUInt32Bits(reopened.GetFloat("F", 42f)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("2024:3:7:2")]
+    [InlineData("Ünïcødé — 日本語 😀 𝄞")]
+    [InlineData("quotes \" backslash \\ slash / tab \t newline \n nul \0 bell \u0007")]
+    [InlineData("  leading and trailing spaces  ")]
+    public void Strings_round_trip_exactly_across_reopen(string value)
+    {
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            s.SetString("S", value);
+            s.SetString(value, "as a key");
+            s.Save();
+        }
+        using var reopened = new FilePrefsStore(dir.Path);
+        Assert.Equal(value, reopened.GetString("S", "missing"));
+        Assert.Equal("as a key", reopened.GetString(value, "missing"));
+    }
+
+    [Fact]
+    public void Ints_stay_ints_and_every_type_survives_reopen()
+    {
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            s.SetInt("Max", int.MaxValue);
+            s.SetInt("Min", int.MinValue);
+            s.SetInt("One", 1);
+            s.SetFloat("OneF", 1f);
+            s.SetString("OneS", "1");
+            s.SetInt("Deleted", 3);
+            s.DeleteKey("Deleted");
+            s.Save();
+        }
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Equal(int.MaxValue, r.GetInt("Max"));
+        Assert.Equal(int.MinValue, r.GetInt("Min"));
+        Assert.Equal(1, r.GetInt("One"));
+        Assert.Equal(-9, r.GetInt("OneF", -9));
+        Assert.Equal(1f, r.GetFloat("OneF"));
+        Assert.Equal(-9, r.GetInt("OneS", -9));
+        Assert.Equal("1", r.GetString("OneS"));
+        Assert.False(r.HasKey("Deleted"));
+        Assert.DoesNotContain(log, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Changes_wait_for_the_save_delay_then_Tick_writes_them()
+    {
+        using var s = new FilePrefsStore(dir.Path) { SaveDelay = 1f };
+        s.SetInt("UserCoin", 5);
+        s.Tick(0.5f);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.True(s.IsDirty);
+
+        s.Tick(0.5f);
+        Assert.True(File.Exists(PrefsPath));
+        Assert.False(s.IsDirty);
+        using (var other = new FilePrefsStore(dir.Path))
+            Assert.Equal(5, other.GetInt("UserCoin"));
+
+        s.SetInt("UserCoin", 5); // unchanged: nothing to write
+        Assert.False(s.IsDirty);
+    }
+
+    [Fact]
+    public void Dispose_writes_what_is_pending()
+    {
+        using (var s = new FilePrefsStore(dir.Path) { SaveDelay = 60f })
+            s.SetString("Name", "Ragline");
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Equal("Ragline", r.GetString("Name"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_part_way_leaves_the_previous_file_whole()
+    {
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            s.SetInt("UserCoin", 100);
+            s.Save();
+        }
+        byte[] before = File.ReadAllBytes(PrefsPath);
+
+        var s2 = new FilePrefsStore(dir.Path);
+        s2.WrapTempStream = inner => new FailAfterStream(inner, bytesAllowed: 12);
+        s2.SetInt("UserCoin", 999);
+        s2.SetString("Big", new string('x', 10_000));
+        Assert.Throws<IOException>(s2.Save);
+
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.False(File.Exists(TempPath));
+        Assert.True(s2.IsDirty);
+
+        // the changes are still pending and go out once the disk behaves again
+        s2.WrapTempStream = null;
+        s2.Dispose();
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Equal(999, r.GetInt("UserCoin"));
+    }
+
+    [Fact]
+    public void A_failed_write_from_Tick_is_logged_and_retried_later()
+    {
+        using var s = new FilePrefsStore(dir.Path) { SaveDelay = 1f };
+        s.WrapTempStream = inner => new FailAfterStream(inner, bytesAllowed: 0);
+        s.SetInt("UserCoin", 1);
+        s.Tick(1f);
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Text.Contains(PrefsPath));
+
+        s.WrapTempStream = null;
+        s.Tick(1f);
+        Assert.True(s.IsDirty); // still backing off
+        s.Tick(FilePrefsStore.RetryDelay);
+        Assert.False(s.IsDirty);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
+    {
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            s.SetInt("UserCoin", 100);
+            s.Save();
+        }
+        File.WriteAllText(TempPath, "{ \"version\": 1, \"ints\": { \"UserCoin\": 5"); // cut off mid-write
+
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Equal(100, r.GetInt("UserCoin"));
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(new[] { FilePrefsStore.FileName }, dir.Names());
+    }
+
+    [Theory]
+    [InlineData("{ \"ints\": { \"UserCoin\": 5 ")]          // cut off
+    [InlineData("")]                                       // empty file
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]                              // not an object
+    [InlineData("{ \"ints\": { \"UserCoin\": \"five\" } }")] // wrong type
+    [InlineData("{ \"ints\": { \"UserCoin\": 1.5 } }")]     // not a whole number
+    [InlineData("{ \"ints\": { \"UserCoin\": 3000000000 } }")] // beyond int
+    [InlineData("{ \"floats\": { \"Volume\": \"loud\" } }")]
+    [InlineData("{ \"strings\": [] }")]
+    [InlineData("{ \"version\": 99 }")]                     // from a newer build
+    public void A_file_that_does_not_parse_is_moved_aside_and_the_store_starts_from_defaults(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+
+        using var s = new FilePrefsStore(dir.Path);
+
+        Assert.False(s.HasKey("UserCoin"));
+        Assert.Equal(5, s.GetInt("UserLife", 5));
+        const string aside = "prefs.corrupt-20240307-140509.json";
+        Assert.Equal(new[] { aside }, dir.Names());
+        Assert.Equal(content, File.ReadAllText(dir.File(aside)));
+        Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Text.Contains(aside));
+
+        s.SetInt("UserCoin", 1);
+        s.Save();
+        Assert.Equal(new[] { aside, FilePrefsStore.FileName }, dir.Names());
+    }
+
+    [Fact]
+    public void Moving_aside_twice_in_the_same_second_keeps_both_files()
+    {
+        File.WriteAllText(PrefsPath, "garbage one");
+        new FilePrefsStore(dir.Path).Dispose();
+        File.WriteAllText(PrefsPath, "garbage two");
+        new FilePrefsStore(dir.Path).Dispose();
+
+        Assert.Equal("garbage one", File.ReadAllText(dir.File("prefs.corrupt-20240307-140509.json")));
+        Assert.Equal("garbage two", File.ReadAllText(dir.File("prefs.corrupt-20240307-140509-2.json")));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_comments_and_unknown_sections_still_loads()
+    {
+        string json = "// written by hand\n{ \"version\": 1, \"ints\": { \"UserCoin\": 42, }, \"later\": { \"x\": 1 } }";
+        File.WriteAllBytes(PrefsPath, [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(json)]);
+
+        using var s = new FilePrefsStore(dir.Path);
+
+        Assert.Equal(42, s.GetInt("UserCoin"));
+        Assert.Equal(new[] { FilePrefsStore.FileName }, dir.Names());
+    }
+
+    [Fact]
+    public void A_missing_folder_is_created()
+    {
+        string nested = Path.Combine(dir.Path, "a", "b");
+        using (var s = new FilePrefsStore(nested))
+        {
+            s.SetInt("X", 1);
+            s.Save();
+        }
+        Assert.True(File.Exists(Path.Combine(nested, FilePrefsStore.FileName)));
+    }
+
+    /// <summary>Lets a number of bytes through, then fails as a full disk would.</summary>
+    private sealed class FailAfterStream(Stream inner, int bytesAllowed) : Stream
+    {
+        private int left = bytesAllowed;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int n = Math.Min(left, buffer.Length);
+            inner.Write(buffer[..n]);
+            left -= n;
+            if (n < buffer.Length)
+                throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}
