@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text.Json;
+using Ragline.Engine.Core;
+
+namespace Ragline.Game.Progress;
+
+/// <summary>
+/// Reads the fields of one JSON object of the catalogue and turns every mistake into a
+/// <see cref="ContentException"/> that names the file, the entry and the field.
+/// </summary>
+internal sealed class CatalogueReader
+{
+    private readonly JsonElement obj;
+    private readonly string prefix;
+    private readonly HashSet<string> read = new(StringComparer.Ordinal);
+
+    public CatalogueReader(string file, string entry, JsonElement obj, string prefix = "")
+    {
+        File = file;
+        Entry = entry;
+        this.obj = obj;
+        this.prefix = prefix;
+        if (obj.ValueKind != JsonValueKind.Object)
+            throw new ContentException(file, $"must be an object, not {Describe(obj)}", entry);
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+                throw Error(p.Name, "appears more than once");
+        }
+    }
+
+    public string File { get; }
+
+    public string Entry { get; }
+
+    public ContentException Error(string field, string problem) => new(File, problem, Entry, prefix + field);
+
+    /// <summary>A whole number; required unless <paramref name="fallback"/> is given.</summary>
+    public int Int(string name, int? atLeast = null, int? fallback = null, int? greaterThan = null)
+    {
+        if (!TryGet(name, out JsonElement v))
+            return fallback ?? throw Missing(name);
+        if (v.ValueKind != JsonValueKind.Number)
+            throw Error(name, $"must be a whole number, not {Describe(v)}");
+        if (!v.TryGetInt32(out int value))
+            throw Error(name, $"must be a whole number (got {v.GetRawText()})");
+        if (atLeast is int min && value < min)
+            throw Error(name, $"must be >= {min} (got {value})");
+        if (greaterThan is int gt && value <= gt)
+            throw Error(name, $"must be > {gt} (got {value})");
+        return value;
+    }
+
+    /// <summary>A finite number; required unless <paramref name="fallback"/> is given.</summary>
+    public float Float(string name, float? greaterThan = null, float? atLeast = null, float? atMost = null, float? fallback = null)
+    {
+        if (!TryGet(name, out JsonElement v))
+            return fallback ?? throw Missing(name);
+        if (v.ValueKind != JsonValueKind.Number)
+            throw Error(name, $"must be a number, not {Describe(v)}");
+        float value = float.Parse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (!float.IsFinite(value))
+            throw Error(name, $"must be a finite number (got {v.GetRawText()})");
+        string got = value.ToString(CultureInfo.InvariantCulture);
+        if (greaterThan is float gt && !(value > gt))
+            throw Error(name, $"must be > {gt.ToString(CultureInfo.InvariantCulture)} (got {got})");
+        if (atLeast is float min && value < min)
+            throw Error(name, $"must be >= {min.ToString(CultureInfo.InvariantCulture)} (got {got})");
+        if (atMost is float max && value > max)
+            throw Error(name, $"must be <= {max.ToString(CultureInfo.InvariantCulture)} (got {got})");
+        return value;
+    }
+
+    /// <summary>A text; required unless <paramref name="fallback"/> is given. Empty or blank texts are refused unless allowed.</summary>
+    public string String(string name, bool allowEmpty = false, string? fallback = null, IReadOnlyList<string>? oneOf = null)
+    {
+        if (!TryGet(name, out JsonElement v))
+            return fallback ?? throw Missing(name);
+        if (v.ValueKind != JsonValueKind.String)
+            throw Error(name, $"must be a text, not {Describe(v)}");
+        string value = v.GetString()!;
+        if (!allowEmpty && string.IsNullOrWhiteSpace(value))
+            throw Error(name, "must not be empty");
+        if (oneOf != null && !oneOf.Contains(value))
+            throw Error(name, $"must be one of {string.Join(", ", oneOf)} (got \"{value}\")");
+        return value;
+    }
+
+    /// <summary>A colour text "#RRGGBB" or "#RRGGBBAA".</summary>
+    public string Color(string name, string? fallback = null)
+    {
+        string value = String(name, fallback: fallback);
+        if (!WeaponLook.IsColor(value))
+            throw Error(name, $"must be a colour of the form #RRGGBB or #RRGGBBAA (got \"{value}\")");
+        return value;
+    }
+
+    /// <summary>An enumeration value written by name, exactly as declared.</summary>
+    public T Enum<T>(string name)
+        where T : struct, System.Enum
+    {
+        string[] names = System.Enum.GetNames<T>();
+        string value = String(name, oneOf: names);
+        return System.Enum.Parse<T>(value);
+    }
+
+    /// <summary>A nested object; null when absent and not required.</summary>
+    public CatalogueReader? Object(string name, bool required)
+    {
+        if (!TryGet(name, out JsonElement v))
+            return required ? throw Missing(name) : null;
+        if (v.ValueKind != JsonValueKind.Object)
+            throw Error(name, $"must be an object, not {Describe(v)}");
+        return new CatalogueReader(File, Entry, v, prefix + name + ".");
+    }
+
+    /// <summary>Refuses any field not read so far (a misspelt field would otherwise be silently ignored).</summary>
+    public void RejectUnknown()
+    {
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            if (!read.Contains(p.Name))
+                throw Error(p.Name, "is not a known field");
+        }
+    }
+
+    /// <summary>The fields not read so far, which must be texts or numbers, as written.</summary>
+    public Dictionary<string, string> Rest()
+    {
+        var rest = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            if (read.Contains(p.Name))
+                continue;
+            rest[p.Name] = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.Number => p.Value.GetRawText(),
+                _ => throw Error(p.Name, $"must be a text or a number, not {Describe(p.Value)}"),
+            };
+        }
+        return rest;
+    }
+
+    /// <summary>The entry's display name when it has a readable one, without checking it.</summary>
+    public static string Label(string list, int index, JsonElement element, string nameField)
+    {
+        string label = $"{list}[{index}]";
+        if (element.ValueKind == JsonValueKind.Object
+            && element.TryGetProperty(nameField, out JsonElement n)
+            && n.ValueKind == JsonValueKind.String
+            && !string.IsNullOrWhiteSpace(n.GetString()))
+            label += $" (\"{n.GetString()}\")";
+        return label;
+    }
+
+    public static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => $"the text \"{e.GetString()}\"",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Null => "null",
+        _ => $"the number {e.GetRawText()}",
+    };
+
+    private bool TryGet(string name, out JsonElement value)
+    {
+        read.Add(name);
+        if (obj.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null)
+            return true;
+        return false;
+    }
+
+    private ContentException Missing(string name) => Error(name, "is missing");
+}

@@ -1,0 +1,62 @@
+using Ragline.Engine.Core;
+
+namespace Ragline.Game.Progress;
+
+/// <summary>
+/// The item catalogue the whole game reads: weapons to spawn and sell, power-ups, outfits.
+/// One instance is registered per process; <see cref="Load"/> is the only way to make one.
+/// </summary>
+public sealed class Storage
+{
+    private static Storage? _mInstance;
+
+    private Storage(Catalogue catalogue)
+    {
+        weapons = [.. catalogue.Weapons];
+        powerUps = [.. catalogue.PowerUps];
+        outfits = [.. catalogue.Outfits];
+        Source = catalogue.Source;
+    }
+
+    /// <summary>The registered catalogue. Asking before <see cref="Load"/> is a programming error.</summary>
+    public static Storage instance =>
+        _mInstance ?? throw new InvalidOperationException("The item catalogue has not been loaded (call Storage.Load at start-up).");
+
+    /// <summary>True once a catalogue is registered.</summary>
+    public static bool IsLoaded => _mInstance != null;
+
+    /// <summary>Weapon i has id i.</summary>
+    public List<WeaponData> weapons { get; }
+
+    /// <summary>Heal, immortality, freeze: indexed by <see cref="PowerUpType"/>.</summary>
+    public List<PowerUp> powerUps { get; }
+
+    /// <summary>Outfit i has id i; indexed by the equipped outfit id.</summary>
+    public List<OutfitData> outfits { get; }
+
+    /// <summary>The catalogue file this came from.</summary>
+    public string Source { get; }
+
+    /// <summary>
+    /// Registers a catalogue built from <paramref name="catalogue"/> and returns the registered one. Like any
+    /// long-lived singleton the first one stays: a later load is dropped with a warning.
+    /// </summary>
+    public static Storage Load(Catalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        var created = new Storage(catalogue);
+        if (_mInstance == null)
+        {
+            _mInstance = created;
+            Log.Info($"Storage: {created.weapons.Count} weapons, {created.outfits.Count} outfits, {created.powerUps.Count} power-ups from {created.Source}");
+        }
+        else
+        {
+            Log.Warning($"Storage: a catalogue is already loaded from {_mInstance.Source}; ignoring the one from {created.Source}");
+        }
+        return _mInstance;
+    }
+
+    /// <summary>Forgets the registered catalogue (tests and tools).</summary>
+    public static void Reset() => _mInstance = null;
+}
