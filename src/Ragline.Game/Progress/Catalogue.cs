@@ -1,4 +1,4 @@
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>The validated contents of the catalogue file: what exists to spawn, sell and equip.</summary>
 public sealed class Catalogue

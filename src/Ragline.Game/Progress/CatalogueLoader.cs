@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Ragline.Engine.Core;
-using Ragline.Game.Combat;
+using Ragline.Combat;
 
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>
 /// Loads content/catalogue.json and checks everything the game relies on: weapon ids 0 … n−1 in list order,

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Ragline.Engine.Core;
 
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>
 /// Reads the fields of one JSON object of the catalogue and turns every mistake into a
@@ -114,6 +114,16 @@ internal sealed class CatalogueReader
         if (v.ValueKind != JsonValueKind.Object)
             throw Error(name, $"must be an object, not {Describe(v)}");
         return new CatalogueReader(File, Entry, v, prefix + name + ".");
+    }
+
+    /// <summary>A required list.</summary>
+    public JsonElement List(string name)
+    {
+        if (!TryGet(name, out JsonElement v))
+            throw Missing(name);
+        if (v.ValueKind != JsonValueKind.Array)
+            throw Error(name, $"must be a list, not {Describe(v)}");
+        return v;
     }
 
     /// <summary>Refuses any field not read so far (a misspelt field would otherwise be silently ignored).</summary>

@@ -1,4 +1,4 @@
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>An outfit of the catalogue. Its id is also its position in the list and picks the stickman's outfit visuals.</summary>
 public sealed class OutfitData

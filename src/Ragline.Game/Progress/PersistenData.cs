@@ -2,7 +2,7 @@ using System.Globalization;
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
 
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>
 /// Every saved value of the player, read from and written to the preference store on each access (nothing is

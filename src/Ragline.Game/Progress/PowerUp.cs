@@ -1,6 +1,6 @@
 using Ragline.Engine.Prefs;
 
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>A power-up of the catalogue, and the player's stock of it.</summary>
 public sealed class PowerUp

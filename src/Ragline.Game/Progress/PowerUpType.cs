@@ -1,4 +1,4 @@
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>The three power-ups. The names are part of the saved keys ("PowerUpHeal" …) and the values are catalogue positions.</summary>
 public enum PowerUpType

@@ -1,6 +1,6 @@
 using Ragline.Engine.Core;
 
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>
 /// The item catalogue the whole game reads: weapons to spawn and sell, power-ups, outfits.

@@ -1,4 +1,4 @@
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>The explosion a grenade weapon's projectile carries. Its damage at the centre is the weapon's damage.</summary>
 public sealed class WeaponBlast

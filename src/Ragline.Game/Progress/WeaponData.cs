@@ -1,6 +1,6 @@
-using Ragline.Game.Combat;
+using Ragline.Combat;
 
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>
 /// A weapon as the catalogue describes it: the values a weapon object is built from, and what the shop and

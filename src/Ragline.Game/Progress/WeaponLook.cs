@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ragline.Engine.Rendering;
 
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>
 /// What the weapon drawing needs: a silhouette kind, colours and sizes in world units. Keys the catalogue gives

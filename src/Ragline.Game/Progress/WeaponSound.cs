@@ -1,4 +1,4 @@
-namespace Ragline.Game.Progress;
+namespace Ragline.Progress;
 
 /// <summary>
 /// Parameters of the synthesised shot sound: a wave swept from <see cref="pitch"/> to <see cref="pitchEnd"/>
