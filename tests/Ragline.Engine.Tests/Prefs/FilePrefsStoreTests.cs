@@ -132,7 +132,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         }
         byte[] before = File.ReadAllBytes(PrefsPath);
 
-        var s2 = new FilePrefsStore(dir.Path);
+        using var s2 = new FilePrefsStore(dir.Path);
         s2.WrapTempStream = inner => new FailAfterStream(inner, bytesAllowed: 12);
         s2.SetInt("UserCoin", 999);
         s2.SetString("Big", new string('x', 10_000));

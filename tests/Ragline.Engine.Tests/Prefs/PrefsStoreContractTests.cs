@@ -6,12 +6,24 @@ namespace Ragline.Engine.Tests.Prefs;
 public sealed class PrefsStoreContractTests : IDisposable
 {
     private readonly TempDir dir = new();
+    private readonly List<FilePrefsStore> opened = new();
 
     public static TheoryData<string> Stores => new() { "memory", "file" };
 
-    public void Dispose() => dir.Dispose();
+    public void Dispose()
+    {
+        opened.ForEach(s => s.Dispose());
+        dir.Dispose();
+    }
 
-    private IPrefsStore Open(string kind) => kind == "memory" ? new MemoryPrefsStore() : new FilePrefsStore(dir.Path);
+    private IPrefsStore Open(string kind)
+    {
+        if (kind == "memory")
+            return new MemoryPrefsStore();
+        var store = new FilePrefsStore(dir.Path);
+        opened.Add(store);
+        return store;
+    }
 
     [Theory]
     [MemberData(nameof(Stores))]
