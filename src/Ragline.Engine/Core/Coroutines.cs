@@ -8,6 +8,7 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
     internal float WakeTime;
+    internal int ResumeFrame;
     internal bool WaitsFixed;
 
     internal Coroutine(MonoBehaviour owner) => Owner = owner;
@@ -55,7 +56,8 @@ public sealed class WaitUntil(Func<bool> predicate)
 }
 
 /// <summary>
-/// Runs the timed sequences. A sequence yields <c>null</c> (next frame), <see cref="WaitForSeconds"/>,
+/// Runs the timed sequences. A sequence yields <c>null</c> (the next frame, after its Update, wherever in
+/// the current frame the yield happened), <see cref="WaitForSeconds"/>,
 /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForFixedUpdate"/>, <see cref="WaitForEndOfFrame"/>,
 /// <see cref="WaitWhile"/>/<see cref="WaitUntil"/>, another <see cref="Coroutine"/> (waits for it to end) or a nested
 /// <see cref="IEnumerator"/> (runs it inline). Destroying or deactivating the owner stops its sequences.
@@ -152,7 +154,7 @@ public sealed class CoroutineScheduler
             case WaitForEndOfFrame:
                 return phase == 2;
             case null:
-                return phase == 0;
+                return phase == 0 && Time.frameCount >= co.ResumeFrame;
             case WaitForSeconds:
                 return phase == 0 && Time.time >= co.WakeTime;
             case WaitForSecondsRealtime:
@@ -164,7 +166,7 @@ public sealed class CoroutineScheduler
             case WaitUntil u:
                 return phase == 0 && u.Predicate();
             default:
-                return phase == 0;
+                return phase == 0 && Time.frameCount >= co.ResumeFrame;
         }
     }
 
@@ -221,6 +223,9 @@ public sealed class CoroutineScheduler
                 case WaitUntil u when u.Predicate():
                     continue;
             }
+            // null (and any other plain value) waits for the next frame: a sequence that yields before this
+            // frame's resume pass (from Start, FixedUpdate or Update) must not resume in the same frame
+            co.ResumeFrame = Time.frameCount + 1;
             co.Waiting = y;
             return;
         }
