@@ -94,6 +94,11 @@ public static class Runtime
 
     public static bool IsBuilding => buildDepth > 0;
 
+    private static void DeferAwake(MonoBehaviour mb)
+    {
+        if (!deferredAwake.Contains(mb)) deferredAwake.Add(mb);
+    }
+
     internal static void Register(GameObject go) => allObjects.Add(go);
 
     internal static void OnComponentAdded(Component c)
@@ -155,6 +160,12 @@ public static class Runtime
     internal static void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
     {
         if (b is not MonoBehaviour mb || !mb.gameObject.activeInHierarchy) return;
+        // inside a build the component wakes at EndBuild, once the builder has set its fields
+        if (buildDepth > 0 && !mb.awoken)
+        {
+            DeferAwake(mb);
+            return;
+        }
         if (enabled)
         {
             if (!mb.awoken) Wake(mb);
@@ -177,7 +188,11 @@ public static class Runtime
                 if (c is not MonoBehaviour mb || mb.IsDestroyed) continue;
                 if (active)
                 {
-                    if (buildDepth > 0 && !mb.awoken) continue;
+                    if (buildDepth > 0 && !mb.awoken)
+                    {
+                        DeferAwake(mb);
+                        continue;
+                    }
                     if (o.activeInHierarchy) Wake(mb);
                 }
                 else
