@@ -222,6 +222,7 @@ public static class Runtime
     internal static void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("destroy the game object, not its transform");
         switch (obj)
         {
             case GameObject go:
