@@ -52,7 +52,12 @@ public static class Runtime
     public static void Reset()
     {
         Resetting?.Invoke();
-        foreach (var go in allObjects.ToArray()) go.IsDestroyed = true;
+        foreach (var go in allObjects.ToArray())
+        {
+            // components too, so a component kept in a static field (a singleton) reads as gone
+            foreach (var c in go.Components) c.IsDestroyed = true;
+            go.IsDestroyed = true;
+        }
         allObjects.Clear();
         fixedUpdaters.Clear();
         updaters.Clear();
