@@ -8,7 +8,8 @@ namespace Ragline.Engine.Core;
 /// </summary>
 public static class GameRandom
 {
-    private const int FloatSteps = 1 << 24;
+    /// <summary>The unit interval is drawn as one of this many equal steps (plus the end point).</summary>
+    internal const int FloatSteps = 1 << 24;
     private static Random rng = new(12345);
 
     public static int CurrentSeed { get; private set; } = 12345;
@@ -23,10 +24,25 @@ public static class GameRandom
     public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
 
     /// <summary>A uniform float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
+    public static float Range(float min, float max) => MapUnit(min, max, value);
 
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
-    public static float value => rng.Next(0, FloatSteps + 1) / (float)FloatSteps;
+    public static float value => UnitFromStep(rng.Next(0, FloatSteps + 1));
+
+    internal static float UnitFromStep(int step) => step / (float)FloatSteps;
+
+    /// <summary>
+    /// Maps t in [0, 1] onto [min, max]. The ends map exactly onto the bounds, and rounding never carries a
+    /// value past them (min + (max − min) alone can land just beyond max in float arithmetic).
+    /// </summary>
+    internal static float MapUnit(float min, float max, float t)
+    {
+        if (t <= 0f) return min;
+        if (t >= 1f) return max;
+        float v = min + (max - min) * t;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
+    }
 
     /// <summary>A uniform point inside the unit sphere.</summary>
     public static Vector3 insideUnitSphere
