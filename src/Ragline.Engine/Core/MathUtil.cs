@@ -75,9 +75,23 @@ public static class MathUtil
     {
         // inverse of qy * qx * qz
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x = MathF.Abs(sinX) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinX) : MathF.Asin(sinX);
-        float y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float x, y, z;
+        if (MathF.Abs(sinX) > 0.999999f)
+        {
+            // looking straight down or up: yaw and roll turn about the same axis, so all of it goes to yaw,
+            // read from where the up vector points (the forward vector is vertical and has no heading)
+            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            float upX = 2f * (q.X * q.Y - q.W * q.Z);
+            float upZ = 2f * (q.Y * q.Z + q.W * q.X);
+            y = sinX > 0f ? MathF.Atan2(upX, upZ) : MathF.Atan2(-upX, -upZ);
+            z = 0f;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
         static float Wrap(float deg) => deg < 0f ? deg + 360f : deg;
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
     }
