@@ -125,6 +125,15 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    /// <summary>Angle in radians of a rotation about the world x axis (the only rotation a body in the play plane has).</summary>
-    public static float PlaneAngle(Quaternion q) => 2f * MathF.Atan2(q.X, q.W);
+    /// <summary>
+    /// Angle in radians, in (−π, π], of a rotation about the world x axis (the only rotation a body in the play
+    /// plane has). q and −q are the same rotation and give the same angle.
+    /// </summary>
+    public static float PlaneAngle(Quaternion q)
+    {
+        float a = 2f * MathF.Atan2(q.X, q.W);
+        if (a > MathF.PI) a -= 2f * MathF.PI;
+        else if (a <= -MathF.PI) a += 2f * MathF.PI;
+        return a;
+    }
 }
