@@ -25,6 +25,9 @@ public static class Log
         lock (Gate)
         {
             file?.Dispose();
+            // forget the old file first: if the new one cannot be opened, logging goes on without a file
+            file = null;
+            FilePath = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             FilePath = path;
