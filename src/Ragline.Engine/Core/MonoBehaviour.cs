@@ -13,7 +13,9 @@ namespace Ragline.Engine.Core;
 /// <item>per physics step: <see cref="FixedUpdate"/>, then the world step, then the contact callbacks
 /// <see cref="OnCollisionEnter"/> (once per new pair) and <see cref="OnCollisionStay"/> (every later step), then sequences waiting for the step;</item>
 /// <item>per frame: <see cref="Update"/>, then timed sequences and delayed calls, then <see cref="LateUpdate"/>;</item>
-/// <item><see cref="OnDisable"/> when disabled or deactivated, <see cref="OnDestroy"/> when destroyed (after OnDisable);</item>
+/// <item><see cref="OnDisable"/> when disabled or deactivated, <see cref="OnDestroy"/> when destroyed (after OnDisable);
+/// destroying a game object tears its children down first, deepest first, while they are still attached to it,
+/// then its own components; a behaviour that never woke gets no OnDestroy;</item>
 /// <item><see cref="OnApplicationPause"/> when the host window loses or regains focus.</item>
 /// </list>
 /// Only the callbacks a subclass overrides are scheduled, so an empty behaviour costs nothing per frame.
