@@ -21,6 +21,9 @@ public abstract class EngineObject
     /// <summary>True between a Destroy request and the moment it is carried out.</summary>
     public bool IsPendingDestroy { get; internal set; }
 
+    /// <summary>Set while the runtime tears the object down, so a callback that destroys it again does nothing.</summary>
+    internal bool TearingDown;
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.IsDestroyed;

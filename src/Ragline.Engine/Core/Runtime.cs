@@ -241,7 +241,8 @@ public static class Runtime
 
     private static void DestroyGameObject(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || go.TearingDown) return;
+        go.TearingDown = true;
         Coroutines.StopAllOn(go);
         // children first, so parents still exist while children clean up
         foreach (var child in go.transform.Children.ToArray()) DestroyGameObject(child.gameObject);
@@ -258,7 +259,8 @@ public static class Runtime
 
     private static void DestroyComponent(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsDestroyed || c.TearingDown) return;
+        c.TearingDown = true;
         if (c is MonoBehaviour mb)
         {
             Invokes.CancelAll(mb);
