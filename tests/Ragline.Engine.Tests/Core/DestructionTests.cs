@@ -180,6 +180,28 @@ public sealed class DestructionTests : RuntimeTest
     }
 
     [Fact]
+    public void Destroying_the_object_again_from_on_destroy_tears_down_once()
+    {
+        var removed = NewProbe("a");
+        var sibling = removed.gameObject.AddComponent<Probe>();
+        removed.WhenDestroy = self => DestroyImmediate(self.gameObject);
+        var child = NewProbe("child");
+        var parent = NewProbe("parent");
+        child.transform.SetParent(parent.transform);
+        child.WhenDestroy = self => DestroyImmediate(self.transform.parent!.gameObject);
+
+        Destroy(removed);
+        Destroy(parent.gameObject);
+        Frames(1);
+
+        Assert.All(new[] { removed, sibling, child, parent }, p => Assert.True(Gone(p)));
+        Assert.Equal(2, Events.Count(e => e == "a.OnDestroy"));
+        Assert.Single(Events, "child.OnDestroy");
+        Assert.Single(Events, "parent.OnDestroy");
+        Assert.Equal(0, Runtime.ObjectCount);
+    }
+
+    [Fact]
     public void A_behaviour_that_never_woke_gets_no_on_destroy()
     {
         var go = new GameObject("sleeper");

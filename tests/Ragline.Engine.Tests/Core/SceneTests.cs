@@ -76,6 +76,27 @@ public sealed class SceneTests : RuntimeTest
     }
 
     [Fact]
+    public void A_scene_loaded_from_inside_update_replaces_the_old_one_cleanly()
+    {
+        SceneManager.LoadScene(First);
+        var oldProbe = GameObject.Find("first-root")!.GetComponent<Probe>()!;
+        var bystander = new GameObject("bystander").AddComponent<Probe>(); // belongs to the first scene
+        Frames(1);
+        oldProbe.WhenUpdate = _ => SceneManager.LoadScene(Second);
+
+        Frames(1);
+        var fresh = GameObject.Find("second-root")!.GetComponent<Probe>()!;
+        Frames(2);
+
+        Assert.True(Gone(oldProbe));
+        Assert.True(Gone(bystander));
+        Assert.Equal(1, bystander.Updates); // torn down before its turn in that frame
+        Assert.Equal(1, fresh.Starts);
+        Assert.Equal(2, fresh.Updates);
+        Assert.DoesNotContain(Logged, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void An_asynchronous_load_reports_progress_each_frame_and_holds_at_ninety_percent()
     {
         SceneManager.LoadScene(First);
