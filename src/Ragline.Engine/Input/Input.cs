@@ -59,6 +59,9 @@ public static class Input
 
     public static bool gamepadConnected { get; private set; }
 
+    /// <summary>Raised at the end of <see cref="BeginFrame"/>; the canvas handles the pointer here, before the frame's updates.</summary>
+    internal static event Action? FrameBegun;
+
     /// <summary>True when some UI element took the pointer this frame (world clicks should ignore it).</summary>
     public static bool PointerOverUI { get; set; }
 
@@ -132,6 +135,7 @@ public static class Input
         foreach (var b in f.PadDown) padHeld.Add(b);
         Array.Copy(f.PadAxes, axes, axes.Length);
         PointerOverUI = false;
+        FrameBegun?.Invoke();
     }
 
     public static void Reset() => BeginFrame(new InputFrame());
