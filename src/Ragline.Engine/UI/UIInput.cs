@@ -195,8 +195,10 @@ public static class UIInput
         for (var t = go.transform; t != null; t = t.parent)
         {
             var o = t.gameObject;
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is not T || !IsLive(c)) continue;
                 // a trigger without drag or wheel listeners lets those events go on to its ancestors
                 if (c is UIEventTrigger trig && (typeof(T) == typeof(IUIDragHandler) ? !trig.handlesDrag : !trig.handlesScroll)) continue;
@@ -215,7 +217,8 @@ public static class UIInput
         lastEventPosition = pos;
         currentObject = go;
         int start = scratch.Count;
-        foreach (var c in go.Components) scratch.Add(c);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) scratch.Add(comps[i]);
         try
         {
             for (int i = start; i < scratch.Count; i++)

@@ -236,6 +236,7 @@ public class UILabel : UIWidget
             && laidOverflow == overflow && laidMultiLine == multiLine && laidEncoding == supportEncoding && laidSpacing == spacingY
             && (!widthMatters || laidWidth == width) && (!heightMatters || laidHeight == height))
         {
+            ApplyAutoSize();
             return;
         }
         laidOut = true;
@@ -265,14 +266,19 @@ public class UILabel : UIWidget
         float size = MathF.Max(1f, fontSize);
         float wrapWidth = wraps ? MathF.Max(1f, width) : float.PositiveInfinity;
         Vector2 block = Wrap(plain, size, wrapWidth, spacingY);
-        if (overflow == UILabelOverflow.ShrinkContent)
+        if (overflow == UILabelOverflow.ShrinkContent && !Fits(block))
         {
-            float minSize = MathF.Min(size, 4f);
-            while (size > minSize && (block.X > width + 0.01f || block.Y > height + 0.01f))
+            // the largest size, in whole steps below the set one, at which the text fits: found by halving
+            float full = size;
+            int lo = 1, hi = Math.Max(1, (int)MathF.Floor(full - MathF.Min(full, 4f)));
+            while (lo < hi)
             {
-                size = MathF.Max(minSize, size - 1f);
-                block = Wrap(plain, size, wrapWidth, spacingY);
+                int mid = (lo + hi) / 2;
+                if (Fits(Wrap(plain, full - mid, wrapWidth, spacingY))) hi = mid;
+                else lo = mid + 1;
             }
+            size = MathF.Max(1f, full - lo);
+            block = Wrap(plain, size, wrapWidth, spacingY);
         }
         int lineCount = lineScratch.Count;
         if (overflow == UILabelOverflow.ClampContent && lineCount > 1)
@@ -290,7 +296,12 @@ public class UILabel : UIWidget
         foreach (var l in lines) maxWidth = MathF.Max(maxWidth, l.width);
         float h = lines.Count == 0 ? 0f : lines.Count * size + (lines.Count - 1) * spacingY;
         printedSizeValue = new Vector2(maxWidth, h);
+        ApplyAutoSize();
+    }
 
+    /// <summary>The resizing overflows keep the rectangle the size of the text.</summary>
+    private void ApplyAutoSize()
+    {
         if (overflow == UILabelOverflow.ResizeFreely)
         {
             width = laidWidth = MathF.Ceiling(printedSizeValue.X);
@@ -301,6 +312,8 @@ public class UILabel : UIWidget
             height = laidHeight = MathF.Ceiling(printedSizeValue.Y);
         }
     }
+
+    private bool Fits(Vector2 block) => block.X <= width + 0.01f && block.Y <= height + 0.01f;
 
     /// <summary>Breaks <paramref name="plain"/> into lines (into <see cref="lineScratch"/>) and returns the block's size.</summary>
     private static Vector2 Wrap(string plain, float size, float maxWidth, float spacing)
