@@ -25,6 +25,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => owner = go;
 
+    /// <summary>False for a component made with <c>new</c> and never added to a game object.</summary>
+    internal bool IsAttached => owner != null;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);

@@ -1,0 +1,4 @@
+namespace Ragline.Engine.Audio;
+
+/// <summary>The oscillator shapes of <see cref="AudioSynth"/>.</summary>
+public enum Waveform { Sine, Square, Saw, Triangle, Noise }

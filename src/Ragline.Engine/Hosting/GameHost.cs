@@ -1,0 +1,284 @@
+using System.Numerics;
+using Ragline.Engine.Audio;
+using Ragline.Engine.Core;
+using Ragline.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Ragline.Engine.Hosting;
+
+/// <summary>
+/// The window and its loop. Each frame: window events (full screen toggles, focus changes reported as application
+/// pauses), input polled into an <see cref="Input.InputFrame"/>, the engine frame with raylib's frame time, audio,
+/// then the draw pass into a 1280x720 canvas (the main camera's background, the world renderers, the overlay),
+/// which is letterboxed into the window with black bars. Closing the window tells the game
+/// (<see cref="Runtime.ApplicationQuit"/>) before everything is released.
+/// <para>
+/// Without a display (neither DISPLAY nor WAYLAND_DISPLAY on Linux) opening a window would crash the process, so
+/// the host logs that and runs headless instead.
+/// </para>
+/// </summary>
+public sealed class GameHost
+{
+    private readonly GameHostOptions options;
+    private readonly RaylibInput input = new();
+    private readonly Queue<string> screenshotRequests = new();
+    private RenderTexture2D canvas;
+    private FontSet? fonts;
+    private RaylibGraphics? graphics;
+    private IAudioBackend? audio;
+    private IAudioBackend? previousAudio;
+    private bool windowOpen;
+    private bool focused = true;
+    private bool fullscreen;
+    private int appliedFrameRate = int.MinValue;
+
+    public GameHost(GameHostOptions? options = null) => this.options = options ?? new GameHostOptions();
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>How the canvas sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Screen.width, Screen.height);
+
+    /// <summary>Screenshots saved so far (paths as asked).</summary>
+    public List<string> SavedScreenshots { get; } = new();
+
+    /// <summary>Fonts in use once the window is open.</summary>
+    public FontSet? Fonts => fonts;
+
+    /// <summary>True when a display is there to open a window on.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Saves the canvas to <paramref name="path"/> at the end of the current frame (format from the extension).</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        screenshotRequests.Enqueue(path);
+    }
+
+    /// <summary>Switches between a window and borderless full screen at the monitor's size.</summary>
+    public void ToggleFullscreen() => Screen.fullScreen = !Screen.fullScreen;
+
+    /// <summary>
+    /// Opens the window, calls <paramref name="setup"/> (build the first scene there), runs until the window closes,
+    /// the game quits or the frame limit is reached, and releases everything. Returns the process exit code:
+    /// 0, or 1 when a screenshot was asked for and could not be saved.
+    /// </summary>
+    public int Run(Action? setup = null)
+    {
+        if (!HasDisplay())
+        {
+            Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset); running headless");
+            return RunHeadless(setup);
+        }
+        Open();
+        bool screenshotFailed = false;
+        try
+        {
+            setup?.Invoke();
+            int? stopAfter = options.MaxFrames ?? (options.ScreenshotPath != null ? 1 : null);
+            while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+            {
+                bool last = stopAfter.HasValue && FrameCount + 1 >= stopAfter.Value;
+                if (last && options.ScreenshotPath != null) RequestScreenshot(options.ScreenshotPath);
+                int before = SavedScreenshots.Count;
+                bool lastHadShot = last && options.ScreenshotPath != null;
+                RunFrame();
+                if (lastHadShot && SavedScreenshots.Count == before) screenshotFailed = true;
+                if (last) break;
+            }
+            Runtime.ApplicationQuit();
+        }
+        finally
+        {
+            Close();
+        }
+        return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Opens the window, canvas, fonts and audio. <see cref="Run"/> calls it; tests may drive <see cref="RunFrame"/> themselves.</summary>
+    public void Open()
+    {
+        if (windowOpen) return;
+        if (!HasDisplay()) throw new InvalidOperationException("no display to open a window on");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(640, options.WindowWidth), Math.Max(360, options.WindowHeight), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        windowOpen = true;
+        Application.isHeadless = false;
+        Application.isFocused = true;
+        Application.ClearQuit();
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate();
+
+        canvas = Raylib.LoadRenderTexture(Screen.width, Screen.height);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        fonts = FontSet.Load(options.FontPath, withWindow: true);
+        graphics = new RaylibGraphics(fonts);
+
+        if (options.Audio)
+        {
+            var device = RaylibAudioBackend.TryOpen();
+            if (device == null) Log.Warning("Audio device unavailable; sound is off");
+            audio = device ?? (IAudioBackend)new SilentAudioBackend();
+        }
+        else
+        {
+            audio = new SilentAudioBackend();
+        }
+        previousAudio = AudioDevice.Use(audio);
+        focused = true;
+        fullscreen = false;
+        Screen.fullScreen = false;
+    }
+
+    /// <summary>One frame: events, input, updates, drawing, screenshots, presenting.</summary>
+    public void RunFrame()
+    {
+        if (!windowOpen || graphics == null) throw new InvalidOperationException("the window is not open");
+        HandleWindow();
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var frame = input.Poll(Letterbox);
+        if (input.FullscreenToggleRequested) ToggleFullscreen();
+        HostFrame.Update(Raylib.GetFrameTime(), frame);
+
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(RColor.Black);
+        // plain alpha blending would also lower the canvas's own alpha and wash it out against the black window
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            RenderPipeline.DrawFrame(graphics);
+        }
+        finally
+        {
+            graphics.EndFrame();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+
+        while (ScreenCapture.TryTake(out string requested)) screenshotRequests.Enqueue(requested);
+        while (screenshotRequests.TryDequeue(out string? path)) SaveCanvas(path);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        var dst = Letterbox.destination;
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Screen.width, -Screen.height),
+            new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndDrawing();
+        FrameCount++;
+    }
+
+    /// <summary>Releases audio, fonts, the canvas and the window.</summary>
+    public void Close()
+    {
+        if (!windowOpen) return;
+        if (audio != null)
+        {
+            if (ReferenceEquals(AudioDevice.backend, audio) && previousAudio != null) AudioDevice.Use(previousAudio);
+            audio.Dispose();
+            audio = null;
+        }
+        fonts?.Dispose();
+        fonts = null;
+        graphics = null;
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.CloseWindow();
+        windowOpen = false;
+        Application.isHeadless = true;
+    }
+
+    private void HandleWindow()
+    {
+        ApplyFrameRate();
+        if (Screen.fullScreen != fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = Screen.fullScreen;
+        }
+        bool focusPauses = options.FocusPauses ?? (!options.Hidden && options.ScreenshotPath == null);
+        bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            Application.isFocused = nowFocused;
+            if (focusPauses) Runtime.ApplicationPause(!nowFocused);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    private void SaveCanvas(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromTexture(canvas.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok)
+            {
+                SavedScreenshots.Add(path);
+                Log.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                Log.Error($"Could not save a screenshot to {path} (unsupported format or unwritable path)");
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not save a screenshot to {path}: {e.Message}");
+        }
+    }
+
+    private int RunHeadless(Action? setup)
+    {
+        using var host = new HeadlessHost();
+        setup?.Invoke();
+        if (options.ScreenshotPath != null) Log.Error($"Cannot save a screenshot to {options.ScreenshotPath} without a display");
+        int? frames = options.MaxFrames;
+        if (frames == null && options.HeadlessFallbackSeconds is float secs) frames = Math.Max(0, (int)MathF.Round(secs / host.FrameTime));
+        if (frames != null)
+        {
+            for (int i = 0; i < frames && !Application.quitRequested; i++) host.Step();
+        }
+        else
+        {
+            // nobody can see this run, but keep the game's clock honest: one frame per 1/60 s of real time
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!Application.quitRequested)
+            {
+                host.Step();
+                double due = host.FrameCount * host.FrameTime;
+                double wait = due - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        FrameCount = host.FrameCount;
+        Runtime.ApplicationQuit();
+        return options.ScreenshotPath != null ? 1 : 0;
+    }
+}

@@ -1,0 +1,111 @@
+using Ragline.Engine.Audio;
+using Ragline.Engine.Core;
+using Ragline.Engine.Input;
+using Ragline.Engine.Rendering;
+
+namespace Ragline.Engine.Hosting;
+
+/// <summary>
+/// Runs the game loop without a window or sound: every frame lasts exactly <see cref="FrameTime"/> seconds, input
+/// comes from <see cref="Script"/> (or frames given to <see cref="Inject"/>), sounds go to the recording
+/// <see cref="Audio"/> backend, and, when <see cref="Graphics"/> is set, the draw pass runs into that recorder so
+/// tests can check what would be drawn. Never calls raylib.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly Queue<InputFrame> injected = new();
+    private readonly List<string> screenshots = new();
+    private readonly IAudioBackend previousAudio;
+    private bool disposed;
+
+    /// <param name="frameTime">Real seconds per frame (1/60 by default).</param>
+    /// <param name="draw">Record the draw pass every frame into <see cref="Graphics"/>.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, bool draw = false)
+    {
+        if (!float.IsFinite(frameTime) || frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "a frame must last a positive time");
+        FrameTime = frameTime;
+        Audio = new SilentAudioBackend();
+        previousAudio = AudioDevice.Use(Audio);
+        Application.isHeadless = true;
+        Application.isFocused = true;
+        Application.ClearQuit();
+        ScreenCapture.Clear();
+        if (draw) Graphics = new RecordingGraphics();
+    }
+
+    public float FrameTime { get; }
+
+    public SilentAudioBackend Audio { get; }
+
+    public ScriptedInput Script { get; } = new();
+
+    /// <summary>When set, each frame's draw pass goes into it (cleared at the start of the pass).</summary>
+    public RecordingGraphics? Graphics { get; set; }
+
+    /// <summary>Frames run by this host.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Screenshots the game asked for (none is taken headless).</summary>
+    public IReadOnlyList<string> ScreenshotRequests => screenshots;
+
+    /// <summary>Raised after each frame (updates and the optional draw pass).</summary>
+    public event Action? FrameDone;
+
+    /// <summary>Uses <paramref name="frame"/> as the input of the next frame not yet given one; the script resumes after.</summary>
+    public void Inject(InputFrame frame) => injected.Enqueue(frame ?? throw new ArgumentNullException(nameof(frame)));
+
+    public void Step(int frames = 1)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        for (int i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>Runs as many whole frames as fit in <paramref name="seconds"/> (rounded to the nearest frame).</summary>
+    public void RunFor(float seconds) => Step(Math.Max(0, (int)MathF.Round(seconds / FrameTime)));
+
+    /// <summary>Steps until <paramref name="condition"/> holds (checked before each frame) or <paramref name="maxSeconds"/> have passed; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int limit = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs the draw pass now into <paramref name="into"/> (or <see cref="Graphics"/>, or a new recorder) and returns it.</summary>
+    public RecordingGraphics Draw(RecordingGraphics? into = null)
+    {
+        var g = into ?? Graphics ?? new RecordingGraphics();
+        g.Clear();
+        RenderPipeline.DrawFrame(g);
+        return g;
+    }
+
+    /// <summary>Simulates the window losing (true) or regaining (false) focus.</summary>
+    public void Pause(bool paused)
+    {
+        Application.isFocused = !paused;
+        Runtime.ApplicationPause(paused);
+    }
+
+    private void RunFrame()
+    {
+        var input = injected.Count > 0 ? injected.Dequeue() : Script.NextFrame();
+        HostFrame.Update(FrameTime, input);
+        if (Graphics != null) Draw(Graphics);
+        while (ScreenCapture.TryTake(out string file)) screenshots.Add(file);
+        FrameCount++;
+        FrameDone?.Invoke();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Audio.StopAll();
+        if (ReferenceEquals(AudioDevice.backend, Audio)) AudioDevice.Use(previousAudio);
+    }
+}

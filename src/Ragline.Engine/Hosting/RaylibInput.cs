@@ -1,0 +1,150 @@
+using Ragline.Engine.Input;
+using Raylib_cs;
+
+namespace Ragline.Engine.Hosting;
+
+/// <summary>
+/// Reads raylib's keyboard, mouse and first gamepad into an <see cref="InputFrame"/> once a frame. Keys come from
+/// both the held state and raylib's key queue, so a press and release inside one frame still counts. The mouse is
+/// converted to canvas pixels. The pad is looked for every frame, so plugging it in or out works at any time.
+/// Sticks read right and up as positive; triggers read 0 (released) to 1.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key key, KeyboardKey raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> FromRaylib = BuildReverse();
+
+    private static readonly (PadButton button, GamepadButton raylib)[] PadMap =
+    [
+        (PadButton.FaceDown, GamepadButton.RightFaceDown),
+        (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft),
+        (PadButton.FaceUp, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1),
+        (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+    ];
+
+    private readonly InputFrame frame = new();
+    private readonly bool[] triggerSeenNegative = new bool[2];
+
+    /// <summary>True when the last poll saw F11 or Alt+Enter go down.</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+
+    public InputFrame Poll(Letterbox box)
+    {
+        frame.KeysDown.Clear();
+        frame.KeysPressedThisFrame.Clear();
+        foreach (var (key, rl) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(rl)) frame.KeysDown.Add(key);
+        }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool toggle = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var rk = (KeyboardKey)code;
+            if (rk == KeyboardKey.F11) toggle = true;
+            if (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                // Alt+Enter belongs to the window, not to the game
+                toggle = true;
+                frame.KeysDown.Remove(Key.Enter);
+                continue;
+            }
+            if (FromRaylib.TryGetValue(rk, out var key)) frame.KeysPressedThisFrame.Add(key);
+        }
+        if (alt) frame.KeysDown.Remove(Key.Enter);
+        FullscreenToggleRequested = toggle;
+
+        frame.MouseDown[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.MouseDown[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.MouseDown[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        frame.MousePosition = box.ToCanvas(Raylib.GetMousePosition());
+        frame.MouseWheel = Raylib.GetMouseWheelMove();
+
+        PollPad();
+        return frame;
+    }
+
+    private void PollPad()
+    {
+        frame.PadDown.Clear();
+        bool connected = Raylib.IsGamepadAvailable(0);
+        frame.PadConnected = connected;
+        if (!connected)
+        {
+            Array.Clear(frame.PadAxes);
+            triggerSeenNegative[0] = triggerSeenNegative[1] = false;
+            return;
+        }
+        foreach (var (button, rl) in PadMap)
+        {
+            if (Raylib.IsGamepadButtonDown(0, rl)) frame.PadDown.Add(button);
+        }
+        frame.PadAxes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        frame.PadAxes[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        frame.PadAxes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
+        frame.PadAxes[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+        frame.PadAxes[(int)PadAxis.LeftTrigger] = Trigger(0, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+        frame.PadAxes[(int)PadAxis.RightTrigger] = Trigger(1, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+        // pads that report triggers only as axes still press the trigger buttons
+        if (frame.PadAxes[(int)PadAxis.LeftTrigger] > 0.5f) frame.PadDown.Add(PadButton.LeftTrigger);
+        if (frame.PadAxes[(int)PadAxis.RightTrigger] > 0.5f) frame.PadDown.Add(PadButton.RightTrigger);
+    }
+
+    /// <summary>
+    /// Triggers run from −1 (released) to 1, but some drivers report 0 until the trigger first moves; until a
+    /// negative value was seen only the positive half counts, so an untouched trigger never reads as half pressed.
+    /// </summary>
+    private float Trigger(int which, float raw)
+    {
+        if (raw < -0.01f) triggerSeenNegative[which] = true;
+        float v = triggerSeenNegative[which] ? (raw + 1f) * 0.5f : MathF.Max(0f, raw);
+        return Math.Clamp(v, 0f, 1f);
+    }
+
+    internal static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, rl) in KeyMap)
+        {
+            if (k == key) return rl;
+        }
+        return KeyboardKey.Null;
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
+        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        list.AddRange(
+        [
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            // the keypad's Enter and the device back key (where there is one) stand in for Enter and Escape
+            (Key.Enter, KeyboardKey.KpEnter), (Key.Escape, KeyboardKey.Back),
+        ]);
+        return list.ToArray();
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverse()
+    {
+        var d = new Dictionary<KeyboardKey, Key>();
+        foreach (var (k, rl) in KeyMap) d[rl] = k;
+        return d;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ragline.Engine.Core;
+using Raylib_cs;
+
+namespace Ragline.Engine.Rendering;
+
+/// <summary>
+/// The game's text face, loaded from a TTF at a few pixel sizes with the glyphs the game uses (ASCII, Latin-1 and
+/// a handful of symbols such as "∞", "×", "•", "←", "→"). Text at any size is drawn and measured with the
+/// smallest loaded size at least as large, scaled down (or the largest, scaled up), so drawing and measuring
+/// always agree.
+/// <para>
+/// The face is found in this order: the path given by the settings, the <c>RAGLINE_FONT</c> environment variable,
+/// fontconfig (<c>fc-match sans</c>), then a few usual locations. Loading works without a window too (glyph
+/// metrics only, no atlas texture), which is how headless layout measures real text. With no TTF at all a
+/// windowed set falls back to raylib's built-in font (logged once); a headless one then measures with
+/// <see cref="RecordingGraphics.ApproximateTextSize"/>.
+/// </para>
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public static readonly IReadOnlyList<int> DefaultSizes = [16, 24, 32, 48, 64, 96];
+
+    /// <summary>Symbols beyond Latin-1 that the game's texts use.</summary>
+    public const string ExtraGlyphs = "∞×•←→↑↓…–—‘’“”€✓★♥";
+
+    private static readonly string[] UsualPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    private readonly List<(int size, Font font)> fonts = new();
+    private readonly bool builtIn;
+    private bool disposed;
+
+    private FontSet(string? path, bool builtIn)
+    {
+        FilePath = path;
+        this.builtIn = builtIn;
+    }
+
+    /// <summary>The TTF in use, or null for the built-in font or approximate metrics.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when text uses raylib's built-in bitmap font (no TTF was found).</summary>
+    public bool IsBuiltIn => builtIn;
+
+    /// <summary>True when no font is loaded and measurement is approximate (headless without a TTF).</summary>
+    public bool IsApproximate => !builtIn && fonts.Count == 0;
+
+    public IEnumerable<int> Sizes => fonts.Select(f => f.size);
+
+    /// <summary>Every codepoint loaded: printable ASCII, printable Latin-1 and <see cref="ExtraGlyphs"/>.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        foreach (char ch in ExtraGlyphs)
+        {
+            if (!list.Contains(ch)) list.Add(ch);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>The TTF to use: <paramref name="configured"/>, RAGLINE_FONT, fontconfig, then usual locations; null when none exists.</summary>
+    public static string? FindFontFile(string? configured = null)
+    {
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            if (File.Exists(configured)) return configured;
+            Log.Warning($"Font file '{configured}' not found; looking for a system font");
+        }
+        string? env = Environment.GetEnvironmentVariable("RAGLINE_FONT");
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            if (File.Exists(env)) return env;
+            Log.Warning($"RAGLINE_FONT names '{env}', which does not exist; looking for a system font");
+        }
+        string? fc = AskFontconfig();
+        if (fc != null) return fc;
+        return UsualPaths.FirstOrDefault(File.Exists);
+    }
+
+    private static string? AskFontconfig()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}\n", "sans"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(3000))
+            {
+                p.Kill();
+                return null;
+            }
+            string? file = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            return file != null && File.Exists(file) && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? file : null;
+        }
+        catch (Exception)
+        {
+            // no fontconfig on this machine
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Loads the face at <paramref name="sizes"/>. <paramref name="withWindow"/> says whether a window (a GL context)
+    /// exists: only then can atlases be uploaded and the built-in font be used.
+    /// </summary>
+    public static FontSet Load(string? configuredPath, bool withWindow, IReadOnlyList<int>? sizes = null)
+    {
+        string? path = FindFontFile(configuredPath);
+        byte[]? bytes = null;
+        if (path != null)
+        {
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Cannot read font '{path}': {e.Message}");
+            }
+        }
+        if (bytes != null)
+        {
+            var set = new FontSet(path, false);
+            int[] cps = Codepoints();
+            string type = Path.GetExtension(path!).ToLowerInvariant();
+            foreach (int size in (sizes ?? DefaultSizes).Distinct().Order())
+            {
+                var f = Raylib.LoadFontFromMemory(type, bytes, size, cps, cps.Length);
+                if (f.GlyphCount <= 0 || (withWindow && !Raylib.IsFontValid(f)))
+                {
+                    Log.Warning($"Font '{path}' did not load at {size} px");
+                    continue;
+                }
+                if (withWindow) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                set.fonts.Add((size, f));
+            }
+            if (set.fonts.Count > 0) return set;
+        }
+        if (withWindow)
+        {
+            Log.Warning("No TrueType font found; using raylib's built-in font");
+            return new FontSet(null, true);
+        }
+        Log.Info("No TrueType font found; text is measured approximately");
+        return new FontSet(null, false);
+    }
+
+    /// <summary>The font and spacing used for text at <paramref name="fontSize"/> (window only for the built-in font).</summary>
+    internal (Font font, float spacing) Pick(float fontSize)
+    {
+        if (builtIn || fonts.Count == 0) return (Raylib.GetFontDefault(), MathF.Max(1f, fontSize / 10f));
+        foreach (var (size, font) in fonts)
+        {
+            if (size >= fontSize - 0.5f) return (font, 0f);
+        }
+        return (fonts[^1].font, 0f);
+    }
+
+    /// <summary>Pixel size of <paramref name="text"/> drawn at <paramref name="fontSize"/>.</summary>
+    public Vector2 Measure(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize);
+        if (IsApproximate || disposed) return RecordingGraphics.ApproximateTextSize(text, fontSize);
+        var (font, spacing) = Pick(fontSize);
+        return Raylib.MeasureTextEx(font, text, fontSize, spacing);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var (_, f) in fonts) Raylib.UnloadFont(f);
+        fonts.Clear();
+    }
+}

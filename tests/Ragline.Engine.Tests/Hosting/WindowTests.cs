@@ -1,0 +1,94 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+using Ragline.Engine.Hosting;
+using Ragline.Engine.Rendering;
+using Raylib_cs;
+using EColor = Ragline.Engine.Rendering.Color;
+
+namespace Ragline.Engine.Tests.Hosting;
+
+/// <summary>Opens one real (hidden) window and checks what reaches the pixels. Runs under Xvfb in CI.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Runtime.Reset();
+
+    public void Dispose()
+    {
+        RenderPipeline.DrawOverlay = null;
+        Runtime.Reset();
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    private static Raylib_cs.Color Pixel(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
+
+    [DisplayFact]
+    public void A_frame_drawn_in_a_window_reaches_the_screenshot()
+    {
+        var host = new GameHost(new GameHostOptions { Hidden = true, Audio = false, VSync = false });
+        host.Open();
+        try
+        {
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.backgroundColor = new EColor(0f, 0f, 1f);
+            var sprite = new GameObject("block", new Vector3(0f, 0f, 0f)).AddComponent<SpriteRenderer>();
+            sprite.sprite = "square";
+            sprite.size = new Vector2(4f, 4f);
+            sprite.color = new EColor(1f, 1f, 0f);
+            // a 40 % red square over the background: the canvas must stay opaque
+            var glass = new GameObject("glass", new Vector3(0f, 0f, 10f)).AddComponent<SpriteRenderer>();
+            glass.sprite = "square";
+            glass.size = new Vector2(2f, 2f);
+            glass.color = new EColor(1f, 0f, 0f, 0.4f);
+            RenderPipeline.DrawOverlay = g => g.Text("Fight! ∞", new Vector2(20, 20), 48, new Color32(255, 255, 255));
+
+            string png = Path.Combine(dir, "sub", "frame.png");
+            string jpg = Path.Combine(dir, "frame.jpg");
+            host.RunFrame();
+            host.RequestScreenshot(png);
+            ScreenCapture.CaptureScreenshot(jpg);
+            host.RunFrame();
+            Assert.Equal([png, jpg], host.SavedScreenshots);
+
+            var jpgHead = File.ReadAllBytes(jpg).Take(2).ToArray();
+            Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpgHead);
+
+            var img = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                Assert.Equal(720, img.Height);
+                // the canvas is not upside down: the yellow block is centred, the background fills the corners
+                var centre = Pixel(img, 640, 360);
+                Assert.Equal((255, 255, 0), (centre.R, centre.G, centre.B));
+                var corner = Pixel(img, 1270, 710);
+                Assert.Equal((0, 0, 255, 255), (corner.R, corner.G, corner.B, corner.A));
+                // 40 % red over blue, at z = +10 (left of centre): blended colour, full alpha
+                var glassPx = Pixel(img, 640 - 480, 360);
+                Assert.Equal(255, glassPx.A);
+                Assert.InRange(glassPx.R, 95, 110);
+                Assert.InRange(glassPx.B, 145, 160);
+                // the overlay text left white pixels in its corner
+                int white = 0;
+                for (int y = 20; y < 80; y++)
+                {
+                    for (int x = 20; x < 300; x++)
+                    {
+                        var p = Pixel(img, x, y);
+                        if (p.R > 200 && p.G > 200 && p.B > 200) white++;
+                    }
+                }
+                Assert.True(white > 300, $"only {white} text pixels");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+}
