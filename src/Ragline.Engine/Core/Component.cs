@@ -40,6 +40,9 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
+    /// <summary>Called once the component is on its game object, before behaviours wake (the physics adapter registers here).</summary>
+    internal virtual void OnAttachedInternal() { }
+
     /// <summary>Called by the runtime when the component is torn down (after OnDisable/OnDestroy of behaviours).</summary>
     internal virtual void OnRemovedInternal() { }
 }

@@ -93,6 +93,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("a game object has exactly one transform");
         c.Attach(this);
         components.Add(c);
+        c.OnAttachedInternal();
         Runtime.OnComponentAdded(c);
     }
 

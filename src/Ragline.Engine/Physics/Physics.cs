@@ -1,0 +1,192 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+
+namespace Ragline.Engine.Physics;
+
+/// <summary>
+/// World settings, the layer collision matrix and scene queries. Settings go back to their defaults when the
+/// runtime resets; layer names (<see cref="LayerMask.SetLayerName"/>) stay.
+/// </summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+    public const int DefaultRaycastLayers = ~0;
+    public const int IgnoreRaycastLayer = 1 << 2;
+
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Bit b of entry a: layers a and b may collide. Read by the collision filter every step.</summary>
+    internal static readonly uint[] LayerMasks = CreateMatrix();
+
+    private static Vector3 gravityValue = DefaultGravity;
+    private static int substeps = 2;
+    private static (int solver, int relaxation) iterations = (6, 4);
+
+    static Physics() => Runtime.Resetting += OnRuntimeReset;
+
+    /// <summary>Gravity acceleration (default (0, −9.81, 0)).</summary>
+    public static Vector3 gravity
+    {
+        get => gravityValue;
+        set
+        {
+            if (!MathUtil.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be finite");
+            gravityValue = value;
+            PhysicsWorld.Existing?.ApplySettings();
+        }
+    }
+
+    /// <summary>Substeps per physics step (default 2).</summary>
+    public static int subStepCount
+    {
+        get => substeps;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one substep");
+            substeps = value;
+            PhysicsWorld.Existing?.ApplySettings();
+        }
+    }
+
+    /// <summary>Solver and relaxation iterations per substep (default (6, 4)).</summary>
+    public static (int solver, int relaxation) solverIterations
+    {
+        get => iterations;
+        set
+        {
+            if (value.solver < 1 || value.relaxation < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one solver iteration");
+            iterations = value;
+            PhysicsWorld.Existing?.ApplySettings();
+        }
+    }
+
+    /// <summary>Whether ray casts and overlaps report trigger colliders (default true).</summary>
+    public static bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>The angular speed limit new rigid bodies start with (rad/s, default 7).</summary>
+    public static float defaultMaxAngularVelocity { get; set; } = 7f;
+
+    /// <summary>The running world (created on first use).</summary>
+    public static PhysicsWorld world => PhysicsWorld.Current;
+
+    // ---------------------------------------------------------------- layers
+
+    /// <summary>Makes colliders on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (or touch again).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        bool wasIgnored = GetIgnoreLayerCollision(layer1, layer2);
+        if (ignore)
+        {
+            LayerMasks[layer1] &= ~(1u << layer2);
+            LayerMasks[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            LayerMasks[layer1] |= 1u << layer2;
+            LayerMasks[layer2] |= 1u << layer1;
+        }
+        if (ignore && !wasIgnored) PhysicsWorld.Existing?.OnFilterChanged();
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (LayerMasks[layer1] & (1u << layer2)) == 0;
+    }
+
+    /// <summary>The mask of layers that <paramref name="layer"/> collides with.</summary>
+    public static int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return unchecked((int)LayerMasks[layer]);
+    }
+
+    private static void CheckLayer(int layer, string param)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(param, layer, "layers run from 0 to 31");
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Pushes transforms moved by game code to their bodies now (queries and steps do this by themselves).</summary>
+    public static void SyncTransforms() => PhysicsWorld.Existing?.SyncTransforms();
+
+    /// <summary>
+    /// Casts a ray and reports the nearest collider hit within <paramref name="maxDistance"/> on the layers of
+    /// <paramref name="layerMask"/>. Disabled colliders, and colliders the ray starts inside, are not hit.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Current.Raycast(origin, direction, out hitInfo, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Current.Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Current.Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Current.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
+
+    /// <summary>Every collider the ray hits, nearest first (allocates the result).</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var buffer = new RaycastHit[64];
+        int n = PhysicsWorld.Current.RaycastNonAlloc(origin, direction, buffer, maxDistance, layerMask, true);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        RaycastAll(ray.origin, ray.direction, maxDistance, layerMask);
+
+    /// <summary>Fills <paramref name="results"/> with the hits (nearest first; the nearest ones when it is too small) and returns how many.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Current.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, true);
+
+    /// <summary>The colliders touching the sphere (allocates the result; see <see cref="OverlapSphereNonAlloc"/>).</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        var w = PhysicsWorld.Current;
+        var buffer = new Collider[Math.Max(16, w.ColliderCount)];
+        int n = w.OverlapSphere(position, radius, buffer, layerMask);
+        Array.Resize(ref buffer, n);
+        return buffer;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders touching the sphere and returns how many; allocation-free.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers) =>
+        PhysicsWorld.Current.OverlapSphere(position, radius, results, layerMask);
+
+    private static readonly Collider[] checkBuffer = new Collider[1];
+
+    /// <summary>True when any collider touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        int n = PhysicsWorld.Current.OverlapSphere(position, radius, checkBuffer, layerMask);
+        checkBuffer[0] = null!;
+        return n > 0;
+    }
+
+    // ---------------------------------------------------------------- reset
+
+    private static void OnRuntimeReset()
+    {
+        PhysicsWorld.DisposeCurrent();
+        gravityValue = DefaultGravity;
+        substeps = 2;
+        iterations = (6, 4);
+        queriesHitTriggers = true;
+        defaultMaxAngularVelocity = 7f;
+        Array.Fill(LayerMasks, uint.MaxValue);
+    }
+
+    private static uint[] CreateMatrix()
+    {
+        var m = new uint[32];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+}

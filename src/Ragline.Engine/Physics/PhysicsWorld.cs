@@ -1,0 +1,399 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragline.Engine.Core;
+
+namespace Ragline.Engine.Physics;
+
+/// <summary>
+/// Owns the Jitter world and every physics component registered with it, and runs the physics step the runtime
+/// calls once per fixed step:
+/// <list type="number">
+/// <item>push transforms that game code moved to their bodies (also done before FixedUpdate);</item>
+/// <item>constant forces, kinematic moves, and the continuous forces collected since the last step;</item>
+/// <item><c>World.Step(h, false)</c>: 2 substeps, solver iterations (6, 4), deterministic solve order;
+/// continuous forces are spread over the substeps in <c>PreSubStep</c>, so they act in the step they were added
+/// (no lag, no hop); angular speeds are clamped per substep;</item>
+/// <item>joint breaks, then body poses written back to their transforms (parents before children);</item>
+/// <item>contact callbacks (enter / stay / exit), on the calling thread, after the world finished stepping, so a
+/// callback may create, destroy or re-layer anything.</item>
+/// </list>
+/// The world is created on first use and disposed when the runtime resets.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private static PhysicsWorld? current;
+
+    private readonly World world;
+    private readonly CollisionFilter filter;
+    private readonly ContactTracker contacts;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Rigidbody> writeOrder = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<ConstantForce> constantForces = new();
+    private readonly List<Rigidbody> forced = new();
+    private readonly Dictionary<ulong, ColliderShape> shapesById = new();
+    private readonly List<IDynamicTreeProxy> queryScratch = new();
+    private readonly Action<float> stepHook;
+    private readonly Action syncHook;
+    private readonly Action<Arbiter> beginHandler;
+    private readonly Action<Arbiter> endHandler;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+    private bool writeOrderDirty;
+    private int queryMask;
+    private bool queryTriggers;
+    private bool disposed;
+    private float stepDt = Time.DefaultFixedDeltaTime;
+
+    private PhysicsWorld()
+    {
+        world = new World
+        {
+            Gravity = Physics.gravity,
+            SubstepCount = Physics.subStepCount,
+            SolverIterations = Physics.solverIterations,
+            SolveMode = SolveMode.Deterministic,
+        };
+        filter = new CollisionFilter(Physics.LayerMasks);
+        world.BroadPhaseFilter = filter;
+        world.NarrowPhaseFilter = filter;
+        world.PreSubStep += OnPreSubStep;
+        contacts = new ContactTracker(shapesById);
+        beginHandler = contacts.OnBegin;
+        endHandler = contacts.OnEnd;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        stepHook = Step;
+        syncHook = SyncTransforms;
+        Runtime.PhysicsStep = stepHook;
+        Runtime.BeforeFixedStep = syncHook;
+    }
+
+    /// <summary>The world of the running game, created on first use.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            if (current == null || current.disposed) current = new PhysicsWorld();
+            return current;
+        }
+    }
+
+    internal static PhysicsWorld? Existing => current is { disposed: false } ? current : null;
+
+    /// <summary>The underlying Jitter world, for what the components do not cover. Do not remove bodies the components own.</summary>
+    public World Jitter => world;
+
+    public bool IsDisposed => disposed;
+
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    public int JointCount => joints.Count;
+
+    /// <summary>Collider pairs currently tracked for contact callbacks.</summary>
+    public int ContactPairCount => contacts.Count;
+
+    /// <summary>Physics steps run by this world.</summary>
+    public long StepCount { get; private set; }
+
+    internal float StepDt => stepDt;
+
+    internal int SubstepCount => world.SubstepCount;
+
+    internal CollisionFilter Filter => filter;
+
+    internal ContactTracker Contacts => contacts;
+
+    internal static void DisposeCurrent()
+    {
+        current?.Dispose();
+        current = null;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (Runtime.PhysicsStep == stepHook) Runtime.PhysicsStep = null;
+        if (Runtime.BeforeFixedStep == syncHook) Runtime.BeforeFixedStep = null;
+        foreach (var rb in bodies) rb.Detach();
+        foreach (var c in colliders) c.Detach();
+        foreach (var j in joints) j.Detach();
+        foreach (var cf in constantForces) cf.Detach();
+        bodies.Clear();
+        writeOrder.Clear();
+        colliders.Clear();
+        joints.Clear();
+        constantForces.Clear();
+        forced.Clear();
+        shapesById.Clear();
+        contacts.Clear();
+        world.Dispose();
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    internal void ApplySettings()
+    {
+        world.Gravity = Physics.gravity;
+        world.SubstepCount = Physics.subStepCount;
+        world.SolverIterations = Physics.solverIterations;
+        foreach (var j in joints) j.OnTimingChanged();
+    }
+
+    /// <summary>The layer matrix changed: drop cached contacts so pairs that may no longer touch separate at once.</summary>
+    internal void OnFilterChanged()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.body is not { } b || b.Contacts.Count == 0) continue;
+            b.ClearContactCache();
+            if (b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
+        }
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal RigidBody CreateBody(object owner)
+    {
+        var b = world.CreateRigidBody();
+        b.Tag = owner;
+        b.BeginCollide += beginHandler;
+        b.EndCollide += endHandler;
+        return b;
+    }
+
+    internal void DestroyBody(RigidBody b)
+    {
+        if (!b.IsValid) return;
+        b.BeginCollide -= beginHandler;
+        b.EndCollide -= endHandler;
+        world.Remove(b);
+    }
+
+    internal void RegisterShape(ColliderShape s) => shapesById[s.ShapeId] = s;
+
+    internal void UnregisterShape(ColliderShape s)
+    {
+        shapesById.Remove(s.ShapeId);
+        contacts.Purge(s);
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        bodies.Add(rb);
+        writeOrderDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        bodies.Remove(rb);
+        forced.Remove(rb);
+        writeOrderDirty = true;
+    }
+
+    internal void AddCollider(Collider c) => colliders.Add(c);
+
+    internal void RemoveCollider(Collider c) => colliders.Remove(c);
+
+    internal void AddJoint(Joint j) => joints.Add(j);
+
+    internal void RemoveJoint(Joint j) => joints.Remove(j);
+
+    internal void AddConstantForce(ConstantForce cf) => constantForces.Add(cf);
+
+    internal void RemoveConstantForce(ConstantForce cf) => constantForces.Remove(cf);
+
+    internal void MarkForced(Rigidbody rb) => forced.Add(rb);
+
+    internal void MarkWriteOrderDirty() => writeOrderDirty = true;
+
+    internal IReadOnlyList<Joint> Joints => joints;
+
+    // ---------------------------------------------------------------- the step
+
+    /// <summary>
+    /// Pushes transforms that game code moved (teleports) to their bodies and shapes, follows activation and
+    /// scale changes, and builds joints that are waiting. Runs before FixedUpdate, before each step and before queries.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (disposed) return;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
+        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncFromTransform();
+        for (int i = 0; i < joints.Count; i++) joints[i].Sync();
+    }
+
+    /// <summary>One physics step of <paramref name="h"/> seconds (the runtime calls this once per fixed step).</summary>
+    public void Step(float h)
+    {
+        if (disposed || !(h > 0f) || !float.IsFinite(h)) return;
+        SyncTransforms();
+        if (h != stepDt)
+        {
+            stepDt = h;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping();
+            for (int i = 0; i < joints.Count; i++) joints[i].OnTimingChanged();
+        }
+        for (int i = 0; i < constantForces.Count; i++) constantForces[i].ApplyForStep();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(h);
+        for (int i = 0; i < forced.Count; i++) forced[i].PrepareContinuousForces();
+
+        world.Step(h, false);
+        StepCount++;
+
+        for (int i = 0; i < forced.Count; i++) forced[i].ClearContinuousForces();
+        forced.Clear();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        float hs = h / world.SubstepCount;
+        for (int i = 0; i < joints.Count; i++) joints[i].CheckBreak(hs);
+        WriteBack();
+        contacts.Dispatch(world.SubstepCount);
+    }
+
+    private void OnPreSubStep(TimeStep ts)
+    {
+        float hs = ts.SubstepDt;
+        for (int i = 0; i < forced.Count; i++) forced[i].IntegrateContinuousForces(hs);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ClampAngularSpeed();
+    }
+
+    private void WriteBack()
+    {
+        if (writeOrderDirty) RebuildWriteOrder();
+        for (int i = 0; i < writeOrder.Count; i++) writeOrder[i].WriteBack();
+    }
+
+    private void RebuildWriteOrder()
+    {
+        writeOrderDirty = false;
+        writeOrder.Clear();
+        writeOrder.AddRange(bodies);
+        foreach (var rb in writeOrder) rb.depth = Depth(rb.transform);
+        // stable insertion sort: parents (smaller depth) first, registration order otherwise
+        for (int i = 1; i < writeOrder.Count; i++)
+        {
+            var x = writeOrder[i];
+            int j = i - 1;
+            while (j >= 0 && writeOrder[j].depth > x.depth)
+            {
+                writeOrder[j + 1] = writeOrder[j];
+                j--;
+            }
+            writeOrder[j + 1] = x;
+        }
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p != null; p = p.parent) d++;
+        return d;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && s.Collides && ((queryMask >> s.Layer) & 1) != 0 && (queryTriggers || !s.IsTrigger);
+
+    // a ray that starts inside a collider does not report it (its normal comes back zero)
+    private static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.LengthSquared() > 0f;
+
+    private bool Accepts(ColliderShape s) =>
+        s.Collides && ((queryMask >> s.Layer) & 1) != 0 && (queryTriggers || !s.IsTrigger);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        if (disposed || !TryNormalize(direction, out var dir) || !MathUtil.IsFinite(origin) || !(maxDistance > 0f)) return false;
+        SyncTransforms();
+        queryMask = layerMask;
+        queryTriggers = Physics.queriesHitTriggers;
+        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not ColliderShape s) return false;
+        hit.collider = s.Collider;
+        hit.distance = lambda;
+        hit.point = origin + dir * lambda;
+        hit.normal = normal;
+        return true;
+    }
+
+    internal int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, bool sort)
+    {
+        if (disposed || results.Length == 0 || !TryNormalize(direction, out var dir) || !MathUtil.IsFinite(origin) || !(maxDistance > 0f)) return 0;
+        SyncTransforms();
+        queryMask = layerMask;
+        queryTriggers = Physics.queriesHitTriggers;
+        queryScratch.Clear();
+        JVector o = origin;
+        JVector d = dir;
+        world.DynamicTree.Query(queryScratch, o, d);
+        int n = 0;
+        foreach (var proxy in queryScratch)
+        {
+            if (proxy is not ColliderShape s || !Accepts(s)) continue;
+            if (!s.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance || normal.LengthSquared() == 0f) continue;
+            var h = new RaycastHit { collider = s.Collider, distance = lambda, point = origin + dir * lambda, normal = normal };
+            if (n < results.Length) results[n++] = h;
+            else if (sort)
+            {
+                // keep the nearest ones when the buffer is full
+                int far = 0;
+                for (int k = 1; k < n; k++) if (results[k].distance > results[far].distance) far = k;
+                if (results[far].distance > lambda) results[far] = h;
+            }
+        }
+        queryScratch.Clear();
+        if (sort) Array.Sort(results, 0, n, RaycastHitDistanceComparer.Instance);
+        return n;
+    }
+
+    internal int OverlapSphere(Vector3 centre, float radius, Collider[] results, int layerMask)
+    {
+        if (disposed || results.Length == 0 || !MathUtil.IsFinite(centre) || !(radius >= 0f)) return 0;
+        SyncTransforms();
+        queryMask = layerMask;
+        queryTriggers = Physics.queriesHitTriggers;
+        queryScratch.Clear();
+        JVector c = centre;
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        world.DynamicTree.Query(queryScratch, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        int n = 0;
+        foreach (var proxy in queryScratch)
+        {
+            if (n >= results.Length) break;
+            if (proxy is not ColliderShape s || !Accepts(s) || s.RigidBody is not { } b) continue;
+            if (!NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position)) continue;
+            results[n++] = s.Collider;
+        }
+        queryScratch.Clear();
+        return n;
+    }
+
+    private static bool TryNormalize(Vector3 v, out Vector3 dir)
+    {
+        float len = v.Length();
+        if (!(len > 0f) || !float.IsFinite(len))
+        {
+            dir = default;
+            return false;
+        }
+        dir = v / len;
+        return true;
+    }
+
+    private sealed class RaycastHitDistanceComparer : IComparer<RaycastHit>
+    {
+        public static readonly RaycastHitDistanceComparer Instance = new();
+
+        public int Compare(RaycastHit a, RaycastHit b) => a.distance.CompareTo(b.distance);
+    }
+}

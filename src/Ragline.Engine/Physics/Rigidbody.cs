@@ -1,0 +1,740 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragline.Engine.Core;
+
+namespace Ragline.Engine.Physics;
+
+/// <summary>
+/// A simulated body. Its colliders are the colliders on its game object and on descendants that have no rigid
+/// body of their own. The body's pivot is its transform's position, and it turns about that point (the centre
+/// of mass is the pivot; centre the colliders on it). The pose is written back to the transform after every physics step; moving
+/// the transform from game code teleports the body.
+/// <para>
+/// By default a body is locked to the arena plane (<see cref="planeLocked"/>): it moves only in y and z and turns
+/// only about x, exactly.
+/// </para>
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private const float PositionTolerance = 1e-5f;
+    private const float RotationTolerance = 1e-6f;
+
+    internal PhysicsWorld? world;
+    internal RigidBody? body;
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<Joint> joints = new();
+    internal int depth;
+    internal Vector3 preVelocity;
+    internal Vector3 preAngularVelocity;
+    internal Vector3 prePosition;
+
+    private float massValue = 1f;
+    private float dragValue;
+    private float angularDragValue = 0.05f;
+    private float maxAngularSpeed;
+    private bool kinematic;
+    private bool gravity = true;
+    private bool detect = true;
+    private bool planeLock = true;
+    private CollisionDetectionMode detectionMode = CollisionDetectionMode.Discrete;
+    private int group;
+    private bool active = true;
+
+    private bool inForced;
+    private Vector3 forceSum;
+    private Vector3 accelSum;
+    private Vector3 torqueSum;
+    private Vector3 angularAccelSum;
+    private Vector3 stepLinearAccel;
+    private Vector3 stepAngularAccel;
+
+    private Vector3 lastPos;
+    private Quaternion lastRot = Quaternion.Identity;
+    private Vector3 lastBodyPos;
+    private Quaternion lastBodyRot = Quaternion.Identity;
+    private Transform? parentRef;
+
+    private bool hasMoveTarget;
+    private Vector3 moveTarget;
+    private bool hasRotationTarget;
+    private Quaternion rotationTarget;
+    private bool moveDriven;
+    private bool warnedNaN;
+
+    public Rigidbody() => maxAngularSpeed = Physics.defaultMaxAngularVelocity;
+
+    // ---------------------------------------------------------------- properties
+
+    /// <summary>Mass in kilograms (default 1). The inertia comes from the colliders' shapes, scaled to this mass.</summary>
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be finite");
+            massValue = MathF.Max(value, 1e-7f);
+            UpdateMass();
+        }
+    }
+
+    /// <summary>
+    /// Linear drag per second, as in the usual engines: each step the velocity is divided by (1 + drag · h). Mapped
+    /// to Jitter's per-step damping factor drag·h / (1 + drag·h), so it does not depend on the step length.
+    /// </summary>
+    public float drag
+    {
+        get => dragValue;
+        set
+        {
+            dragValue = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Angular drag per second (default 0.05), mapped like <see cref="drag"/>.</summary>
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Largest angular speed in rad/s (default 7); enforced every substep.</summary>
+    public float maxAngularVelocity
+    {
+        get => maxAngularSpeed;
+        set => maxAngularSpeed = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
+    }
+
+    /// <summary>Kinematic bodies ignore forces and are moved by <see cref="MovePosition"/>, velocity or their transform.</summary>
+    public bool isKinematic
+    {
+        get => kinematic;
+        set
+        {
+            if (kinematic == value) return;
+            kinematic = value;
+            ApplyMotionType();
+        }
+    }
+
+    public bool useGravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (body != null) body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>When false the body's colliders touch nothing (queries miss them too).</summary>
+    public bool detectCollisions
+    {
+        get => detect;
+        set
+        {
+            if (detect == value) return;
+            detect = value;
+            RefreshColliderFlags();
+        }
+    }
+
+    /// <summary>Swept collision detection (CCD), for fast bodies such as bullets and limbs.</summary>
+    public bool continuousCollision
+    {
+        get => detectionMode != CollisionDetectionMode.Discrete;
+        set => collisionDetectionMode = value ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+    }
+
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => detectionMode;
+        set
+        {
+            detectionMode = value;
+            if (body != null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
+        }
+    }
+
+    /// <summary>
+    /// True (the default): the body stays in the arena plane x = 0 (moves only along y and z, turns only about x),
+    /// exactly. Turn it off for a body that needs to roll out of the plane.
+    /// </summary>
+    public bool planeLocked
+    {
+        get => planeLock;
+        set
+        {
+            planeLock = value;
+            if (body != null) body.AllowedMotion = value ? MotionAxes.PlaneYZ : MotionAxes.All;
+        }
+    }
+
+    /// <summary>Bodies with the same non-zero group never collide with each other (one stickman's parts). 0 = no group.</summary>
+    public int collisionGroup
+    {
+        get => group;
+        set
+        {
+            if (group == value) return;
+            group = value;
+            RefreshColliderFlags();
+        }
+    }
+
+    public Vector3 velocity
+    {
+        get => body?.Velocity ?? Vector3.Zero;
+        set
+        {
+            if (body == null || !active || !MathUtil.IsFinite(value)) return;
+            body.Velocity = value;
+        }
+    }
+
+    public Vector3 angularVelocity
+    {
+        get => body?.AngularVelocity ?? Vector3.Zero;
+        set
+        {
+            if (body == null || !active || !MathUtil.IsFinite(value)) return;
+            body.AngularVelocity = value;
+        }
+    }
+
+    /// <summary>The body's position (its pivot). Setting it teleports the body; the transform follows after the next step.</summary>
+    public Vector3 position
+    {
+        get
+        {
+            if (body == null) return transform.position;
+            SyncIfMoved();
+            return body.Position;
+        }
+        set
+        {
+            if (body == null || !MathUtil.IsFinite(value)) return;
+            body.Position = value;
+            if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            if (body == null) return transform.rotation;
+            SyncIfMoved();
+            return body.Orientation;
+        }
+        set
+        {
+            if (body == null || !IsFinite(value)) return;
+            body.Orientation = Quaternion.Normalize(value);
+            if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The centre of mass in world space: the body's pivot.</summary>
+    public Vector3 worldCenterOfMass => position;
+
+    /// <summary>The centre of mass in the body's frame: always the pivot.</summary>
+    public Vector3 centerOfMass => Vector3.Zero;
+
+    /// <summary>The colliders this body carries.</summary>
+    public IReadOnlyList<Collider> attachedColliders => colliders;
+
+    /// <summary>The Jitter body, for what this component does not cover (null once removed).</summary>
+    public RigidBody? jitterBody => body;
+
+    // ---------------------------------------------------------------- sleeping
+
+    public bool IsSleeping() => body == null || !body.IsActive;
+
+    public void WakeUp()
+    {
+        if (body != null && body.MotionType != MotionType.Static) body.SetActivationState(true);
+    }
+
+    public void Sleep()
+    {
+        if (body != null && body.MotionType != MotionType.Static) body.SetActivationState(false);
+    }
+
+    // ---------------------------------------------------------------- forces
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed() || !MathUtil.IsFinite(force)) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                forceSum += force;
+                MarkForced();
+                break;
+            case ForceMode.Acceleration:
+                accelSum += force;
+                MarkForced();
+                break;
+            case ForceMode.Impulse:
+            {
+                JVector j = force;
+                body!.ApplyImpulse(j);
+                break;
+            }
+            case ForceMode.VelocityChange:
+                body!.Velocity += (JVector)force;
+                body.SetActivationState(true);
+                break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>A force given in the body's own frame.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, rotation), mode);
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed() || !MathUtil.IsFinite(torque)) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                torqueSum += torque;
+                MarkForced();
+                break;
+            case ForceMode.Acceleration:
+                angularAccelSum += torque;
+                MarkForced();
+                break;
+            case ForceMode.Impulse:
+            {
+                JVector l = torque;
+                body!.AngularVelocity += JVector.Transform(l, body.Data.InverseInertiaWorld);
+                body.SetActivationState(true);
+                break;
+            }
+            case ForceMode.VelocityChange:
+                body!.AngularVelocity += (JVector)torque;
+                body.SetActivationState(true);
+                break;
+        }
+    }
+
+    public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
+
+    /// <summary>A torque given in the body's own frame.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, rotation), mode);
+
+    /// <summary>A force acting at a world point: the force, plus its torque about the centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed() || !MathUtil.IsFinite(force) || !MathUtil.IsFinite(worldPoint)) return;
+        AddForce(force, mode);
+        var arm = worldPoint - (Vector3)body!.Position;
+        // mass-independent modes act as if the force were f·m, so the turn matches the push
+        var torque = Vector3.Cross(arm, mode is ForceMode.Acceleration or ForceMode.VelocityChange ? force * massValue : force);
+        AddTorque(torque, mode switch { ForceMode.Acceleration => ForceMode.Force, ForceMode.VelocityChange => ForceMode.Impulse, _ => mode });
+    }
+
+    /// <summary>
+    /// A blast at <paramref name="explosionPosition"/>: the body is pushed along the line from the blast centre (lowered by
+    /// <paramref name="upwardsModifier"/>, which lifts bodies) to its centre of mass, with strength
+    /// <paramref name="explosionForce"/> · (1 − distance / radius). Bodies farther than <paramref name="explosionRadius"/>
+    /// are untouched; a radius of 0 gives the full force at any distance.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!CanBePushed() || !float.IsFinite(explosionForce) || !MathUtil.IsFinite(explosionPosition)) return;
+        Vector3 com = body!.Position;
+        float dist = Vector3.Distance(com, explosionPosition);
+        float falloff = 1f;
+        if (explosionRadius > 0f)
+        {
+            if (dist > explosionRadius) return;
+            falloff = 1f - dist / explosionRadius;
+        }
+        var from = explosionPosition - new Vector3(0f, upwardsModifier, 0f);
+        var dir = com - from;
+        float len = dir.Length();
+        dir = len > 1e-6f ? dir / len : Vector3.UnitY;
+        AddForce(dir * (explosionForce * falloff), mode);
+    }
+
+    /// <summary>Velocity of the body at a world point (including its spin).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (body == null) return Vector3.Zero;
+        return (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
+    }
+
+    /// <summary>Velocity at a point given in the body's frame.</summary>
+    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(transform.TransformPoint(localPoint));
+
+    /// <summary>Kinematic: moves to <paramref name="target"/> during the next step (by velocity, so it carries what stands on it). Dynamic: teleports.</summary>
+    public void MovePosition(Vector3 target)
+    {
+        if (body == null || !MathUtil.IsFinite(target)) return;
+        if (kinematic)
+        {
+            moveTarget = target;
+            hasMoveTarget = true;
+            body.SetActivationState(true);
+        }
+        else
+        {
+            position = target;
+        }
+    }
+
+    /// <summary>Kinematic: turns to <paramref name="target"/> during the next step. Dynamic: sets the rotation.</summary>
+    public void MoveRotation(Quaternion target)
+    {
+        if (body == null || !IsFinite(target)) return;
+        if (kinematic)
+        {
+            rotationTarget = Quaternion.Normalize(target);
+            hasRotationTarget = true;
+            body.SetActivationState(true);
+        }
+        else
+        {
+            rotation = target;
+        }
+    }
+
+    /// <summary>Forgets forces added since the last step.</summary>
+    public void ResetForces() => DropPendingForces();
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal override void OnAttachedInternal()
+    {
+        var w = PhysicsWorld.Current;
+        world = w;
+        var t = transform;
+        body = w.CreateBody(this);
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        active = gameObject.activeInHierarchy;
+        ApplyAll();
+        RecordPose();
+        parentRef = t.parent;
+        w.AddBody(this);
+        // adopt the colliders of this object and of descendants without their own body
+        foreach (var c in gameObject.GetComponentsInChildren<Collider>(true))
+        {
+            if (c.world == w && c.FindHost(null) == this) c.Bind(this);
+        }
+        UpdateMass();
+        ApplyMaterial();
+    }
+
+    internal override void OnRemovedInternal()
+    {
+        var w = world;
+        if (w == null || body == null) return;
+        foreach (var j in joints.ToArray()) j.OnBodyRemoved(this);
+        joints.Clear();
+        foreach (var c in colliders.ToArray()) c.OnHostRemoved(this);
+        colliders.Clear();
+        ClearContinuousForces();
+        w.RemoveBody(this);
+        w.DestroyBody(body);
+        body = null;
+        world = null;
+    }
+
+    /// <summary>The world is going away: forget it.</summary>
+    internal void Detach()
+    {
+        body = null;
+        world = null;
+        colliders.Clear();
+        joints.Clear();
+        inForced = false;
+    }
+
+    internal bool IsSimulated => body != null && active;
+
+    private void ApplyAll()
+    {
+        if (body == null) return;
+        ApplyMotionType();
+        body.AffectedByGravity = gravity;
+        body.EnableCcd = detectionMode != CollisionDetectionMode.Discrete;
+        body.AllowedMotion = planeLock ? MotionAxes.PlaneYZ : MotionAxes.All;
+        ApplyDamping();
+    }
+
+    private void ApplyMotionType()
+    {
+        if (body == null) return;
+        var want = !active ? MotionType.Static : kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType == want) return;
+        body.MotionType = want;
+        if (want != MotionType.Static) body.SetActivationState(true);
+        if (want != MotionType.Dynamic) DropPendingForces();
+    }
+
+    internal void ApplyDamping()
+    {
+        if (body == null) return;
+        float h = world?.StepDt ?? Time.fixedDeltaTime;
+        body.Damping = (DampingFactor(dragValue, h), DampingFactor(angularDragValue, h));
+    }
+
+    private static float DampingFactor(float perSecond, float h)
+    {
+        float k = perSecond * h;
+        return k <= 0f ? 0f : Math.Clamp(k / (1f + k), 0f, 1f);
+    }
+
+    internal void UpdateMass()
+    {
+        if (body == null) return;
+        body.SetMassInertia(massValue);
+    }
+
+    /// <summary>Friction and bounciness of a body are the largest of its colliders' (the world combines a pair by the larger value).</summary>
+    internal void ApplyMaterial()
+    {
+        if (body == null) return;
+        float f = 0f;
+        float r = 0f;
+        bool any = false;
+        foreach (var c in colliders)
+        {
+            f = any ? MathF.Max(f, c.friction) : c.friction;
+            r = any ? MathF.Max(r, c.bounciness) : c.bounciness;
+            any = true;
+        }
+        body.Friction = any ? f : 0.6f;
+        body.Restitution = any ? r : 0f;
+    }
+
+    private void RefreshColliderFlags()
+    {
+        for (int i = 0; i < colliders.Count; i++) colliders[i].UpdateFlags();
+    }
+
+    // ---------------------------------------------------------------- per step (called by the world)
+
+    private bool CanBePushed() => body != null && active && !kinematic;
+
+    private void MarkForced()
+    {
+        if (!inForced)
+        {
+            inForced = true;
+            world!.MarkForced(this);
+        }
+        if (!body!.IsActive) body.SetActivationState(true);
+    }
+
+    internal void PrepareContinuousForces()
+    {
+        if (body == null || !active || kinematic)
+        {
+            stepLinearAccel = stepAngularAccel = Vector3.Zero;
+            return;
+        }
+        var lin = forceSum / massValue + accelSum;
+        JVector t = torqueSum;
+        var ang = (Vector3)JVector.Transform(t, body.Data.InverseInertiaWorld) + angularAccelSum;
+        if (planeLock)
+        {
+            lin.X = 0f;
+            ang.Y = 0f;
+            ang.Z = 0f;
+        }
+        stepLinearAccel = lin;
+        stepAngularAccel = ang;
+    }
+
+    internal void IntegrateContinuousForces(float hs)
+    {
+        if (body == null) return;
+        ref RigidBodyData d = ref body.Data;
+        if (d.MotionType != MotionType.Dynamic) return;
+        d.Velocity += (JVector)(stepLinearAccel * hs);
+        d.AngularVelocity += (JVector)(stepAngularAccel * hs);
+    }
+
+    /// <summary>After the step: the world empties its list of pushed bodies too.</summary>
+    internal void ClearContinuousForces()
+    {
+        DropPendingForces();
+        inForced = false;
+    }
+
+    private void DropPendingForces()
+    {
+        forceSum = accelSum = torqueSum = angularAccelSum = Vector3.Zero;
+        stepLinearAccel = stepAngularAccel = Vector3.Zero;
+    }
+
+    internal void ClampAngularSpeed()
+    {
+        if (body == null) return;
+        ref RigidBodyData d = ref body.Data;
+        if (d.MotionType != MotionType.Dynamic || !d.IsActive) return;
+        float l2 = d.AngularVelocity.LengthSquared();
+        if (l2 > maxAngularSpeed * maxAngularSpeed) d.AngularVelocity *= maxAngularSpeed / MathF.Sqrt(l2);
+    }
+
+    internal void BeforeStep(float h)
+    {
+        if (body == null) return;
+        preVelocity = body.Velocity;
+        preAngularVelocity = body.AngularVelocity;
+        prePosition = body.Position;
+        if (!kinematic || !active)
+        {
+            hasMoveTarget = hasRotationTarget = false;
+            return;
+        }
+        if (hasMoveTarget)
+        {
+            body.Velocity = (moveTarget - (Vector3)body.Position) / h;
+            moveDriven = true;
+        }
+        if (hasRotationTarget)
+        {
+            body.AngularVelocity = AngularVelocityTo(body.Orientation, rotationTarget, h);
+            moveDriven = true;
+        }
+        hasMoveTarget = hasRotationTarget = false;
+    }
+
+    internal void AfterStep()
+    {
+        if (body == null) return;
+        if (moveDriven)
+        {
+            moveDriven = false;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        if (body.MotionType == MotionType.Dynamic)
+        {
+            var w = body.AngularVelocity;
+            float l2 = w.LengthSquared();
+            if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));
+        }
+        if (!MathUtil.IsFinite(body.Position) || !MathUtil.IsFinite(body.Velocity) || !MathUtil.IsFinite(body.AngularVelocity) || !IsFinite(body.Orientation))
+        {
+            if (!warnedNaN)
+            {
+                warnedNaN = true;
+                Log.Warning($"physics: '{name}' left the valid range (NaN or infinity); put back at its last pose");
+            }
+            body.Position = lastBodyPos;
+            body.Orientation = lastBodyRot;
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    /// <summary>Copies the body's pose to the transform when either moved.</summary>
+    internal void WriteBack()
+    {
+        if (body == null || !active) return;
+        Vector3 bp = body.Position;
+        Quaternion bq = body.Orientation;
+        var t = transform;
+        if (bp == lastBodyPos && bq == lastBodyRot && t.position == lastPos && t.rotation == lastRot) return;
+        t.SetPositionAndRotation(bp, bq);
+        lastBodyPos = bp;
+        lastBodyRot = bq;
+        lastPos = t.position;
+        lastRot = t.rotation;
+    }
+
+    /// <summary>Follows activation of the game object and pushes a transform moved by game code to the body.</summary>
+    internal void SyncFromTransform()
+    {
+        if (body == null) return;
+        var t = transform;
+        if (t.parent != parentRef)
+        {
+            parentRef = t.parent;
+            world!.MarkWriteOrderDirty();
+        }
+        bool nowActive = gameObject.activeInHierarchy;
+        if (nowActive != active)
+        {
+            active = nowActive;
+            ApplyMotionType();
+            RefreshColliderFlags();
+            for (int i = 0; i < joints.Count; i++) joints[i].UpdateEnabled();
+            if (active)
+            {
+                Teleport(t.position, t.rotation);
+                return;
+            }
+        }
+        if (!active) return;
+        var p = t.position;
+        var q = t.rotation;
+        if (Moved(p, q)) Teleport(p, q);
+    }
+
+    private void SyncIfMoved()
+    {
+        if (body == null || !active) return;
+        var t = transform;
+        var p = t.position;
+        var q = t.rotation;
+        if (Moved(p, q)) Teleport(p, q);
+    }
+
+    private bool Moved(Vector3 p, Quaternion q)
+    {
+        if (Vector3.DistanceSquared(p, lastPos) > PositionTolerance * PositionTolerance) return true;
+        return MaxAbs(q - lastRot) > RotationTolerance && MaxAbs(q + lastRot) > RotationTolerance;
+    }
+
+    private void Teleport(Vector3 p, Quaternion q)
+    {
+        if (body == null) return;
+        body.Position = p;
+        body.Orientation = q;
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        lastPos = p;
+        lastRot = q;
+        lastBodyPos = body.Position;
+        lastBodyRot = body.Orientation;
+    }
+
+    private void RecordPose()
+    {
+        var t = transform;
+        lastPos = t.position;
+        lastRot = t.rotation;
+        lastBodyPos = body!.Position;
+        lastBodyRot = body.Orientation;
+    }
+
+    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float h)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = -dq;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / h);
+    }
+
+    private static float MaxAbs(Quaternion q) => MathF.Max(MathF.Max(MathF.Abs(q.X), MathF.Abs(q.Y)), MathF.Max(MathF.Abs(q.Z), MathF.Abs(q.W)));
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}
