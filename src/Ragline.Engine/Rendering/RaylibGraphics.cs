@@ -50,11 +50,32 @@ public sealed class RaylibGraphics : IGraphics
     public void RectRotated(Vector2 center, Vector2 size, float degrees, Color32 color) =>
         Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, size.X, size.Y), size * 0.5f, degrees, C(color));
 
-    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color32 color) => Raylib.DrawTriangle(a, b, c, C(color));
+    // raylib culls clockwise triangles when the batch is flushed (after the host has switched culling back on),
+    // so every shape is handed over counter-clockwise as seen on screen
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color32 color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, C(color));
+    }
 
     public unsafe void Polygon(ReadOnlySpan<Vector2> points, Color32 color)
     {
         if (points.Length < 3) return;
+        float area = 0f;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p0 = points[i];
+            var p1 = points[(i + 1) % points.Length];
+            area += p0.X * p1.Y - p1.X * p0.Y;
+        }
+        if (area > 0f && points.Length <= 64)
+        {
+            Span<Vector2> reversed = stackalloc Vector2[points.Length];
+            for (int i = 0; i < points.Length; i++) reversed[i] = points[points.Length - 1 - i];
+            fixed (Vector2* p = reversed) Raylib.DrawTriangleFan(p, reversed.Length, C(color));
+            return;
+        }
         fixed (Vector2* p = points) Raylib.DrawTriangleFan(p, points.Length, C(color));
     }
 
