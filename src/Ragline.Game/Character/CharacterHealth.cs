@@ -1,0 +1,142 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+using Ragline.Engine.Rendering;
+using Ragline.Combat;
+using Ragline.Session;
+using Ragline.Progress;
+using Ragline.UI;
+
+namespace Ragline.Character;
+
+/// <summary>
+/// The one gate every kind of harm goes through: spawn protection, hit cooldown, immortality, head shots,
+/// damage reduction, attacker statistics and missions, the damage number, the health bar and death with kill credit.
+/// </summary>
+public sealed class CharacterHealth : MonoBehaviour
+{
+    public float currentHealth;
+    public float maxHealth = 100f;
+    public float sinceSpawn;
+    public float sinceDamage;
+    public CharacterInformation info = null!;
+    public CharacterFighting fighting = null!;
+    public bool CanTakeDamage = true;
+    public bool EndingGame;
+    public float headshotMultiplier = 1.8f;
+    public float damageReduceMultiplier = 1f;
+    public float sinceLastEnemyAttack;
+    public CharacterInformation? lastEnemyAttack;
+    public GameObject hpGroup = null!;
+    public SpriteRenderer hpBar = null!;
+
+    public event Action<float, float>? OnHealthChange;
+    public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
+    public event Action<CharacterInformation, CharacterInformation?>? OnStickmanDie;
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        sinceSpawn += dt;
+        sinceDamage += dt;
+        sinceLastEnemyAttack += dt;
+    }
+
+    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot)
+    {
+        // spawn protection, tiny hits, the dead, the hit cooldown (big hits always pass it) and a closing match
+        if (sinceSpawn < 0.5f) return;
+        if (damage < 1f) return;
+        if (!info.isAlive) return;
+        if (damage < 500f && sinceDamage <= 0.1f) return;
+        if (EndingGame) return;
+
+        info.PlayGetHit();
+        if (!CanTakeDamage) return;
+
+        var game = Game.instance;
+        if (game != null && attacker != null && game.playerController != null && game.playerController.info == attacker)
+        {
+            game.dailyMission?.AddMissionProgress(MissionType.DealDamage, damage);
+            if (isHeadShot) game.dailyMission?.AddMissionProgress(MissionType.Headshot, 1f);
+        }
+        if (attacker != null) attacker.damage += damage;
+
+        info.ShowHit();
+        sinceDamage = 0f;
+        if (attacker != null)
+        {
+            sinceLastEnemyAttack = 0f;
+            lastEnemyAttack = attacker;
+        }
+        if (isHeadShot)
+        {
+            damage *= headshotMultiplier;
+            if (attacker != null) attacker.headShots += 1;
+        }
+        if (!info.isDemo)
+        {
+            currentHealth -= damage * damageReduceMultiplier;
+            var display = game != null ? game.damageDisplay : FindTutorialDisplay();
+            display?.OnTakeDamage(damage * damageReduceMultiplier, isHeadShot, info.headTransform.position);
+        }
+        ShowHealthBar();
+        if (currentHealth <= 0f) Die(attacker);
+        OnStickmanTakeDamage?.Invoke(attacker, damage);
+    }
+
+    private static ShowDamage? FindTutorialDisplay() => FindObjectOfType<Tutorial>()?.damageDisplay;
+
+    public void Die(CharacterInformation? attacker)
+    {
+        info.PlayDie();
+        info.isAlive = false;
+        fighting.DropWeapon();
+        CharacterInformation? killer = null;
+        if (attacker != null)
+        {
+            attacker.kills += 1;
+            killer = attacker;
+        }
+        else if (lastEnemyAttack != null && sinceLastEnemyAttack < 5f)
+        {
+            lastEnemyAttack.kills += 1;
+            killer = lastEnemyAttack;
+        }
+        OnStickmanDie?.Invoke(info, killer);
+    }
+
+    public void Respawn(float newHealth)
+    {
+        sinceLastEnemyAttack = 0f;
+        lastEnemyAttack = null;
+        info.isAlive = true;
+        if (newHealth > 0f) SetMaxHealth(newHealth);
+        sinceSpawn = 0f;
+        sinceDamage = 0f;
+        currentHealth = maxHealth;
+        info.isFallen = 0f;
+        ShowHealthBar();
+    }
+
+    public void SetMaxHealth(float value) => maxHealth = value * (1f + info.activeOutfit.hpModifier / 100f);
+
+    public void ShowHealthBar()
+    {
+        hpGroup.SetActive(currentHealth > 0f);
+        hpBar.transform.localScale = new Vector3(Math.Clamp(currentHealth * 1.9f / maxHealth, 0f, 1.9f), 0.3f, 1f);
+        OnHealthChange?.Invoke(currentHealth, maxHealth);
+    }
+
+    public void SetHealthBar(float scale, Color color)
+    {
+        hpGroup.transform.localScale = new Vector3(scale, scale, scale);
+        hpBar.color = color;
+        hpBar.transform.localScale = new Vector3(1.9f, 0.3f, 1f);
+    }
+
+    public void HealStickman()
+    {
+        currentHealth = maxHealth;
+        ShowHealthBar();
+    }
+}

@@ -1,0 +1,636 @@
+using System.Collections;
+using System.Numerics;
+using Ragline.AI;
+using Ragline.Character;
+using Ragline.Combat;
+using Ragline.Control;
+using Ragline.Engine.Core;
+using Ragline.Engine.Hosting;
+using Ragline.Engine.Input;
+using Ragline.Engine.Physics;
+using Ragline.Engine.Prefs;
+using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
+using Ragline.Progress;
+using Ragline.Services;
+using Ragline.UI;
+
+namespace Ragline.Session;
+
+/// <summary>
+/// The match session: switches between the menu and a match, builds the four stickmen and the map, runs the
+/// countdown, listens to deaths, decides when a wave is cleared, the level won or lost, and offers one continue per wave.
+/// </summary>
+public sealed class Game : MonoBehaviour
+{
+    public enum GameplayMode
+    {
+        QUICK_PLAY = 0,
+    }
+
+    private static Game? current;
+
+    /// <summary>The live session, or null once its object is gone.</summary>
+    public static Game? instance => current == null ? null : current;
+
+    public Prefab playerPrefab = null!;
+    public MapTemplate[] mapPrefabs = Array.Empty<MapTemplate>();
+    public QuickplayMode gameSession = null!;
+    public CharacterInformation?[] players = Array.Empty<CharacterInformation?>();
+    public Map? playingMap;
+    public Controller playerController = null!;
+    public bool AllowComputer = true;
+    public Coroutine? countCoro;
+    public Coroutine? endgameCoro;
+    public Coroutine? nextGameCoro;
+    public Coroutine? spawnWeaponCoro;
+    public Coroutine? SpawnExplodingBoxCoro;
+    public MenuUI menuUI = null!;
+    public IngameUI ingameUI = null!;
+    public BackpackUI backpackUI = null!;
+    public List<Weapon> weaponCreated = null!;
+    public List<Weapon> previousSpawn = null!;
+    public Transform[] weaponSpawns = Array.Empty<Transform>();
+    public Color[] playerColors = Array.Empty<Color>();
+    public string[] bgSprites = Array.Empty<string>();
+    public BackgroundView mapBackground = null!;
+    public float reDropTime = 18f;
+    public MenuVisualEffectController visualEffect = null!;
+    public DailyMissionController dailyMission = null!;
+    public Prefab? explodingBox;
+    public List<GameObject> createdBox = null!;
+    public ShowDamage damageDisplay = null!;
+    public WatchVideoContinue watchToContinue = null!;
+    public int FreePlayingWeaponID = -1;
+    public WeatherSelector weather = null!;
+    public GameObject? blur;
+    public GameplayMode playingMode;
+    public bool isWinQuickPlay;
+    public UILabel? lbLevelOutMenu;
+    public TweenPosition? CoinTween;
+    public TweenPosition[] MenuButtonTween = Array.Empty<TweenPosition>();
+    public TweenScale? PlayButtonTween;
+    public float sinceSpawnBox = 5f;
+    public bool alreadyShowRespawn;
+    public bool callingEndGame;
+    public float sinceSpawnWeapon;
+    public bool allowSpawn;
+
+    private static readonly string[] WavePhrases =
+    {
+        "Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman",
+    };
+
+    public float StickmanHandDamage => gameSession.GetStickmanBaseHandDamage() * MathF.Pow(1.02f, gameSession.Level);
+
+    public int GameSessionLevel => gameSession.Level;
+
+    public int AlivePlayers
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in players)
+            {
+                if (p != null && p.isAlive) n++;
+            }
+            return n;
+        }
+    }
+
+    protected override void Awake()
+    {
+        current = this;
+        gameSession = new QuickplayMode(mapPrefabs);
+        gameSession.OnLevelPointChange += ShowLevelProgress;
+        players = new CharacterInformation?[4];
+        weaponCreated = new List<Weapon>();
+        previousSpawn = new List<Weapon>();
+        createdBox = new List<GameObject>();
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        PlayerPrefs.SetInt("Outfit0", 0);
+        LoadMenu(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        gameSession.OnLevelPointChange -= ShowLevelProgress;
+        foreach (var p in players)
+        {
+            if (p != null) p.characterHealth.OnStickmanDie -= OnStickmanDie;
+        }
+        if (current == this) current = null;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.H) && players[0] != null)
+        {
+            for (int i = 1; i < 4; i++) players[i]?.characterHealth.TakeDamage(10000f, players[0], false);
+        }
+        if (Input.GetKeyDown(Key.O) && players[0] != null && Storage.IsLoaded && Storage.instance.weapons.Count > 0)
+        {
+            SpawnWeapon(GameRandom.Range(0, Storage.instance.weapons.Count), players[0], Vector3.Zero, true, 10);
+        }
+    }
+
+    // ------------------------------------------------------------------ menu
+
+    public void LoadMenu(bool start)
+    {
+        if (lbLevelOutMenu != null) lbLevelOutMenu.text = "Level " + (gameSession.Level + 1);
+        ShowBlur(false);
+        ShowBackground(5);
+        StopSessionSequences();
+        ClearOlds();
+        menuUI.Show();
+        ingameUI.Hide();
+        visualEffect.ShowVisualMenu(start);
+        dailyMission.Invoke(dailyMission.CheckMissions, 0.1f);
+        StartCoroutine(ShowBtns(start));
+        VeltoBridge.ShowPromotion();
+    }
+
+    public IEnumerator ShowBtns(bool start)
+    {
+        if (CoinTween != null)
+        {
+            CoinTween.ResetToBeginning();
+            CoinTween.PlayForward();
+        }
+        foreach (var tw in MenuButtonTween)
+        {
+            var end = tw.transform.localPosition;
+            tw.from = end - new Vector3(0f, 200f, 0f);
+            tw.to = end;
+            tw.duration = 0.5f;
+            tw.ResetToBeginning();
+        }
+        PlayButtonTween?.ResetToBeginning();
+        if (start) yield return new WaitForSecondsRealtime(1f);
+        foreach (var tw in MenuButtonTween)
+        {
+            yield return new WaitForSecondsRealtime(0.1f);
+            tw.PlayForward();
+        }
+        yield return new WaitForSecondsRealtime(0.1f);
+        PlayButtonTween?.PlayForward();
+    }
+
+    public void ShowMenuButtons(bool start) => StartCoroutine(ShowBtns(start));
+
+    // ------------------------------------------------------------------ match set-up
+
+    public void LoadGameplay(GameplayMode mode, int levelID)
+    {
+        ShowBlur(true);
+        playingMode = mode;
+        visualEffect.Hide();
+        menuUI.Hide();
+        ingameUI.Show();
+        StartNewGame();
+        VeltoBridge.HidePromotion();
+    }
+
+    public void StartNewGame()
+    {
+        isWinQuickPlay = false;
+        callingEndGame = false;
+        backpackUI.InitBackPack(OwnedWeaponIds());
+        playerController.gameObject.SetActive(true);
+        ClearOlds();
+        StopSessionSequences();
+        ingameUI.ShowPreGame();
+        SpawnPlayers();
+        gameSession.ResetSessionData();
+        CreateSession();
+        PlaceOnSpawnPoints();
+        ingameUI.ShowPowerUpCount();
+        RestartSequence(ref spawnWeaponCoro, coroSpawnWeapon(reDropTime));
+        allowSpawn = false;
+        watchToContinue.HidePanel();
+        ingameUI.SetLevelProgress(0f);
+        int outfit = PersistenData.UsingOutfit;
+        string outfitName = outfit == 0 || !Storage.IsLoaded || outfit >= Storage.instance.outfits.Count ? "Player" : Storage.instance.outfits[outfit].name;
+        ingameUI.ShowPlayingInfo(gameSession.Level, outfitName);
+        var player = players[0]!;
+        player.characterHealth.OnHealthChange += ingameUI.ShowHealthUI;
+        ingameUI.ShowHealthUI(player.characterHealth.currentHealth, player.characterHealth.maxHealth);
+    }
+
+    private List<int> OwnedWeaponIds()
+    {
+        var ids = new List<int>();
+        if (!Storage.IsLoaded) return ids;
+        for (int i = 0; i < Storage.instance.weapons.Count; i++)
+        {
+            if (PersistenData.GetWeaponLevel(Storage.instance.weapons[i].id) >= 0) ids.Add(Storage.instance.weapons[i].id);
+        }
+        return ids;
+    }
+
+    private void PlaceOnSpawnPoints()
+    {
+        if (playingMap == null) return;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = players[i];
+            if (p == null || i >= playingMap.spawnPosition.Length) continue;
+            p.tweener.transform.position = playingMap.spawnPosition[i].position;
+        }
+    }
+
+    public void SpawnPlayers()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var go = playerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+            var info = go.GetComponent<CharacterInformation>()!;
+            players[i] = info;
+            info.characterHealth.OnStickmanDie += OnStickmanDie;
+            go.name = i == 0 ? "You" : "Enemy " + (i + 1);
+            info.SetColor(playerColors[i]);
+            ingameUI.TintStickmanHud(i, playerColors[i]);
+        }
+        for (int i = 0; i < 4; i++) SetCharacterLayer(players[i]!.gameObject, 9 + i);
+        playerController.SetControl(players[0]!, this);
+        players[0]!.characterHealth.SetHealthBar(1f, new Color32(34, 214, 31, 255));
+        for (int i = 1; i < 4; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
+        for (int i = 0; i < 4; i++)
+        {
+            var ai = players[i]!.GetComponent<AIController>();
+            if (ai == null) continue;
+            ai.enabled = i != 0 && AllowComputer;
+            if (i != 0) ai.RegisterEnemies(players!);
+        }
+        players[0]!.characterHealth.damageReduceMultiplier = 0.75f;
+        var outfits = Storage.IsLoaded ? Storage.instance.outfits : null;
+        if (outfits != null && outfits.Count > 0)
+        {
+            int using_ = PersistenData.UsingOutfit;
+            players[0]!.SetOutFit(outfits[using_ >= 0 && using_ < outfits.Count ? using_ : 0]);
+            for (int i = 1; i < 4; i++) players[i]!.SetOutFit(outfits[GameRandom.Range(0, outfits.Count)]);
+        }
+    }
+
+    public void CreateSession()
+    {
+        SetPlayersHealth();
+        for (int i = 1; i < 4; i++)
+        {
+            var ai = players[i]?.GetComponent<AIController>();
+            if (ai == null) continue;
+            ai.ResetDelay();
+            ai.ResetTarget();
+        }
+        playerController.HideController(false);
+        SpawnMap();
+        alreadyShowRespawn = false;
+    }
+
+    public void SetPlayersHealth()
+    {
+        players[0]?.characterHealth.Respawn(gameSession.GetPlayerHealth());
+        for (int i = 1; i < 4; i++) players[i]?.characterHealth.Respawn(gameSession.GetLevelEnemyHealth());
+    }
+
+    public void SpawnMap()
+    {
+        if (playingMap != null)
+        {
+            DestroyImmediate(playingMap.gameObject);
+            playingMap = null;
+        }
+        MapTemplate? template = null;
+        foreach (var m in mapPrefabs)
+        {
+            if (m.id == gameSession.currentMapID)
+            {
+                template = m;
+                break;
+            }
+        }
+        if (template == null)
+        {
+            Log.Warning($"No map template with id {gameSession.currentMapID}; this wave has no map");
+            return;
+        }
+        playingMap = template.prefab.Instantiate<Map>(Vector3.Zero, Quaternion.Identity);
+        foreach (var sp in playingMap.spawnPosition)
+        {
+            var p = sp.position;
+            if (p.Y > 2.5f) sp.position = new Vector3(p.X, 2.5f, p.Z);
+        }
+        ShowBackground(playingMap.backgroundID);
+        weather.RandomWeather();
+    }
+
+    private void ShowBackground(int index)
+    {
+        if (mapBackground != null && index >= 0 && index < bgSprites.Length) mapBackground.spriteName = bgSprites[index];
+    }
+
+    // ------------------------------------------------------------------ countdown
+
+    public void TouchToStartGame()
+    {
+        ingameUI.ShowInplay();
+        RestartSequence(ref countCoro, coroCount(0.75f));
+    }
+
+    public IEnumerator coroCount(float waitTime)
+    {
+        ingameUI.ShowTime("3", 0.5f);
+        yield return new WaitForSeconds(waitTime);
+        ingameUI.ShowTime("2", 0.5f);
+        yield return new WaitForSeconds(waitTime);
+        ingameUI.ShowTime("1", 0.5f);
+        yield return new WaitForSeconds(waitTime);
+        ingameUI.ShowTime("Fight!", 0.5f);
+        yield return new WaitForSeconds(0.5f);
+        AfterCount();
+        ingameUI.ShowTime("", 0.5f);
+    }
+
+    public void AfterCount()
+    {
+        foreach (var p in players) p?.DeFreeze();
+        var player = players[0];
+        if (player != null)
+        {
+            if (FreePlayingWeaponID == -1)
+            {
+                int using_ = PersistenData.UsingWeapon;
+                if (using_ != -1) SpawnWeapon(using_, player, Vector3.Zero, true, PersistenData.GetWeaponLevel(using_));
+            }
+            else
+            {
+                SpawnWeapon(FreePlayingWeaponID, player, Vector3.Zero, true, 10);
+                FreePlayingWeaponID = -1;
+            }
+        }
+        int weaponCount = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;
+        for (int i = 1; i < 4; i++)
+        {
+            if (players[i] == null) continue;
+            if (GameRandom.Range(0f, 100f) < gameSession.Level * 0.5f && weaponCount > 0)
+            {
+                SpawnWeapon(GameRandom.Range(0, weaponCount), players[i], Vector3.Zero, true, gameSession.GetPickUpWeaponLevel());
+            }
+        }
+        playerController.ShowController();
+        allowSpawn = true;
+        sinceSpawnWeapon = 0f;
+        if (GameRandom.Range(0f, 100f) < 15f)
+        {
+            sinceSpawnBox = 5f;
+            RestartSequence(ref SpawnExplodingBoxCoro, coroSpawnExplodingBox(1.5f));
+        }
+    }
+
+    // ------------------------------------------------------------------ deaths and the end of a wave
+
+    public void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker)
+    {
+        if (callingEndGame) return;
+        var player = players[0];
+        if (attacker != null && attacker != caller && attacker == player) dailyMission.AddMissionProgress(MissionType.Kill, 1f);
+        if (playingMode != GameplayMode.QUICK_PLAY) return;
+        if (caller == player)
+        {
+            Invoke(ShowCallRespawn, 0.5f);
+            return;
+        }
+        if (player == null || !player.isAlive) return;
+        gameSession.EnemyDie(attacker == player);
+        if (AlivePlayers > 1) return;
+        if (!gameSession.IsCompleted())
+        {
+            RestartSequence(ref nextGameCoro, coroNextWave());
+        }
+        else
+        {
+            isWinQuickPlay = true;
+            EndGame();
+        }
+    }
+
+    public void ShowCallRespawn()
+    {
+        var player = players[0];
+        if (IronSourceBridge.instance.availableReward() && !alreadyShowRespawn && player != null && player.mainRig.position.Y > -10f)
+        {
+            alreadyShowRespawn = true;
+            foreach (var p in players) p?.Freeze(true);
+            playerController.HideController(false);
+            watchToContinue.ShowPanel(
+                () =>
+                {
+                    playerController.Revive();
+                    watchToContinue.HidePanel();
+                    foreach (var p in players) p?.DeFreeze();
+                },
+                () =>
+                {
+                    EndGame();
+                    watchToContinue.HidePanel();
+                });
+            return;
+        }
+        EndGame();
+    }
+
+    public void EndGame()
+    {
+        foreach (var p in players) p?.DeFreeze();
+        if (isWinQuickPlay)
+        {
+            dailyMission.AddMissionProgress(MissionType.Win, 1f);
+            ingameUI.ShowTime("Level Competed!", 2f);
+        }
+        else
+        {
+            ingameUI.ShowTime("Level Failed!", 1.5f);
+        }
+        players[0]?.GetComponent<CharacterStep>()?.StopRunAnimation();
+        RestartSequence(ref endgameCoro, coroEndgame());
+    }
+
+    public IEnumerator coroEndgame()
+    {
+        callingEndGame = true;
+        StopSequence(ref SpawnExplodingBoxCoro);
+        StopSequence(ref spawnWeaponCoro);
+        DestroyAllBullets();
+        playerController.gameObject.SetActive(false);
+        yield return new WaitForSeconds(2.5f);
+        ingameUI.ShowTime("", 0.5f);
+        ingameUI.ShowPostGame(gameSession.Level, isWinQuickPlay);
+        if (isWinQuickPlay)
+        {
+            gameSession.Level += 1;
+            AnalyticsManager.LogLevel(gameSession.Level);
+        }
+        callingEndGame = false;
+    }
+
+    public IEnumerator coroNextWave()
+    {
+        StopSequence(ref SpawnExplodingBoxCoro);
+        foreach (var box in createdBox)
+        {
+            if (box != null) Destroy(box);
+        }
+        createdBox.Clear();
+        ingameUI.ShowTime(WavePhrases[GameRandom.Range(0, WavePhrases.Length)], 0.5f);
+        Time.timeScale = 0.5f;
+        Time.fixedDeltaTime = 1f / 120f;
+        if (players[0] != null) players[0]!.waves += 1;
+        allowSpawn = false;
+        yield return new WaitForSecondsRealtime(1f);
+
+        Time.timeScale = 1f;
+        Time.fixedDeltaTime = 1f / 60f;
+        DestroyAllBullets();
+        foreach (var p in players)
+        {
+            if (p == null) continue;
+            p.GetComponent<CharacterFighting>()?.DropWeapon();
+            p.Freeze(false);
+        }
+        foreach (var w in weaponCreated)
+        {
+            if (w != null) Destroy(w.gameObject);
+        }
+        weaponCreated.Clear();
+        ingameUI.ShowTime("", 0.5f);
+
+        gameSession.NextMap();
+        CreateSession();
+
+        if (playingMap != null)
+        {
+            playingMap.PrepareToTween();
+            var tw = playingMap.tweener;
+            tw.transform.position = new Vector3(0f, 0f, -100f);
+            tw.from = tw.transform.localPosition;
+            tw.to = Vector3.Zero;
+            tw.duration = 0.8f;
+            tw.ResetToBeginning();
+            tw.PlayForward();
+            for (int i = 0; i < 4; i++)
+            {
+                var p = players[i];
+                if (p == null || i >= playingMap.spawnPosition.Length) continue;
+                var ptw = p.tweener;
+                ptw.from = ptw.transform.localPosition;
+                ptw.to = playingMap.spawnPosition[i].position - p.mainRig.transform.localPosition;
+                ptw.duration = 0.8f;
+                ptw.ResetToBeginning();
+                ptw.PlayForward();
+            }
+        }
+        yield return new WaitForSeconds(0.8f);
+        playingMap?.DoneTween();
+        backpackUI.InitBackPack(OwnedWeaponIds());
+        RestartSequence(ref countCoro, coroCount(0.75f));
+    }
+
+    // ------------------------------------------------------------------ pause, blur, helpers
+
+    public void PauseGame()
+    {
+        Time.timeScale = 0f;
+        playerController.HideController(true);
+    }
+
+    public void ResumeGame()
+    {
+        Time.timeScale = 1f;
+        playerController.ShowController();
+    }
+
+    public void ShowBlur(bool show) => blur?.SetActive(show);
+
+    public void ShowLevelProgress(float current, float target) => ingameUI.SetLevelProgress(target <= 0f ? 0f : current / target);
+
+    public void ClearOlds()
+    {
+        for (int i = 0; i < players.Length; i++)
+        {
+            var p = players[i];
+            if (p != null)
+            {
+                p.characterHealth.OnStickmanDie -= OnStickmanDie;
+                if (i == 0) p.characterHealth.OnHealthChange -= ingameUI.ShowHealthUI;
+                DestroyImmediate(p.gameObject);
+            }
+            players[i] = null;
+        }
+        if (playingMap != null)
+        {
+            DestroyImmediate(playingMap.gameObject);
+            playingMap = null;
+        }
+        foreach (var w in weaponCreated)
+        {
+            if (w != null) DestroyImmediate(w.gameObject);
+        }
+        weaponCreated.Clear();
+        foreach (var b in createdBox)
+        {
+            if (b != null) DestroyImmediate(b);
+        }
+        createdBox.Clear();
+    }
+
+    public static void SetCharacterLayer(GameObject obj, int layer) => obj.VisitHierarchy(o => o.layer = layer);
+
+    /// <summary>Creates a weapon from the catalogue, in <paramref name="holder"/>'s hands when given.</summary>
+    public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level) =>
+        WeaponSpawner.Spawn(this, weaponID, holder, position, forcePick, level);
+
+    public IEnumerator coroSpawnWeapon(float delayTime)
+    {
+        // timed weapon drops arrive with the item-spawning rules
+        yield return new WaitForSeconds(delayTime);
+    }
+
+    public IEnumerator coroSpawnExplodingBox(float delayTime)
+    {
+        yield return new WaitForSeconds(delayTime);
+    }
+
+    private static void DestroyAllBullets()
+    {
+        foreach (var b in FindObjectsOfType<Bullet>()) Destroy(b.gameObject);
+    }
+
+    private void StopSessionSequences()
+    {
+        StopSequence(ref countCoro);
+        StopSequence(ref endgameCoro);
+        StopSequence(ref nextGameCoro);
+        StopSequence(ref spawnWeaponCoro);
+        StopSequence(ref SpawnExplodingBoxCoro);
+        CancelInvoke(ShowCallRespawn);
+        if (Time.timeScale != 0f) Time.timeScale = 1f;
+        Time.fixedDeltaTime = 1f / 60f;
+    }
+
+    private void RestartSequence(ref Coroutine? handle, IEnumerator routine)
+    {
+        if (handle != null) StopCoroutine(handle);
+        handle = StartCoroutine(routine);
+    }
+
+    private void StopSequence(ref Coroutine? handle)
+    {
+        if (handle != null) StopCoroutine(handle);
+        handle = null;
+    }
+}

@@ -1,0 +1,37 @@
+using Ragline.Engine.Core;
+using Ragline.Progress;
+using Ragline.Templates;
+
+namespace Ragline.Session;
+
+/// <summary>The checked content the scenes are built from: the item catalogue, the maps, the sounds.</summary>
+public sealed class GameContent
+{
+    private GameContent(Catalogue catalogue, List<MapDefinition> maps, SoundBank sounds)
+    {
+        Catalogue = catalogue;
+        Maps = maps;
+        Sounds = sounds;
+    }
+
+    public static GameContent? Current { get; private set; }
+
+    public Catalogue Catalogue { get; }
+
+    public List<MapDefinition> Maps { get; }
+
+    public SoundBank Sounds { get; }
+
+    /// <summary>Loads and checks everything under <paramref name="contentFolder"/>; a bad file throws a <see cref="ContentException"/>.</summary>
+    public static GameContent Load(string contentFolder)
+    {
+        var catalogue = CatalogueLoader.Load(Path.Combine(contentFolder, "catalogue.json"));
+        var maps = MapLoader.LoadFolder(Path.Combine(contentFolder, "maps"));
+        var content = new GameContent(catalogue, maps, SoundBank.CreateDefault());
+        if (!Storage.IsLoaded) Storage.Load(catalogue);
+        GameSprites.RegisterAll();
+        Current = content;
+        Log.Info($"content: {catalogue.Weapons.Count} weapons, {catalogue.Outfits.Count} outfits, {maps.Count} maps");
+        return content;
+    }
+}

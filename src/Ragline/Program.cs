@@ -1,0 +1,1 @@
+return Ragline.Session.Launcher.Main(args);
