@@ -54,6 +54,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default audio device; null when it is not ready (raylib has then already given it up).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        Rendering.RaylibLog.Quiet();
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }

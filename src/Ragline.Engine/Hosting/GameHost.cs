@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -107,7 +108,7 @@ public sealed class GameHost
     {
         if (windowOpen) return;
         if (!HasDisplay()) throw new InvalidOperationException("no display to open a window on");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Quiet();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -126,6 +127,8 @@ public sealed class GameHost
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         fonts = FontSet.Load(options.FontPath, withWindow: true);
         graphics = new RaylibGraphics(fonts);
+        // labels laid out before the first frame already measure with the real face
+        UIText.measureGraphics = graphics;
 
         if (options.Audio)
         {
@@ -193,6 +196,7 @@ public sealed class GameHost
             audio.Dispose();
             audio = null;
         }
+        if (ReferenceEquals(UIText.measureGraphics, graphics)) UIText.measureGraphics = null;
         fonts?.Dispose();
         fonts = null;
         graphics = null;

@@ -124,6 +124,7 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public static FontSet Load(string? configuredPath, bool withWindow, IReadOnlyList<int>? sizes = null)
     {
+        RaylibLog.Quiet();
         string? path = FindFontFile(configuredPath);
         byte[]? bytes = null;
         if (path != null)

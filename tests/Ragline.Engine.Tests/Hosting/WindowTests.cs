@@ -91,4 +91,33 @@ public sealed class WindowTests : IDisposable
             host.Close();
         }
     }
+
+    [DisplayFact]
+    public void Full_screen_takes_the_monitor_and_gives_the_window_back()
+    {
+        var host = new GameHost(new GameHostOptions { Hidden = true, Audio = false, VSync = false, WindowWidth = 800, WindowHeight = 450 });
+        host.Open();
+        try
+        {
+            host.RunFrame();
+            Assert.Equal(0.625f, host.Letterbox.scale, 4);
+            int mw = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+
+            host.ToggleFullscreen();
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal((mw, mh), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Assert.Equal(Letterbox.Fit(mw, mh), host.Letterbox);
+
+            host.ToggleFullscreen();
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal((800, 450), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+        finally
+        {
+            host.Close();
+            Screen.fullScreen = false;
+        }
+    }
 }
