@@ -174,6 +174,7 @@ public static class GameplayScene
     {
         var go = UiKit.Group(ui, "Controls");
         var controller = go.AddComponent<Controller>();
+        ControllerView.Build(go, controller);
         return controller;
     }
 

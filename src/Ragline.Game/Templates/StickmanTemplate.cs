@@ -177,6 +177,8 @@ public static class StickmanTemplate
         health.hpGroup = hpGroup;
         health.hpBar = bar;
 
+        StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
+
         movement.info = info;
         step.info = info;
         fighting.info = info;
