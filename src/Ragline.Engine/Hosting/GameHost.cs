@@ -169,6 +169,8 @@ public sealed class GameHost
         finally
         {
             graphics.EndFrame();
+            // culling applies when the batch is drawn, so draw what is queued before switching it back on
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();

@@ -7,8 +7,8 @@ namespace Ragline.Engine.Rendering;
 /// <summary>
 /// <see cref="IGraphics"/> on raylib, drawing into whatever target is active (the window host's 1280x720 canvas).
 /// Only usable while a window exists: raylib's drawing calls crash the process without one. Rounded rectangles take
-/// raylib's roundness (0..1 of half the shorter side). Triangles and polygons may be wound either way: the host
-/// turns back-face culling off for the canvas pass.
+/// raylib's roundness (0..1 of half the shorter side). Triangles and polygons may be wound either way: they are
+/// handed to raylib counter-clockwise, and the window host also keeps back-face culling off for the canvas pass.
 /// </summary>
 public sealed class RaylibGraphics : IGraphics
 {
@@ -69,9 +69,9 @@ public sealed class RaylibGraphics : IGraphics
             var p1 = points[(i + 1) % points.Length];
             area += p0.X * p1.Y - p1.X * p0.Y;
         }
-        if (area > 0f && points.Length <= 64)
+        if (area > 0f)
         {
-            Span<Vector2> reversed = stackalloc Vector2[points.Length];
+            Span<Vector2> reversed = points.Length <= 64 ? stackalloc Vector2[points.Length] : new Vector2[points.Length];
             for (int i = 0; i < points.Length; i++) reversed[i] = points[points.Length - 1 - i];
             fixed (Vector2* p = reversed) Raylib.DrawTriangleFan(p, reversed.Length, C(color));
             return;

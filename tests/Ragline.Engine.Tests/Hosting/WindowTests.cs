@@ -41,7 +41,16 @@ public sealed class WindowTests : IDisposable
             glass.sprite = "square";
             glass.size = new Vector2(2f, 2f);
             glass.color = new EColor(1f, 0f, 0f, 0.4f);
-            RenderPipeline.DrawOverlay = g => g.Text("Fight! ∞", new Vector2(20, 20), 48, new Color32(255, 255, 255));
+            var green = new Color32(0, 255, 0);
+            RenderPipeline.DrawOverlay = g =>
+            {
+                g.Text("Fight! ∞", new Vector2(20, 20), 48, new Color32(255, 255, 255));
+                // both windings of each shape, drawn last so nothing else flushes them
+                g.Triangle(new Vector2(1000, 600), new Vector2(1060, 700), new Vector2(940, 700), green);
+                g.Triangle(new Vector2(1100, 600), new Vector2(1040, 700), new Vector2(1160, 700), green);
+                g.Polygon([new Vector2(900, 100), new Vector2(960, 100), new Vector2(960, 160), new Vector2(900, 160)], green);
+                g.Polygon([new Vector2(1000, 100), new Vector2(1000, 160), new Vector2(1060, 160), new Vector2(1060, 100)], green);
+            };
 
             string png = Path.Combine(dir, "sub", "frame.png");
             string jpg = Path.Combine(dir, "frame.jpg");
@@ -69,6 +78,11 @@ public sealed class WindowTests : IDisposable
                 Assert.Equal(255, glassPx.A);
                 Assert.InRange(glassPx.R, 95, 110);
                 Assert.InRange(glassPx.B, 145, 160);
+                foreach (var (x, y) in new[] { (1000, 680), (1100, 680), (930, 130), (1030, 130) })
+                {
+                    var p = Pixel(img, x, y);
+                    Assert.True((p.R, p.G, p.B) == (0, 255, 0), $"shape at ({x}, {y}) missing: {p.R},{p.G},{p.B}");
+                }
                 // the overlay text left white pixels in its corner
                 int white = 0;
                 for (int y = 20; y < 80; y++)
