@@ -241,6 +241,8 @@ public sealed class Game : MonoBehaviour
             var p = players[i];
             if (p == null || i >= playingMap.spawnPosition.Length) continue;
             p.tweener.transform.position = playingMap.spawnPosition[i].position;
+            // the wave waits frozen on its spawn points until the countdown ends
+            p.Freeze(true);
         }
     }
 

@@ -103,7 +103,11 @@ public static class Launcher
         }
         catch (ContentException e)
         {
+            // one clear line for the player on the console; the log file keeps it too
+            bool echo = Log.ConsoleEnabled;
+            Log.ConsoleEnabled = false;
             Log.Error("Cannot start: " + e.Message);
+            Log.ConsoleEnabled = echo;
             Console.Error.WriteLine("Ragline cannot start: " + e.Message);
             return 3;
         }

@@ -1,0 +1,151 @@
+using Ragline.Engine.Core;
+using Ragline.Engine.Hosting;
+using Ragline.Engine.Prefs;
+using Ragline.Progress;
+using Ragline.Session;
+using Raylib_cs;
+
+namespace Ragline.Tests.Robustness;
+
+/// <summary>The executable's start-up: flags, broken content, the headless run and real screenshots.</summary>
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly IPrefsStore previousPrefs = PlayerPrefs.Store;
+    private readonly TextWriter previousErr = Console.Error;
+    private readonly TextWriter previousOut = Console.Out;
+    private readonly StringWriter err = new();
+    private readonly StringWriter output = new();
+
+    public LauncherTests()
+    {
+        Directory.CreateDirectory(dir);
+        Runtime.Reset();
+        Console.SetError(err);
+        Console.SetOut(output);
+    }
+
+    public void Dispose()
+    {
+        Console.SetError(previousErr);
+        Console.SetOut(previousOut);
+        Runtime.Reset();
+        PlayerPrefs.Use(previousPrefs);
+        Log.CloseFile();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private string CopyContent()
+    {
+        string target = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(target, "maps"));
+        File.Copy(Path.Combine(ShippedContent, "catalogue.json"), Path.Combine(target, "catalogue.json"));
+        foreach (var f in Directory.GetFiles(Path.Combine(ShippedContent, "maps"))) File.Copy(f, Path.Combine(target, "maps", Path.GetFileName(f)));
+        return target;
+    }
+
+    public static TheoryData<string, string, string[]> BrokenContent => new()
+    {
+        { "catalogue.json", "\"shootCooldown\": 0.45", new[] { "catalogue.json", "weapons[0]", "\"shootCooldown\"" } },
+        { "maps/01-gap.json", "\"width\": 9,", new[] { "01-gap.json", "platforms[0]", "\"width\"" } },
+        { "maps/00-warehouse.json", "\"backgroundID\": 0,", new[] { "00-warehouse.json", "map", "\"backgroundID\"" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Broken_content_stops_start_up_with_one_clear_message(string file, string original, string[] mentions)
+    {
+        string content = CopyContent();
+        string path = Path.Combine(content, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(original, text);
+        string broken = original.Contains("Cooldown") ? original.Replace("0.45", "0") : original.Contains("width") ? original.Replace("9", "-2") : original.Replace("0", "9");
+        File.WriteAllText(path, text.Replace(original, broken));
+        Storage.Reset();
+
+        int code = Launcher.Main(new[] { "--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--content", content });
+
+        Assert.Equal(3, code);
+        string message = err.ToString();
+        foreach (var m in mentions) Assert.Contains(m, message);
+        Assert.DoesNotContain("   at ", message);
+        Assert.Single(message.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Storage.Reset();
+    }
+
+    [Fact]
+    public void Malformed_json_names_the_file_and_the_line()
+    {
+        string content = CopyContent();
+        File.WriteAllText(Path.Combine(content, "maps", "00-warehouse.json"), "{\n  \"id\": 0,\n  \"name\": \"oops\"\n  \"backgroundID\": 0\n}");
+        Storage.Reset();
+        int code = Launcher.Main(new[] { "--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--content", content });
+        Assert.Equal(3, code);
+        Assert.Contains("00-warehouse.json", err.ToString());
+        Assert.Contains("line 4", err.ToString());
+        Storage.Reset();
+    }
+
+    [Theory]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--frobnicate")]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--seed")]
+    public void Bad_flags_are_refused_with_usage(params string[] args)
+    {
+        Assert.Equal(2, Launcher.Main(args));
+        Assert.Contains("usage:", err.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_prints_a_summary_and_keeps_the_save_file()
+    {
+        Storage.Reset();
+        string data = Path.Combine(dir, "data");
+        int code = Launcher.Main(new[] { "--headless", "--seconds", "4", "--seed", "5", "--data-dir", data });
+        Assert.Equal(0, code);
+        Assert.Contains("simulated 4 s", output.ToString());
+        Assert.Contains("4/4 stickmen alive", output.ToString());
+        Assert.Contains("bodies finite", output.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(data, "ragline.log")));
+        Storage.Reset();
+    }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Match")]
+    public void A_real_window_screenshot_is_not_blank(string scene)
+    {
+        if (!GameHost.HasDisplay()) return; // the window needs a display (CI runs the tests under xvfb-run)
+        Storage.Reset();
+        string shot = Path.Combine(dir, scene + ".png");
+        int code = Launcher.Main(new[] { "--screenshot", shot, "--frames", "90", "--seed", "3", "--scene", scene, "--data-dir", Path.Combine(dir, "data") });
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(shot));
+
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, img.Width);
+            Assert.Equal(720, img.Height);
+            var colours = new HashSet<(byte, byte, byte)>();
+            for (int y = 10; y < 720; y += 37)
+            {
+                for (int x = 10; x < 1280; x += 41)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    colours.Add((c.R, c.G, c.B));
+                }
+            }
+            Assert.True(colours.Count > 20, $"only {colours.Count} distinct colours: the picture looks blank");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+        Storage.Reset();
+    }
+}
