@@ -145,6 +145,12 @@ public sealed class CoroutineScheduler
         }
     }
 
+    /// <summary>
+    /// Waits end when the clock is within this of the wake time: a sum of 1/60 s frames rounds a little short of
+    /// 0.75 s, and without the margin every wait would run a frame long.
+    /// </summary>
+    internal const float TimeEpsilon = 1e-4f;
+
     private static bool ShouldResume(Coroutine co, int phase)
     {
         switch (co.Waiting)
@@ -156,9 +162,9 @@ public sealed class CoroutineScheduler
             case null:
                 return phase == 0 && Time.frameCount >= co.ResumeFrame;
             case WaitForSeconds:
-                return phase == 0 && Time.time >= co.WakeTime;
+                return phase == 0 && Time.time + TimeEpsilon >= co.WakeTime;
             case WaitForSecondsRealtime:
-                return phase == 0 && Time.realtimeSinceStartup >= co.WakeTime;
+                return phase == 0 && Time.realtimeSinceStartup + TimeEpsilon >= co.WakeTime;
             case Coroutine other:
                 return phase == 0 && other.IsDone;
             case WaitWhile w:
@@ -279,7 +285,7 @@ public sealed class InvokeScheduler
         scratch.AddRange(entries);
         foreach (var e in scratch)
         {
-            if (e.Dead || Time.time < e.Due) continue;
+            if (e.Dead || Time.time + CoroutineScheduler.TimeEpsilon < e.Due) continue;
             if (e.Owner.IsDestroyed)
             {
                 e.Dead = true;

@@ -285,7 +285,7 @@ public static class Runtime
                 delayedDestroy.RemoveAt(i);
                 continue;
             }
-            if (Time.time >= due)
+            if (Time.time + CoroutineScheduler.TimeEpsilon >= due)
             {
                 delayedDestroy.RemoveAt(i);
                 if (!obj.IsPendingDestroy)

@@ -102,6 +102,14 @@ internal sealed class ContactTracker
         }
     }
 
+    private static bool IsStale(Pair p, Arbiter arb)
+    {
+        if (arb.Handle.IsZero || arb.Body1 == null || arb.Body2 == null) return true;
+        ref ContactData cd = ref arb.Handle.Data;
+        return cd.Key.Key1 != p.A.ShapeId && cd.Key.Key1 != p.B.ShapeId
+            || cd.Key.Key2 != p.A.ShapeId && cd.Key.Key2 != p.B.ShapeId;
+    }
+
     private static void Capture(Pair p, Arbiter arb)
     {
         ref ContactData cd = ref arb.Handle.Data;
@@ -140,7 +148,21 @@ internal sealed class ContactTracker
                 if (p.Entered) Send(p, Kind.Exit, substeps);
                 continue;
             }
-            if (p.Arbiter != null && !p.Ended) Capture(p, p.Arbiter);
+            if (p.Arbiter != null && !p.Ended)
+            {
+                // the world drops arbiters without an end event when a body's contact cache is cleared or its
+                // motion type changes; such an arbiter is recycled and must not be read again
+                if (IsStale(p, p.Arbiter))
+                {
+                    live.Remove((p.A.ShapeId, p.B.ShapeId));
+                    p.Arbiter = null;
+                    p.Ended = true;
+                }
+                else
+                {
+                    Capture(p, p.Arbiter);
+                }
+            }
             if (!p.Entered)
             {
                 p.Entered = true;

@@ -35,8 +35,10 @@ public sealed class MatchFlowTests : MatchFixture
         }
         Assert.Same(Player, Game.playerController.info);
         Assert.Equal(0.75f, Player.characterHealth.damageReduceMultiplier);
-        Assert.Equal(Game.gameSession.GetPlayerHealth(), Player.characterHealth.maxHealth);
-        Assert.All(Opponents, o => Assert.Equal(Game.gameSession.GetLevelEnemyHealth(), o.characterHealth.maxHealth));
+        // health follows the level, then each stickman's outfit
+        static float WithOutfit(float hp, Ragline.Character.CharacterInformation c) => hp * (1f + c.activeOutfit.hpModifier / 100f);
+        Assert.Equal(WithOutfit(Game.gameSession.GetPlayerHealth(), Player), Player.characterHealth.maxHealth, 0.001f);
+        Assert.All(Opponents, o => Assert.Equal(WithOutfit(Game.gameSession.GetLevelEnemyHealth(), o), o.characterHealth.maxHealth, 0.001f));
     }
 
     [Fact]
