@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ragline.Engine.Core;
@@ -38,6 +39,7 @@ internal sealed class ContactTracker
     }
 
     private readonly Dictionary<ulong, ColliderShape> shapes;
+    private readonly World world;
     private readonly Dictionary<(ulong, ulong), Pair> live = new();
     private readonly List<Pair> pairs = new();
     private readonly Stack<Pair> pool = new();
@@ -45,7 +47,11 @@ internal sealed class ContactTracker
     private readonly Collision sideB = new();
     private readonly List<MonoBehaviour> receivers = new();
 
-    public ContactTracker(Dictionary<ulong, ColliderShape> shapes) => this.shapes = shapes;
+    public ContactTracker(Dictionary<ulong, ColliderShape> shapes, World world)
+    {
+        this.shapes = shapes;
+        this.world = world;
+    }
 
     public int Count => pairs.Count;
 
@@ -102,14 +108,6 @@ internal sealed class ContactTracker
         }
     }
 
-    private static bool IsStale(Pair p, Arbiter arb)
-    {
-        if (arb.Handle.IsZero || arb.Body1 == null || arb.Body2 == null) return true;
-        ref ContactData cd = ref arb.Handle.Data;
-        return cd.Key.Key1 != p.A.ShapeId && cd.Key.Key1 != p.B.ShapeId
-            || cd.Key.Key2 != p.A.ShapeId && cd.Key.Key2 != p.B.ShapeId;
-    }
-
     private static void Capture(Pair p, Arbiter arb)
     {
         ref ContactData cd = ref arb.Handle.Data;
@@ -148,19 +146,21 @@ internal sealed class ContactTracker
                 if (p.Entered) Send(p, Kind.Exit, substeps);
                 continue;
             }
-            if (p.Arbiter != null && !p.Ended)
+            if (!p.Ended)
             {
-                // the world drops arbiters without an end event when a body's contact cache is cleared or its
-                // motion type changes; such an arbiter is recycled and must not be read again
-                if (IsStale(p, p.Arbiter))
+                // Ask the world for the pair's arbiter rather than trusting the one we saw begin: the world drops
+                // arbiters without an end event (a body turning kinematic or static loses its contacts with other
+                // non-dynamic bodies), and a dropped arbiter is recycled for another pair.
+                if (world.GetArbiter(p.A.ShapeId, p.B.ShapeId, out var arb))
+                {
+                    p.Arbiter = arb;
+                    Capture(p, arb);
+                }
+                else
                 {
                     live.Remove((p.A.ShapeId, p.B.ShapeId));
                     p.Arbiter = null;
                     p.Ended = true;
-                }
-                else
-                {
-                    Capture(p, p.Arbiter);
                 }
             }
             if (!p.Entered)

@@ -63,7 +63,7 @@ public sealed class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         world.PreSubStep += OnPreSubStep;
-        contacts = new ContactTracker(shapesById);
+        contacts = new ContactTracker(shapesById, world);
         beginHandler = contacts.OnBegin;
         endHandler = contacts.OnEnd;
         rayPre = RayPre;

@@ -210,4 +210,26 @@ public sealed class ContactCallbackTests : PhysicsScene
         Assert.All(boxes.Where(b => b != null), b => Assert.True(MathUtil.IsFinite(b.position)));
         Assert.All(boxes.Where(b => b != null), b => Assert.InRange(b.position.Y, 0f, 7f));
     }
+
+    [Fact]
+    public void Freezing_a_resting_box_ends_its_floor_contact_and_another_pair_reusing_the_arbiter_is_not_confused_with_it()
+    {
+        Floor();
+        var frozen = Box(new Vector3(0f, 0.6f, 0f), name: "Frozen");
+        var recFrozen = frozen.gameObject.AddComponent<ContactRecorder>();
+        Step(30);
+        var falling = Box(new Vector3(0f, 0.6f, 3f), name: "Falling");
+        var recFalling = falling.gameObject.AddComponent<ContactRecorder>();
+        frozen.isKinematic = true; // the world drops the kinematic-static contact without an end event
+        Step(30);
+        Assert.Equal(1, recFrozen.Count("exit", "Floor"));
+        Assert.Equal("exit", recFrozen.Events.Last().Kind);
+        Assert.Equal(1, recFalling.Count("enter", "Floor"));
+        Assert.All(recFalling.Events, e => Assert.InRange(e.Points[0].point.Z, 2.4f, 3.6f));
+
+        frozen.isKinematic = false;
+        Step(30);
+        Assert.Equal(2, recFrozen.Count("enter", "Floor"));
+        Assert.InRange(frozen.position.Y, 0.45f, 0.55f);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
+using Phys = Ragline.Engine.Physics.Physics;
 
 namespace Ragline.Engine.Tests.Physics;
 
@@ -86,7 +87,7 @@ public sealed class TransformSyncTests : PhysicsScene
         floor.transform.position = new Vector3(0f, -3.5f, 0f); // floor top now at −3
         Step(60);
         Assert.InRange(box.position.Y, -2.55f, -2.45f);
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0f, 0f, 5f), -Vector3.UnitY, out var hit));
+        Assert.True(Phys.Raycast(new Vector3(0f, 0f, 5f), -Vector3.UnitY, out var hit));
         Assert.Equal(-3f, hit.point.Y, 3);
     }
 
@@ -112,7 +113,7 @@ public sealed class TransformSyncTests : PhysicsScene
         box.gameObject.SetActive(false);
         Step(120);
         Assert.InRange(box.position.Y, 2.9f, 3f); // frozen in place
-        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit) && hit.collider.gameObject == box.gameObject);
+        Assert.False(Phys.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit) && hit.collider.gameObject == box.gameObject);
         box.transform.position = new Vector3(0f, 5f, 0f);
         box.gameObject.SetActive(true);
         Step();
@@ -138,7 +139,7 @@ public sealed class TransformSyncTests : PhysicsScene
         EngineObject.DestroyImmediate(rbB);
         Step();
         Assert.Null(cb.attachedRigidbody); // scenery now
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, out var hit));
+        Assert.True(Phys.Raycast(new Vector3(0f, 10f, 3f), -Vector3.UnitY, out var hit));
         Assert.Same(cb, hit.collider);
     }
 

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
+using Phys = Ragline.Engine.Physics.Physics;
+
+namespace Ragline.Engine.Tests.Physics;
+
+public sealed class StabilityTests : PhysicsScene
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_fast_small_bullet_tunnels_through_a_thin_wall_unless_continuous(bool continuous, bool tunnels)
+    {
+        Phys.gravity = Vector3.Zero;
+        var wall = new GameObject("Wall", new Vector3(0f, 0f, 5f));
+        wall.AddComponent<BoxCollider>().size = new Vector3(2f, 3f, 0.1f);
+        var bullet = Ball(Vector3.Zero, radius: 0.03f, mass: 0.05f, name: "Bullet");
+        bullet.continuousCollision = continuous;
+        var rec = bullet.gameObject.AddComponent<ContactRecorder>();
+        bullet.velocity = new Vector3(0f, 0f, 400f);
+        Step(10);
+        Assert.Equal(tunnels, bullet.position.Z > 5.05f);
+        Assert.Equal(tunnels ? 0 : 1, rec.Count("enter", "Wall"));
+    }
+
+    /// <summary>Chains of capsules tumbling onto a floor and each other, pushed around at random.</summary>
+    private static List<Rigidbody> Pile(int seed)
+    {
+        GameRandom.Seed(seed);
+        var floor = new GameObject("Floor", new Vector3(0f, -0.5f, 0f));
+        floor.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 30f);
+        var bodies = new List<Rigidbody>();
+        for (int k = 0; k < 4; k++)
+        {
+            Rigidbody? prev = null;
+            for (int i = 0; i < 6; i++)
+            {
+                var go = new GameObject($"P{k}.{i}", new Vector3(0f, 1f + i * 0.5f, k * 1.5f - 2f));
+                var c = go.AddComponent<CapsuleCollider>();
+                c.radius = 0.08f;
+                c.height = 0.5f;
+                var rb = go.AddComponent<Rigidbody>();
+                rb.mass = 2f + i;
+                rb.collisionGroup = k + 1;
+                rb.continuousCollision = true;
+                if (prev != null)
+                {
+                    var j = go.AddComponent<CharacterJoint>();
+                    j.connectedBody = prev;
+                    j.anchor = new Vector3(0f, -0.25f, 0f);
+                    j.lowTwistLimit = new SoftJointLimit(-60f);
+                    j.highTwistLimit = new SoftJointLimit(90f);
+                    j.twistLimitSpring = new SoftJointLimitSpring(40f, 5f);
+                }
+                prev = rb;
+                bodies.Add(rb);
+            }
+        }
+        return bodies;
+    }
+
+    private static void Shake(List<Rigidbody> bodies, int steps)
+    {
+        for (int s = 0; s < steps; s++)
+        {
+            var rb = bodies[GameRandom.Range(0, bodies.Count)];
+            rb.AddForce(new Vector3(GameRandom.Range(-5f, 5f), GameRandom.Range(0f, 8f), GameRandom.Range(-5f, 5f)), ForceMode.VelocityChange);
+            rb.AddTorque(new Vector3(GameRandom.Range(-50f, 50f), 0f, 0f), ForceMode.Acceleration);
+            if (s % 60 == 0) rb.AddExplosionForce(300f, rb.position + new Vector3(0f, -0.2f, 0.1f), 2f, 1f, ForceMode.Impulse);
+            Step();
+        }
+    }
+
+    [Fact]
+    public void A_shaken_pile_of_jointed_bodies_stays_finite_in_the_plane_and_above_the_floor()
+    {
+        var bodies = Pile(7);
+        Shake(bodies, 600);
+        foreach (var rb in bodies)
+        {
+            Assert.True(MathUtil.IsFinite(rb.position) && MathUtil.IsFinite(rb.velocity) && MathUtil.IsFinite(rb.angularVelocity), rb.name);
+            Assert.Equal(0f, rb.position.X);
+            Assert.True(rb.position.Y > -0.2f, $"{rb.name} sank to {rb.position.Y}");
+            Assert.True(rb.angularVelocity.Length() <= rb.maxAngularVelocity + 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void The_same_seeded_scene_replays_identically()
+    {
+        static Vector3[] Run()
+        {
+            Runtime.Reset();
+            Runtime.RethrowExceptions = true;
+            var bodies = Pile(99);
+            Shake(bodies, 300);
+            return bodies.Select(b => b.position).ToArray();
+        }
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first, second);
+    }
+}
