@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : IDisposable
     private int queryMask;
     private bool queryTriggers;
     private bool disposed;
+    private bool inStep;
     private float stepDt = Time.DefaultFixedDeltaTime;
 
     private PhysicsWorld()
@@ -235,6 +236,24 @@ public sealed class PhysicsWorld : IDisposable
     public void Step(float h)
     {
         if (disposed || !(h > 0f) || !float.IsFinite(h)) return;
+        if (inStep)
+        {
+            Log.Warning("physics: a step was requested from inside a physics step (a contact callback?); ignored");
+            return;
+        }
+        inStep = true;
+        try
+        {
+            StepInner(h);
+        }
+        finally
+        {
+            inStep = false;
+        }
+    }
+
+    private void StepInner(float h)
+    {
         SyncTransforms();
         if (h != stepDt)
         {
