@@ -596,15 +596,53 @@ public sealed class Game : MonoBehaviour
     public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level) =>
         WeaponSpawner.Spawn(this, weaponID, holder, position, forcePick, level);
 
+    /// <summary>Timed weapon drops: a fresh set at every drop point when the countdown runs out, unclaimed ones removed.</summary>
     public IEnumerator coroSpawnWeapon(float delayTime)
     {
-        // timed weapon drops arrive with the item-spawning rules
-        yield return new WaitForSeconds(delayTime);
+        while (true)
+        {
+            if (sinceSpawnWeapon <= 0f && allowSpawn)
+            {
+                sinceSpawnWeapon = delayTime;
+                foreach (var w in previousSpawn)
+                {
+                    if (w == null || w.holder != null) continue;
+                    weaponCreated.Remove(w);
+                    Destroy(w.gameObject);
+                }
+                previousSpawn.Clear();
+                int count = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;
+                foreach (var point in weaponSpawns)
+                {
+                    if (count == 0) break;
+                    var w = SpawnWeapon(GameRandom.Range(0, count), null, point.position, false, 0);
+                    if (w == null) continue;
+                    if (!weaponCreated.Contains(w)) weaponCreated.Add(w);
+                    previousSpawn.Add(w);
+                }
+            }
+            sinceSpawnWeapon -= Time.fixedDeltaTime;
+            yield return WaitForFixedUpdate.Instance;
+        }
     }
 
+    /// <summary>Exploding boxes falling from above at a fast rhythm, in the waves that drew them.</summary>
     public IEnumerator coroSpawnExplodingBox(float delayTime)
     {
-        yield return new WaitForSeconds(delayTime);
+        while (true)
+        {
+            if (sinceSpawnBox <= 0f)
+            {
+                sinceSpawnBox = delayTime;
+                if (explodingBox != null)
+                {
+                    var box = explodingBox.Instantiate(new Vector3(0f, 6f, GameRandom.Range(-10, 10)), Quaternion.Identity);
+                    createdBox.Add(box);
+                }
+            }
+            sinceSpawnBox -= Time.fixedDeltaTime;
+            yield return WaitForFixedUpdate.Instance;
+        }
     }
 
     private static void DestroyAllBullets()

@@ -76,9 +76,24 @@ public static class GameplayScene
         game.lbLevelOutMenu = levelLabel;
         game.PlayButtonTween = playTween;
         game.AllowComputer = true;
+        game.weaponSpawns = DropPoints(gameGo.transform);
         ingame.game = game;
         menu.game = game;
         return game;
+    }
+
+    /// <summary>Where the timed weapon drops appear: high above the arena, spread across it.</summary>
+    private static Transform[] DropPoints(Transform parent)
+    {
+        float[] zs = { 8f, 0f, -8f };
+        var points = new Transform[zs.Length];
+        for (int i = 0; i < zs.Length; i++)
+        {
+            var go = new GameObject("Weapon drop " + i, parent);
+            go.transform.position = new Vector3(0f, 6f, zs[i]);
+            points[i] = go.transform;
+        }
+        return points;
     }
 
     /// <summary>Stickmen and the arena: every stickman collides with the others and with the walls.</summary>
