@@ -96,13 +96,17 @@ public static class GameplayScene
         return points;
     }
 
-    /// <summary>Stickmen and the arena: every stickman collides with the others and with the walls.</summary>
-    private static void ConfigureLayers()
+    /// <summary>
+    /// Stickmen collide with each other and with the arena; a stickman's layer never touches itself, so its held
+    /// weapon, its own projectiles and a weapon it just dropped pass through it.
+    /// </summary>
+    public static void ConfigureLayers()
     {
         for (int a = 0; a < 32; a++)
         {
             for (int b = 0; b < 32; b++) Physics.IgnoreLayerCollision(a, b, false);
         }
+        for (int layer = 9; layer <= 12; layer++) Physics.IgnoreLayerCollision(layer, layer, true);
     }
 
     private static MenuUI BuildMenu(Transform ui, Game game, out UILabel levelLabel, out TweenScale playTween)
