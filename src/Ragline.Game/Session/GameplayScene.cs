@@ -53,6 +53,7 @@ public static class GameplayScene
 
         var ingame = BuildIngame(ui, game);
         var controller = BuildController(ui);
+        ingame.lbPowerUpCount = controller.lbPowerUpCount;
         var menu = BuildMenu(ui, game, out var levelLabel, out var playTween);
         var cont = BuildContinue(ui);
         var damageGo = UiKit.Group(ui, "Damage numbers");
@@ -183,7 +184,6 @@ public static class GameplayScene
         UiKit.Button(post.transform, "Replay", "REPLAY", new Vector2(-130, -120), new Vector2(220, 80), new Color(0.2f, 0.75f, 0.35f), screen.Replay, depth: 10);
         UiKit.Button(post.transform, "Menu", "MENU", new Vector2(130, -120), new Vector2(220, 80), new Color(0.3f, 0.45f, 0.8f), screen.ToMenu, depth: 10);
 
-        screen.lbPowerUpCount = Array.Empty<UILabel>();
         screen.panelPregame.SetActive(false);
         post.SetActive(false);
         return screen;

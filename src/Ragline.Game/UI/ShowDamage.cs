@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
@@ -5,41 +6,79 @@ using Ragline.Engine.UI;
 
 namespace Ragline.UI;
 
-/// <summary>Floating damage numbers on the 1280×720 canvas: they drift up and fade, head shots big and yellow.</summary>
+/// <summary>
+/// Floating damage numbers on the 1280×720 canvas: each is a copy of <see cref="sampleLabel"/> (whose text is the
+/// prefix) that drifts up and sideways and fades out; head shots are bigger and yellow.
+/// </summary>
 public sealed class ShowDamage : MonoBehaviour
 {
     public static readonly Color CriticalColor = new(1f, 0.9215686f, 0.0156863f, 1f);
 
-    /// <summary>Prefix of every number (the template label's text).</summary>
-    public string samplePrefix = "-";
+    public const float CriticalSize = 50f, NormalSize = 30f;
+
+    /// <summary>The label every number copies (kept inactive); made in <see cref="Awake"/> with the prefix "-" when the scene gives none.</summary>
+    public UILabel? sampleLabel;
+
+    /// <summary>Horizontal spread (either way) and rise of a number, in canvas pixels.</summary>
     public Vector2 moveAmount = new(40f, 90f);
+
+    /// <summary>Seconds a number fades for; it rises for three quarters of it and is removed after 1.25 times it.</summary>
     public float duration = 1f;
+
     public Camera? gameMainCamera;
 
     /// <summary>The live numbers (read by tests and the HUD).</summary>
     public readonly List<UILabel> shown = new();
 
+    protected override void Awake()
+    {
+        if (sampleLabel != null) return;
+        var go = new GameObject("Sample", transform);
+        var sample = go.AddComponent<UILabel>();
+        sample.text = "-";
+        sample.width = 200f;
+        sample.height = 60f;
+        sample.depth = 50;
+        sample.effectStyle = UILabelEffect.Outline;
+        sample.effectColor = new Color(0f, 0f, 0f, 0.7f);
+        sample.effectDistance = new Vector2(2f, -2f);
+        go.SetActive(false);
+        sampleLabel = sample;
+    }
+
+    /// <summary>Shows <paramref name="damage"/> (rounded, ties to even) where <paramref name="worldPosition"/> appears on the arena camera.</summary>
     public void OnTakeDamage(float damage, bool isHeadshot, Vector3 worldPosition)
     {
         var cam = gameMainCamera ?? Camera.main;
         if (cam == null) return;
-        // canvas pixels (top-left origin, y down) to the widget space (centre origin, y up)
         var screen = cam.WorldToScreenPoint(worldPosition);
-        float x = screen.X - 640f;
-        float y = 360f - screen.Y;
-        Show((int)MathF.Round(damage, MidpointRounding.ToEven), isHeadshot, x, y);
+        var canvas = ScreenToCanvas(screen.X, screen.Y, cam.pixelWidth, cam.pixelHeight);
+        Show((int)MathF.Round(damage, MidpointRounding.ToEven), isHeadshot, canvas.X, canvas.Y);
     }
+
+    /// <summary>
+    /// Screen pixels (top-left origin, y down, a screen of <paramref name="width"/> × <paramref name="height"/>) to the
+    /// 1280 × 720 canvas centred on the screen (centre origin, y up).
+    /// </summary>
+    public static Vector2 ScreenToCanvas(float x, float y, int width, int height) =>
+        new((x - width / 2) * 1280f / width, (height / 2 - y) * 720f / height);
 
     public void Show(int damage, bool isCritical, float x, float y)
     {
+        if (sampleLabel == null) Awake();
+        var sample = sampleLabel!;
         var go = new GameObject("Damage " + damage, transform);
         var label = go.AddComponent<UILabel>();
-        label.fontSize = isCritical ? 50 : 30;
-        label.text = samplePrefix + damage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.width = sample.width;
+        label.height = sample.height;
+        label.depth = sample.depth;
+        label.alignment = sample.alignment;
+        label.effectStyle = sample.effectStyle;
+        label.effectColor = sample.effectColor;
+        label.effectDistance = sample.effectDistance;
+        label.fontSize = isCritical ? CriticalSize : NormalSize;
+        label.text = sample.text + damage.ToString(CultureInfo.InvariantCulture);
         label.color = isCritical ? CriticalColor : Color.white;
-        label.width = 200f;
-        label.height = 60f;
-        label.depth = 50;
         go.transform.localPosition = new Vector3(x, y, 0f);
 
         var move = go.AddComponent<TweenPosition>();
@@ -61,5 +100,5 @@ public sealed class ShowDamage : MonoBehaviour
         Destroy(go, duration * 1.25f);
     }
 
-    protected override void LateUpdate() => shown.RemoveAll(l => l == null);
+    protected override void LateUpdate() => shown.RemoveAll(static l => l == null);
 }
