@@ -1,4 +1,5 @@
 using Ragline.Engine.Core;
+using Ragline.Engine.Prefs;
 using Ragline.Progress;
 using Ragline.Templates;
 
@@ -15,6 +16,9 @@ public sealed class GameContent
     }
 
     public static GameContent? Current { get; private set; }
+
+    /// <summary>The player's data folder (saves, log, screenshots); the launcher sets it from --data-dir.</summary>
+    public static string DataFolder { get; set; } = FilePrefsStore.DefaultDirectory;
 
     public Catalogue Catalogue { get; }
 

@@ -91,6 +91,7 @@ public static class Launcher
             return 4;
         }
 
+        GameContent.DataFolder = dataDir;
         using var store = new FilePrefsStore(dataDir);
         PlayerPrefs.Use(store);
         GameRandom.Seed(o.Seed ?? Environment.TickCount);

@@ -15,6 +15,13 @@ public static class MapLoader
 
     public static readonly string[] PlatformKinds = { "static", "unstable" };
 
+    public static readonly string[] HazardKinds = { "saw", "laserTurret", "laser", "bombCrate", "spikes" };
+
+    /// <summary>Half the width and height of what the default camera shows (orthographic half-height 7.5 at 16:9).</summary>
+    public const float ViewHalfWidth = 13.3f;
+
+    public const float ViewHalfHeight = 7.5f;
+
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "maps");
 
     public static List<MapDefinition> LoadFolder(string folder)
@@ -79,7 +86,7 @@ public static class MapLoader
             {
                 var r = new CatalogueReader(file, $"spawnPoints[{i}]", e);
                 PlaneOnly(r, e);
-                spawns.Add((r.Float("y"), r.Float("z")));
+                spawns.Add((InView(r, "y", ViewHalfHeight), InView(r, "z", ViewHalfWidth)));
                 r.RejectUnknown();
                 i++;
             }
@@ -92,8 +99,8 @@ public static class MapLoader
                 PlaneOnly(r, e);
                 platforms.Add(new PlatformDefinition(
                     r.String("name", fallback: $"Platform {i}"),
-                    r.Float("y"),
-                    r.Float("z"),
+                    InView(r, "y", ViewHalfHeight),
+                    InView(r, "z", ViewHalfWidth),
                     r.Float("width", greaterThan: 0f),
                     r.Float("height", greaterThan: 0f),
                     r.Float("angle", atLeast: -90f, atMost: 90f, fallback: 0f),
@@ -103,9 +110,80 @@ public static class MapLoader
                 i++;
             }
             if (platforms.Count == 0) throw root.Error("platforms", "must hold at least one platform to stand on");
+
+            var hazards = new List<HazardDefinition>();
+            if (doc.RootElement.TryGetProperty("hazards", out _))
+            {
+                i = 0;
+                foreach (var e in root.List("hazards").EnumerateArray())
+                {
+                    var r = new CatalogueReader(file, CatalogueReader.Label("hazards", i, e, "name"), e);
+                    hazards.Add(ReadHazard(r, e, i));
+                    r.RejectUnknown();
+                    i++;
+                }
+            }
             root.RejectUnknown();
-            return new MapDefinition(id, name, bg, spawns, platforms, file);
+            return new MapDefinition(id, name, bg, spawns, platforms, file) { hazards = hazards };
         }
+    }
+
+    private static HazardDefinition ReadHazard(CatalogueReader r, JsonElement e, int index)
+    {
+        string kind = r.String("kind", oneOf: HazardKinds);
+        PlaneOnly(r, e);
+        var h = new HazardDefinition(kind, r.String("name", fallback: $"{kind} {index}"), InView(r, "y", ViewHalfHeight), InView(r, "z", ViewHalfWidth));
+        switch (kind)
+        {
+            case "saw":
+            {
+                int side = r.Int("rotateSide", fallback: 0);
+                if (side is < -1 or > 1) throw r.Error("rotateSide", $"must be -1, 0 (random) or 1 (got {side})");
+                (float, float)? slide = null;
+                var to = r.Object("slideTo", required: false);
+                if (to != null)
+                {
+                    slide = (InView(to, "y", ViewHalfHeight), InView(to, "z", ViewHalfWidth));
+                    to.RejectUnknown();
+                }
+                return h with
+                {
+                    radius = r.Float("radius", greaterThan: 0f, atMost: 4f, fallback: h.radius),
+                    slideTo = slide,
+                    rotateSide = side,
+                    rotateSpeed = r.Float("rotateSpeed", atLeast: 0f, fallback: h.rotateSpeed),
+                    torqueHit = r.Float("torqueHit", atLeast: 0f, fallback: h.torqueHit),
+                };
+            }
+            case "laserTurret" or "laser":
+                return h with
+                {
+                    angle = r.Float("angle", atLeast: -360f, atMost: 360f, fallback: 0f),
+                    maxDistance = r.Float("maxDistance", greaterThan: 0f, fallback: h.maxDistance),
+                };
+            case "bombCrate":
+            {
+                // a crate with "explodeAfter" has a timer; without it, it waits for a shot or a blast
+                float? timer = e.TryGetProperty("explodeAfter", out _) ? r.Float("explodeAfter", greaterThan: 0f) : null;
+                return h with { size = r.Float("size", greaterThan: 0f, atMost: 3f, fallback: h.size), explodeAfter = timer };
+            }
+            default:
+                return h with
+                {
+                    width = r.Float("width", greaterThan: 0f, fallback: h.width),
+                    height = r.Float("height", greaterThan: 0f, fallback: h.height),
+                    angle = r.Float("angle", atLeast: -90f, atMost: 90f, fallback: 0f),
+                    damage = r.Float("damage", greaterThan: 0f, fallback: h.damage),
+                };
+        }
+    }
+
+    /// <summary>A coordinate that must lie within what the camera shows (a map never builds outside its walls).</summary>
+    private static float InView(CatalogueReader r, string field, float half)
+    {
+        float v = r.Float(field);
+        if (MathF.Abs(v) > half) throw r.Error(field, $"must lie inside the arena, between -{half} and {half} (got {v})");
+        return v;
     }
 
     private static void PlaneOnly(CatalogueReader r, JsonElement e)

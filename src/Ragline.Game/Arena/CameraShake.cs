@@ -1,0 +1,61 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+
+namespace Ragline.Arena;
+
+/// <summary>
+/// Shakes the camera while the shared <see cref="shakeDuration"/> lasts: each frame the camera sits at its resting
+/// local position plus a random point of the unit sphere × <see cref="shakeAmount"/>, and both values run down by
+/// the frame time × <see cref="decreaseFactor"/>. Once the amount is used up both go to 0 and the camera is put
+/// back. Effect objects start shakes through <see cref="CameraShakeCaller"/>.
+/// </summary>
+public sealed class CameraShake : MonoBehaviour
+{
+    public Transform? camTransform;
+
+    /// <summary>Seconds of shaking left, shared by every shaker.</summary>
+    public static float shakeDuration;
+
+    /// <summary>Current amplitude in world units, shared by every shaker.</summary>
+    public static float shakeAmount;
+
+    public float decreaseFactor = 1f;
+    public Vector3 originalPos;
+
+    static CameraShake()
+    {
+        Runtime.Resetting += () =>
+        {
+            shakeDuration = 0f;
+            shakeAmount = 0f;
+        };
+    }
+
+    protected override void Awake()
+    {
+        if (camTransform == null) camTransform = transform;
+    }
+
+    protected override void OnEnable() => originalPos = camTransform!.localPosition;
+
+    protected override void Update()
+    {
+        var cam = camTransform!;
+        float step = Time.deltaTime * decreaseFactor;
+        if (shakeDuration > 0f)
+        {
+            cam.localPosition = originalPos + GameRandom.insideUnitSphere * shakeAmount;
+            shakeDuration -= step;
+        }
+        if (shakeAmount > 0f)
+        {
+            shakeAmount -= step;
+        }
+        else
+        {
+            shakeDuration = 0f;
+            shakeAmount = 0f;
+            cam.localPosition = originalPos;
+        }
+    }
+}
