@@ -1,14 +1,406 @@
+using System.Collections;
+using System.Numerics;
 using Ragline.Character;
+using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
+using Ragline.Engine.Rendering;
 using Ragline.Progress;
 
 namespace Ragline.Combat;
 
-/// <summary>A weapon in the arena, built from its catalogue entry.</summary>
+/// <summary>
+/// A firearm lying in the arena or held by a stickman, built from its catalogue entry (<see cref="data"/>) by the
+/// weapon template. Its level scales ammunition, damage, cooldown, recoil and upgrade price. Each shot spawns
+/// projectiles at <see cref="muzzleTransform"/>, kicks the weapon and the holder's hand back and uses ammunition;
+/// the shot that empties it drops it from the hand and removes it one second later.
+/// <para>
+/// Held upright: the arena is a plane, but a gun aimed to the other side must turn about its barrel to stay right
+/// side up, which a body locked to the plane cannot do. So while it is held the weapon's body keeps its position in
+/// the plane (x = 0, exactly) but turns freely about every axis, and each physics step a torque rolls it upright for
+/// the side its holder aims to. Once free it is locked to the plane again, squared up to the nearest upright or
+/// mirrored pose. Its renderer draws it from its axes projected onto the plane.
+/// </para>
+/// </summary>
 public sealed class Weapon : MonoBehaviour
 {
+    /// <summary>The catalogue entry it was built from.</summary>
     public WeaponData data = null!;
+
     public int id;
-    public int level;
-    public CharacterInformation? holder;
+    public string itemName = "";
+
+    /// <summary>Coin price in the shop; 0 means not sold for coins.</summary>
+    public int priceCoin;
+
+    public int baseAmmo;
+    public int upgradeAmmo;
+    public string sprName = "";
+
+    /// <summary>Upgrade level of this weapon; 0 unless set.</summary>
+    public int Level;
+
+    /// <summary>Base damage per projectile.</summary>
+    public float damage;
+
+    /// <summary>Base seconds between shots.</summary>
+    public float shootCooldown;
+
+    /// <summary>Base recoil on the holder.</summary>
+    public float recoilForce;
+
+    /// <summary>Degrees of random aim deviation of single shots.</summary>
+    public float spread;
+
+    /// <summary>Seconds since the last shot.</summary>
+    public float sinceShoot;
+
+    public Weapon_Attack_Type attackType;
+
+    /// <summary>The cooldown has elapsed; recomputed every frame.</summary>
+    public bool canShoot;
+
+    /// <summary>Where projectiles appear; its forward axis is the way they fly.</summary>
+    public Transform muzzleTransform = null!;
+
+    /// <summary>Projectile of single, multiple, burst and bouncing shots.</summary>
+    public Prefab? bulletPrefab;
+
+    /// <summary>Projectile of grenade shots.</summary>
+    public Prefab? grenadePrefab;
+
+    private CharacterInformation? ownerValue;
+
+    /// <summary>Shots left.</summary>
+    public int currentAmmo;
+
+    /// <summary>Played on every shot.</summary>
+    public FlashEffect muzzleFlash = null!;
+
+    /// <summary>Pellets per multiple shot.</summary>
+    public int multipleShotCount = 1;
+
+    /// <summary>Rounds per burst.</summary>
+    public int burstShotCount = 1;
+
+    public AudioSource source = null!;
+    public AudioClip? shootSound;
+
+    /// <summary>Every collider of the weapon, collected at creation.</summary>
+    public Collider[] cols = Array.Empty<Collider>();
+
+    /// <summary>Scale of a weapon lying free; a held one is drawn at scale 1.</summary>
+    public const float FreeScale = 1.25f;
+
+    /// <summary>Strength of the torque that rolls a held weapon upright, per degree off.</summary>
+    public const float UprightStrength = 500f;
+
+    private Joint? grip;
+
+    // ---------------------------------------------------------------- derived values
+
+    /// <summary>The stickman holding the weapon; null while it lies free.</summary>
+    public CharacterInformation? owner
+    {
+        get => ownerValue == null ? null : ownerValue;
+        set
+        {
+            var previous = owner;
+            ownerValue = value;
+            if (previous != owner) OnOwnerChanged();
+        }
+    }
+
+    /// <summary>Same as <see cref="owner"/>.</summary>
+    public CharacterInformation? holder
+    {
+        get => owner;
+        set => owner = value;
+    }
+
+    /// <summary>Same as <see cref="Level"/>.</summary>
+    public int level
+    {
+        get => Level;
+        set => Level = value;
+    }
+
+    public int MaxAmmo => baseAmmo + upgradeAmmo * Level;
+
+    public float WeaponBaseDamage => damage;
+
+    public float WeaponDamage => damage * MathF.Pow(1.03f, Level);
+
+    public float WeaponBaseShootCooldown => shootCooldown;
+
+    public float WeaponShootCooldown => shootCooldown * MathF.Pow(0.97f, Level);
+
+    public float WeaponBaseRecoilForce => recoilForce;
+
+    public float WeaponRecoilForce => recoilForce * MathF.Pow(0.98f, Level);
+
+    /// <summary>The upgrade price at this level: <see cref="priceCoin"/> × 1.25^level, halves to the even neighbour.</summary>
+    public int PriceUpgrade => (int)MathF.Round(priceCoin * MathF.Pow(1.25f, Level), MidpointRounding.ToEven);
+
+    public bool CanBuyWithCoin => priceCoin > 0;
+
+    /// <summary>The weapon's own rigid body.</summary>
+    public Rigidbody body => GetComponent<Rigidbody>()!;
+
+    // ---------------------------------------------------------------- lifecycle
+
+    protected override void Awake()
+    {
+        source = gameObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = false;
+        cols = GetComponentsInChildren<Collider>(true).ToArray();
+        var look = GetComponentInChildren<Renderer>(true);
+        if (look != null)
+        {
+            look.sortingLayerName = SortingLayers.Top;
+            look.sortingOrder = 100;
+        }
+    }
+
+    protected override void Start()
+    {
+        body.maxAngularVelocity = 15f;
+        currentAmmo = MaxAmmo;
+    }
+
+    protected override void Update()
+    {
+        sinceShoot += Time.deltaTime;
+        canShoot = WeaponShootCooldown < sinceShoot;
+    }
+
+    /// <summary>While held: roll the weapon upright for the side its holder aims to.</summary>
+    protected override void FixedUpdate()
+    {
+        var o = owner;
+        if (o == null) return;
+        float s = AimSide(o);
+        var tr = transform;
+        var right = tr.right;
+        var up = tr.up;
+        var r = right * -s;
+        var desired = Vector3.Cross(r, -Vector3.UnitX);
+        if (desired.LengthSquared() < 1e-8f) return;
+        float a = MathUtil.Angle(up, desired);
+        var axis = Vector3.Cross(up, desired);
+        // exactly upside down the two axes are opposite and their cross product vanishes: roll about the barrel
+        if (axis.LengthSquared() < 1e-8f)
+        {
+            if (a < 90f) return;
+            axis = right;
+        }
+        body.AddTorque(axis * a * UprightStrength, ForceMode.Acceleration);
+    }
+
+    /// <summary>+1 when the holder aims to its local +z side (or straight up or down), −1 otherwise.</summary>
+    private float AimSide(CharacterInformation o)
+    {
+        var target = o.aimHelper != null ? o.aimHelper.aimTarget : null;
+        float z = target != null
+            ? o.transform.InverseTransformPoint(target.position).Z
+            : o.transform.InverseTransformDirection(transform.right).Z;
+        return z < 0f ? -1f : 1f;
+    }
+
+    // ---------------------------------------------------------------- interface
+
+    /// <summary>Sets the level and fills the weapon with that level's ammunition.</summary>
+    public void SetLevel(int lv)
+    {
+        Level = lv;
+        currentAmmo = MaxAmmo;
+    }
+
+    /// <summary>
+    /// Fires once if the cooldown has elapsed and ammunition is left; true when a shot was fired. The direction
+    /// comes from <see cref="muzzleTransform"/>, which the holder keeps pointed at the target.
+    /// </summary>
+    public bool Shoot(Vector3 target)
+    {
+        if (!canShoot || currentAmmo < 1) return false;
+        if (PersistenData.Sound && shootSound != null) source.PlayOneShot(shootSound);
+        muzzleFlash.Play();
+        switch (attackType)
+        {
+            case Weapon_Attack_Type.Single:
+                currentAmmo -= 1;
+                SingleShoot();
+                break;
+            case Weapon_Attack_Type.Multiple:
+                currentAmmo -= 1;
+                MultipleShoot(multipleShotCount);
+                break;
+            case Weapon_Attack_Type.Burst:
+                currentAmmo -= burstShotCount;
+                StartCoroutine(coroBurstShot(burstShotCount));
+                break;
+            case Weapon_Attack_Type.Grenade:
+                currentAmmo -= 1;
+                GrenadeShoot();
+                break;
+            case Weapon_Attack_Type.Bounce:
+                currentAmmo -= 1;
+                BounceShoot();
+                break;
+            default:
+                Log.Warning("Why here?");
+                break;
+        }
+        sinceShoot = 0f;
+        if (currentAmmo <= 0) DropAndDestroy();
+        return true;
+    }
+
+    /// <summary>The holder lets go of the weapon, which is removed one second later.</summary>
+    public void DropAndDestroy()
+    {
+        var o = owner;
+        if (o != null)
+        {
+            var fighting = o.GetComponent<CharacterFighting>();
+            if (fighting != null) fighting.DropWeapon();
+            else owner = null;
+        }
+        Destroy(gameObject, 1f);
+    }
+
+    // ---------------------------------------------------------------- fire modes
+
+    public void SingleShoot()
+    {
+        var b = Spawn(bulletPrefab);
+        if (spread != 0f)
+        {
+            var e = b.transform.localEulerAngles;
+            e.X += GameRandom.Range(-spread, spread);
+            b.transform.localEulerAngles = e;
+        }
+        b.SetBullet(WeaponDamage, owner);
+        RecoilForce();
+    }
+
+    /// <summary>A fan of <paramref name="count"/> pellets 10 degrees apart about the muzzle's direction, and a kick on the holder's body.</summary>
+    public void MultipleShoot(int count)
+    {
+        RecoilForce();
+        for (int i = 0; i < count; i++)
+        {
+            var b = Spawn(bulletPrefab);
+            b.SetBullet(WeaponDamage, owner);
+            b.transform.Rotate(new Vector3(-10f * (count / 2) + 10f * i, 0f, 0f));
+        }
+        owner?.mainRig.AddForce(muzzleTransform.forward * (WeaponRecoilForce * -20f), ForceMode.Impulse);
+    }
+
+    /// <summary>Starts a burst of <paramref name="count"/> rounds (the shot itself starts the burst on its own).</summary>
+    public void BurstShoot(int count) => StartCoroutine(coroBurstShot(count));
+
+    public IEnumerator coroBurstShot(int count)
+    {
+        RecoilForce();
+        for (int i = 0; i < count; i++)
+        {
+            body.AddForce(muzzleTransform.forward * -30f, ForceMode.Impulse);
+            var b = Spawn(bulletPrefab);
+            b.SetBullet(WeaponDamage, owner);
+            yield return new WaitForSeconds(0.05f);
+        }
+    }
+
+    /// <summary>A grenade lobbed along the muzzle's direction under gravity.</summary>
+    public void GrenadeShoot()
+    {
+        var g = Spawn(grenadePrefab);
+        g.SetBullet(WeaponDamage, owner);
+        RecoilForce();
+        var rb = g.body;
+        rb.useGravity = true;
+        rb.AddForce(g.transform.forward * 15f, ForceMode.Impulse);
+    }
+
+    public void BounceShoot()
+    {
+        var b = Spawn(bulletPrefab);
+        b.SetBullet(WeaponDamage, owner);
+        RecoilForce();
+    }
+
+    /// <summary>Kicks the weapon back along the muzzle, and the holder's hand by the level's recoil.</summary>
+    public void RecoilForce()
+    {
+        var f = muzzleTransform.forward;
+        body.AddForce(f * -20f, ForceMode.Impulse);
+        owner?.holderRig.AddForce(-f * WeaponRecoilForce, ForceMode.Impulse);
+    }
+
+    private Bullet Spawn(Prefab? template)
+    {
+        if (template == null) throw new InvalidOperationException($"weapon '{itemName}' has no projectile template for {attackType} shots");
+        return template.Instantiate<Bullet>(muzzleTransform.position, muzzleTransform.rotation);
+    }
+
+    // ---------------------------------------------------------------- held and free
+
+    private void OnOwnerChanged()
+    {
+        var o = owner;
+        if (o != null)
+        {
+            SetHeldMotion(true);
+            grip = WeaponGrip.Attach(this, o, grip);
+        }
+        else
+        {
+            grip = WeaponGrip.Release(this, grip);
+            SetHeldMotion(false);
+        }
+    }
+
+    /// <summary>Held: position kept in the plane, free to turn about any axis. Free: locked to the plane, squared up.</summary>
+    private void SetHeldMotion(bool held)
+    {
+        var rb = GetComponent<Rigidbody>();
+        if (rb == null) return;
+        if (held)
+        {
+            rb.planeLocked = false;
+            if (rb.jitterBody is { } jb) jb.AllowedMotion = Jitter2.Dynamics.MotionAxes.LinearY | Jitter2.Dynamics.MotionAxes.LinearZ | Jitter2.Dynamics.MotionAxes.Angular;
+            return;
+        }
+        if (rb.planeLocked) return;
+        var tr = transform;
+        tr.rotation = SquaredUp(tr.rotation);
+        var p = tr.position;
+        tr.position = p with { X = 0f };
+        rb.planeLocked = true;
+        var w = rb.angularVelocity;
+        rb.angularVelocity = new Vector3(w.X, 0f, 0f);
+        var v = rb.velocity;
+        rb.velocity = v with { X = 0f };
+    }
+
+    /// <summary>
+    /// The pose nearest to <paramref name="q"/> whose barrel and up axes lie in the arena plane: the barrel projected
+    /// onto the plane, the up axis on the side it leans to (so a gun aimed left stays mirrored, not upside down).
+    /// </summary>
+    public static Quaternion SquaredUp(Quaternion q)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        var r = new Vector3(0f, right.Y, right.Z);
+        if (r.LengthSquared() < 1e-8f) r = new Vector3(0f, -up.Z, up.Y);
+        if (r.LengthSquared() < 1e-8f) r = Vector3.UnitZ;
+        r = Vector3.Normalize(r);
+        var n = new Vector3(0f, -r.Z, r.Y);
+        var u = Vector3.Dot(up, n) >= 0f ? n : -n;
+        var f = Vector3.Cross(r, u);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
 }

@@ -34,6 +34,7 @@ public sealed class GameContent
         var content = new GameContent(catalogue, maps, SoundBank.CreateDefault());
         if (!Storage.IsLoaded) Storage.Load(catalogue);
         GameSprites.RegisterAll();
+        WeaponIcons.RegisterAll(Storage.instance.weapons);
         Current = content;
         Log.Info($"content: {catalogue.Weapons.Count} weapons, {catalogue.Outfits.Count} outfits, {maps.Count} maps");
         return content;

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Engine.Audio;
+using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
+using Ragline.Progress;
+using Ragline.Session;
+
+namespace Ragline.Combat;
+
+/// <summary>
+/// A blast, carried by grenades and bomb crates: pushes every body within <see cref="radius"/> away (heavier bodies
+/// harder, up to the full <see cref="force"/> at 500 mass units), hurts body parts with a linear fall-off from
+/// <see cref="damage"/> at the centre to nothing at the rim, and sets off crates in range, all credited to
+/// <see cref="damager"/>.
+/// </summary>
+public sealed class Explosion : MonoBehaviour
+{
+    private static readonly Collider[] Overlaps = new Collider[256];
+
+    /// <summary>Who is credited with the damage; may be null.</summary>
+    public CharacterInformation? damager;
+
+    public FlashEffect particle = null!;
+
+    public AudioSource source = null!;
+
+    public float radius = 4f;
+
+    /// <summary>Push strength at full mass.</summary>
+    public float force = 1000f;
+
+    /// <summary>Damage at the centre; set by whoever detonates it.</summary>
+    public float damage;
+
+    public float screenShakeForce;
+
+    /// <summary>Mass at and above which a body gets the full push.</summary>
+    public const float FullPushMass = 500f;
+
+    private bool exploded;
+
+    public void SetDamager(CharacterInformation? info, float damage)
+    {
+        damager = info;
+        this.damage = damage;
+    }
+
+    /// <summary>The push a body of <paramref name="mass"/> gets: clamp(mass / 500, 0.01, 1) × <see cref="force"/>.</summary>
+    public float PushStrength(float mass) => Math.Clamp(mass / FullPushMass, 0.01f, 1f) * force;
+
+    /// <summary>Blasts now, once: sound, effect, push, damage, chain reaction, camera shake.</summary>
+    public void Explode()
+    {
+        if (exploded) return;
+        exploded = true;
+        if (PersistenData.Sound && source.clip != null) source.Play();
+        transform.SetParent(null, true);
+        Destroy(gameObject, 5f);
+        particle.Play();
+
+        var centre = transform.position;
+        int n = Physics.OverlapSphereNonAlloc(centre, radius, Overlaps);
+        // copy out: a chain reaction inside the loop runs blasts that reuse the buffer
+        var hits = new Collider[n];
+        Array.Copy(Overlaps, hits, n);
+        Array.Clear(Overlaps, 0, n);
+        foreach (var col in hits)
+        {
+            if (col == null) continue;
+            var go = col.gameObject;
+            var rb = go.GetComponent<Rigidbody>();
+            if (rb != null) rb.AddExplosionForce(PushStrength(rb.mass), centre, radius, 1f, ForceMode.Impulse);
+            var part = go.GetComponent<CharacterPart>();
+            if (part != null && damage > 0f)
+            {
+                float d = Vector3.Distance(centre, part.transform.position);
+                part.TakeDamage(damage * (radius - d) / radius, damager, Vector3.Zero);
+            }
+            go.GetComponent<IBlowable>()?.Blow(damager);
+        }
+        CameraShakeController.instance?.AddShake(Vector3.UnitY);
+    }
+}

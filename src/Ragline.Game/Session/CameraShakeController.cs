@@ -1,0 +1,44 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
+using Ragline.UI;
+
+namespace Ragline.Session;
+
+/// <summary>
+/// The single place effects ask for a camera shake. Only one lives at a time: a second one removes its own object.
+/// The shake itself is started by the effect objects' own callers, so <see cref="AddShake"/> leaves the camera alone.
+/// </summary>
+public sealed class CameraShakeController : MonoBehaviour
+{
+    private static CameraShakeController? current;
+
+    public MenuVisualEffectController? menuVisualEffect;
+    public Rigidbody? rig;
+
+    /// <summary>The live controller, or null when there is none.</summary>
+    public static CameraShakeController? instance => current == null ? null : current;
+
+    /// <summary>Same as <see cref="instance"/>.</summary>
+    public static CameraShakeController? Instance => instance;
+
+    protected override void Awake()
+    {
+        if (current != null && current != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>A shake towards <paramref name="direction"/> (explosions pass world up). Does not move the camera.</summary>
+    public void AddShake(Vector3 direction)
+    {
+    }
+}
