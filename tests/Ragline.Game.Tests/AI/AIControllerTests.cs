@@ -1,0 +1,136 @@
+using System.Numerics;
+using Ragline.AI;
+using Ragline.Character;
+using Ragline.Engine.Core;
+using Ragline.Engine.Prefs;
+using Ragline.Tests.Character;
+
+namespace Ragline.Tests.AI;
+
+public sealed class AIControllerTests : StickmanArena
+{
+    private AIController Brain(CharacterInformation c) => c.GetComponent<AIController>()!;
+
+    [Fact]
+    public void Target_choice_skips_itself_and_the_dead_and_with_nobody_left_it_stands_still()
+    {
+        var a = Spawn(-3f);
+        var b = Spawn(0f);
+        var c = Spawn(3f);
+        var all = new CharacterInformation?[] { a, b, c };
+        var ai = Brain(a);
+        ai.RegisterEnemies(all);
+        var picked = new HashSet<CharacterInformation>();
+        for (int i = 0; i < 60; i++) picked.Add(ai.GetNearestTargetEnemy()!);
+        Assert.Equal(new[] { b, c }.ToHashSet(), picked);
+
+        b.isAlive = false;
+        c.isAlive = false;
+        Assert.Null(ai.GetNearestTargetEnemy());
+    }
+
+    [Fact]
+    public void Damage_tallies_ignore_unknown_and_missing_attackers_and_the_review_resets_them()
+    {
+        var a = Spawn(-3f);
+        var b = Spawn(0f);
+        var c = Spawn(3f);
+        var ai = Brain(a);
+        ai.RegisterEnemies(new CharacterInformation?[] { a, b, c });
+        Assert.InRange(ai.rangeDelta, 0.2f, 0.5f);
+
+        ai.OnStickmanTakeDamage(null, 50f);
+        ai.OnStickmanTakeDamage(b, 10f);
+        ai.OnStickmanTakeDamage(c, 10f);
+        ai.OnStickmanTakeDamage(a, 99f);
+        Assert.Equal(new[] { 99f, 10f, 10f }, ai.damageInfos.Select(d => d.totalDamage));
+
+        // a tie keeps the earlier one; the own tally is neither counted nor reset
+        Assert.Same(b, ai.GetMostDamageEnemy());
+        Assert.Equal(new[] { 99f, 0f, 0f }, ai.damageInfos.Select(d => d.totalDamage));
+        Assert.Null(ai.GetMostDamageEnemy());
+
+        ai.OnStickmanTakeDamage(c, 5f);
+        ai.ResetTarget();
+        Assert.All(ai.damageInfos, d => Assert.Equal(0f, d.totalDamage));
+        Assert.Null(ai.targetEnemy);
+    }
+
+    [Fact]
+    public void The_start_delay_counts_down_only_while_thawed()
+    {
+        var a = Spawn(-3f);
+        var b = Spawn(3f);
+        var ai = Brain(a);
+        ai.RegisterEnemies(new CharacterInformation?[] { a, b });
+        ai.ResetDelay();
+        a.Freeze(true);
+        Host.RunFor(1f);
+        Assert.Equal(2f, ai.startDelay, 3);
+        a.DeFreeze();
+        Host.RunFor(1f);
+        Assert.InRange(ai.startDelay, 0.95f, 1.05f);
+        Assert.Null(ai.targetEnemy);
+        Host.RunFor(1.2f);
+        Assert.Same(b, ai.targetEnemy);
+    }
+
+    [Fact]
+    public void A_jump_needs_ground_a_wall_or_the_one_air_jump()
+    {
+        var a = Spawn(0f);
+        var ai = Brain(a);
+        a.isGrounded = false;
+        a.sinceGrounded = 1f;
+        a.sinceJumped = 1f;
+        a.jumpTick = 0;
+        a.wallNormal = Vector3.Zero;
+        ai.AIJump();
+        Assert.Equal(1f, a.sinceJumped);
+
+        a.wallNormal = new Vector3(0, 0, -1);
+        a.sinceWall = 0.1f;
+        ai.AIJump();
+        Assert.Equal(0f, a.sinceJumped);
+        Assert.Equal(1, a.jumpTick);
+        Assert.Equal(Vector3.Zero, a.wallNormal);
+
+        ai.AIJump(); // too soon after the last one
+        Assert.Equal(1, a.jumpTick);
+        a.sinceJumped = 0.3f;
+        a.sinceGrounded = 1f;
+        ai.AIJump();
+        Assert.Equal(0, a.jumpTick);
+        a.sinceJumped = 0.3f;
+        ai.AIJump();
+        Assert.Equal(0.3f, a.sinceJumped);
+    }
+}
+
+/// <summary>The aiming error reads the session's level, so these run with the real gameplay scene.</summary>
+public sealed class AIAimErrorTests : StickmanArena
+{
+    public AIAimErrorTests() : base(withSession: true)
+    {
+    }
+
+    [Theory]
+    [InlineData(0, 4.25f)]
+    [InlineData(100, 1.75f)]
+    [InlineData(101, 0.5f)]
+    public void The_vertical_aim_error_follows_the_level(int level, float spread)
+    {
+        PlayerPrefs.SetInt("QuickPlayLevel", level);
+        var ai = Spawn(0f).GetComponent<AIController>()!;
+        float max = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            ai.InitNewDeltaAim();
+            Assert.Equal(0f, ai.difficultDelta.X);
+            Assert.Equal(0f, ai.difficultDelta.Z);
+            Assert.InRange(ai.difficultDelta.Y, -spread, spread);
+            max = MathF.Max(max, MathF.Abs(ai.difficultDelta.Y));
+        }
+        Assert.True(max > spread * 0.9f);
+    }
+}
