@@ -58,9 +58,12 @@ public class UIButton : MonoBehaviour, IUIPressHandler, IUIClickHandler, IUIHove
         }
     }
 
-    internal Color feedbackTint => !enabledForInput ? disabledColor : isPressed ? pressedColor : isHovered ? hoverColor : Color.white;
+    /// <summary>True while the keyboard or pad focus rests on the button with its ring showing; it then looks hovered.</summary>
+    public bool isFocused => UINavigator.focusVisible && ReferenceEquals(UINavigator.selected, gameObject);
 
-    internal float feedbackScale => !enabledForInput ? 1f : isPressed ? pressedScale : isHovered ? hoverScale : 1f;
+    internal Color feedbackTint => !enabledForInput ? disabledColor : isPressed ? pressedColor : isHovered || isFocused ? hoverColor : Color.white;
+
+    internal float feedbackScale => !enabledForInput ? 1f : isPressed ? pressedScale : isHovered || isFocused ? hoverScale : 1f;
 
     /// <summary>Adds a click listener (the usual wiring of a button).</summary>
     public void AddClick(Action a) => onClick.Add(a);

@@ -71,7 +71,17 @@ public static class UIInput
         if (hooked) return;
         hooked = true;
         Input.FrameBegun += Process;
+        Input.FrameBegun += UINavigator.Process;
         Runtime.Resetting += ResetState;
+        UINavigator.EnsureHooked();
+    }
+
+    /// <summary>Delivers a click to <paramref name="go"/> as if the pointer had pressed and released it there (keyboard and pad presses).</summary>
+    internal static void Click(GameObject go)
+    {
+        if (go == null || !go.activeInHierarchy) return;
+        Deliver(go, EventKind.Click, lastEventPosition);
+        currentObject = null;
     }
 
     /// <summary>The topmost object under <paramref name="canvasPoint"/> (canvas pixels, y down) that catches the pointer, or null.</summary>

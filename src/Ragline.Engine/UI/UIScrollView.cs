@@ -83,6 +83,26 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
         MoveRelative(new Vector2(dx, dy));
     }
 
+    /// <summary>Moves the content the least needed for <paramref name="w"/> (a widget under the view) to lie inside the view, with a small margin.</summary>
+    public void ScrollIntoView(UIWidget w, float margin = 8f)
+    {
+        if (w == null || !w.transform.IsChildOf(transform) || w.transform == transform) return;
+        var space = UISpace.Relative(w.transform, transform);
+        var r = w.localRect;
+        var a = space.Apply(new Vector2(r.x, r.y));
+        var b = space.Apply(new Vector2(r.x + r.width, r.y + r.height));
+        var min = Vector2.Min(a, b) - new Vector2(margin);
+        var max = Vector2.Max(a, b) + new Vector2(margin);
+        var v = viewRect;
+        float dx = 0f, dy = 0f;
+        if (max.X - min.X >= v.width || min.X < v.x) dx = v.x - min.X;
+        else if (max.X > v.x + v.width) dx = v.x + v.width - max.X;
+        if (max.Y - min.Y >= v.height || max.Y > v.y + v.height) dy = v.y + v.height - max.Y;
+        else if (min.Y < v.y) dy = v.y - min.Y;
+        MoveRelative(new Vector2(dx, dy));
+        if (restrictWithinBounds) RestrictWithinBounds();
+    }
+
     /// <summary>Pulls the content back so it leaves no gap inside the view (content smaller than the view sits at its start).</summary>
     public void RestrictWithinBounds()
     {

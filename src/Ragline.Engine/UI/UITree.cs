@@ -196,6 +196,9 @@ internal static class UITree
             children.Clear();
         }
 
+        if (graphics != null && widget != null && widget.enabled && UINavigator.focusVisible && ReferenceEquals(UINavigator.selected, go))
+            DrawFocusRing(widget.ScreenRect(space), alpha);
+
         while (clipsPushed-- > 0) PopClip();
     }
 
@@ -209,6 +212,16 @@ internal static class UITree
     {
         var clip = CurrentClip;
         hitList?.Add(new Hit { target = go, rect = r, clip = clip });
+    }
+
+    /// <summary>The keyboard and pad focus: a rounded outline just outside the focused widget, drawn over its children.</summary>
+    private static void DrawFocusRing(Rect r, float alpha)
+    {
+        const float pad = 6f;
+        var ring = new Rect(r.x - pad, r.y - pad, r.width + 2f * pad, r.height + 2f * pad);
+        float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(ring.width, ring.height)));
+        var c = UINavigator.focusColor;
+        graphics!.RoundedRectOutline(ring, roundness, 4f, new Color(c.r, c.g, c.b, c.a * alpha));
     }
 
     private static void DrawWidget(UIWidget w, in UISpace space, float alpha, Color tint)

@@ -1,0 +1,34 @@
+using Ragline.Engine.Core;
+
+namespace Ragline.Engine.UI;
+
+/// <summary>
+/// Marks a widget (usually a button) as reachable by the keyboard and the gamepad: <see cref="UINavigator"/> moves
+/// the focus between the marked widgets that can be seen and pressed, and presses the focused one. Widgets without
+/// this component are left to the mouse (the in-match controls, for instance, so the arrows keep walking).
+/// </summary>
+public sealed class UIKeyNavigation : MonoBehaviour
+{
+    private static readonly List<UIKeyNavigation> live = new();
+    private static bool hooked;
+
+    /// <summary>The widget the focus goes to first when nothing reachable has it (else the first in reading order).</summary>
+    public bool startsSelected;
+
+    /// <summary>The enabled markers on active objects, in no particular order.</summary>
+    internal static IReadOnlyList<UIKeyNavigation> list => live;
+
+    protected internal override void OnEnable()
+    {
+        if (!hooked)
+        {
+            hooked = true;
+            Runtime.Resetting += live.Clear;
+        }
+        if (!live.Contains(this)) live.Add(this);
+    }
+
+    protected internal override void OnDisable() => live.Remove(this);
+
+    protected internal override void OnDestroy() => live.Remove(this);
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+using Ragline.Engine.Input;
+using Ragline.Engine.Rendering;
+
+namespace Ragline.Engine.UI;
+
+using Input = Ragline.Engine.Input.Input;
+
+public enum UINavDirection { Up, Down, Left, Right }
+
+/// <summary>
+/// Keyboard and gamepad focus for the canvas. Once per input frame, right after the pointer is handled: the arrows,
+/// the d-pad and the left stick move the focus to the nearest reachable <see cref="UIKeyNavigation"/> widget in
+/// that direction (held, they repeat), Tab and Shift+Tab step through them in reading order (wrapping), and Enter
+/// or the pad's south button clicks the focused one. A widget is reachable when it is enabled, on an active object,
+/// not greyed out, and the pointer would hit it (or its scroll view) at its visible centre, so whatever covers it
+/// (a dialog with a backdrop that catches the pointer) also keeps the focus from it.
+/// <para>
+/// While nothing reachable exists every key is left alone. The first key after the focus was lost (or never set)
+/// only places it, on the widget marked <see cref="UIKeyNavigation.startsSelected"/> or else the first in reading
+/// order, so a key held over from play never presses a button by surprise. Moving or clicking the mouse hides the
+/// focus ring until the next key. A focused widget inside a scroll view is scrolled into view.
+/// </para>
+/// </summary>
+public static class UINavigator
+{
+    private const float StickThreshold = 0.5f;
+
+    private static readonly List<UITree.Hit> hits = new();
+    private static readonly List<UIKeyNavigation> reachable = new();
+    private static GameObject? focused;
+    private static bool ringVisible;
+    private static Vector2 lastMouse;
+    private static UINavDirection? heldDirection;
+    private static float heldTime;
+    private static float nextRepeat;
+    private static bool hooked;
+
+    /// <summary>Seconds a direction is held before it repeats.</summary>
+    public static float repeatDelay { get; set; } = 0.4f;
+
+    /// <summary>Seconds between repeats of a held direction.</summary>
+    public static float repeatInterval { get; set; } = 0.14f;
+
+    /// <summary>Colour of the focus ring.</summary>
+    public static Color focusColor { get; set; } = new(1f, 0.84f, 0.2f);
+
+    /// <summary>The focused object (which may have become unreachable since), or null.</summary>
+    public static GameObject? selected => focused == null ? null : focused;
+
+    /// <summary>True while the focus ring shows (after a navigation key, until the mouse moves).</summary>
+    public static bool focusVisible => ringVisible && focused != null && focused.activeInHierarchy;
+
+    internal static void EnsureHooked()
+    {
+        if (hooked) return;
+        hooked = true;
+        Runtime.Resetting += ResetState;
+    }
+
+    /// <summary>Moves the focus to <paramref name="go"/> (null clears it), showing the ring when <paramref name="showRing"/>.</summary>
+    public static void Select(GameObject? go, bool showRing = true)
+    {
+        focused = go;
+        ringVisible = go != null && showRing;
+        if (go == null) return;
+        var w = go.GetComponent<UIWidget>();
+        var scroll = go.GetComponentInParent<UIScrollView>();
+        if (w != null && scroll != null) scroll.ScrollIntoView(w);
+    }
+
+    /// <summary>The reachable navigation widgets, in reading order (top to bottom, then left to right).</summary>
+    public static List<UIKeyNavigation> Reachable()
+    {
+        Collect();
+        return new List<UIKeyNavigation>(reachable);
+    }
+
+    /// <summary>Moves the focus one step in <paramref name="dir"/>; false when there was nowhere to go.</summary>
+    public static bool Move(UINavDirection dir)
+    {
+        Collect();
+        if (reachable.Count == 0) return false;
+        var current = CurrentReachable();
+        if (current == null)
+        {
+            SelectDefault();
+            return true;
+        }
+        var from = CenterOf(current);
+        UIKeyNavigation? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (var k in reachable)
+        {
+            if (k == current) continue;
+            var d = CenterOf(k) - from; // canvas pixels, y down
+            float along = dir switch
+            {
+                UINavDirection.Right => d.X,
+                UINavDirection.Left => -d.X,
+                UINavDirection.Down => d.Y,
+                _ => -d.Y,
+            };
+            float across = dir is UINavDirection.Left or UINavDirection.Right ? MathF.Abs(d.Y) : MathF.Abs(d.X);
+            if (along <= 1f) continue;
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = k;
+            }
+        }
+        if (best == null)
+        {
+            ringVisible = true;
+            return false;
+        }
+        Select(best.gameObject);
+        return true;
+    }
+
+    /// <summary>Steps the focus to the next (or previous) reachable widget in reading order, wrapping round.</summary>
+    public static bool Next(bool backwards = false)
+    {
+        Collect();
+        if (reachable.Count == 0) return false;
+        var current = CurrentReachable();
+        if (current == null)
+        {
+            SelectDefault();
+            return true;
+        }
+        int i = reachable.IndexOf(current);
+        int n = reachable.Count;
+        Select(reachable[((backwards ? i - 1 : i + 1) % n + n) % n].gameObject);
+        return true;
+    }
+
+    /// <summary>Clicks the focused widget when it is reachable (placing the focus first when it is not); false when nothing is reachable.</summary>
+    public static bool Submit()
+    {
+        Collect();
+        if (reachable.Count == 0) return false;
+        var current = CurrentReachable();
+        if (current == null)
+        {
+            SelectDefault();
+            return true;
+        }
+        ringVisible = true;
+        UIInput.Click(current.gameObject);
+        return true;
+    }
+
+    /// <summary>Handles the navigation keys of the input frame just begun (called after the pointer).</summary>
+    internal static void Process()
+    {
+        var mouse = Input.mousePosition;
+        if (mouse != lastMouse || Input.GetMouseButtonDown(0))
+        {
+            lastMouse = mouse;
+            ringVisible = false;
+        }
+        if (focused is not null && focused == null) focused = null;
+        if (UIKeyNavigation.list.Count == 0)
+        {
+            heldDirection = null;
+            return;
+        }
+
+        bool pad = Input.gamepadConnected;
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            Next(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
+        }
+        else if (Input.GetKeyDown(Key.Enter) || (pad && Input.GetPadButtonDown(PadButton.FaceDown)))
+        {
+            Submit();
+        }
+
+        var dir = HeldDirection(pad);
+        if (dir == null)
+        {
+            heldDirection = null;
+            return;
+        }
+        float dt = Time.unscaledDeltaTime;
+        if (dir != heldDirection)
+        {
+            heldDirection = dir;
+            heldTime = 0f;
+            nextRepeat = repeatDelay;
+            Move(dir.Value);
+            return;
+        }
+        heldTime += dt;
+        if (heldTime >= nextRepeat)
+        {
+            nextRepeat += repeatInterval;
+            Move(dir.Value);
+        }
+    }
+
+    private static UINavDirection? HeldDirection(bool pad)
+    {
+        float x = pad ? Input.GetPadAxis(PadAxis.LeftX) : 0f;
+        float y = pad ? Input.GetPadAxis(PadAxis.LeftY) : 0f;
+        if (Input.GetKey(Key.Up) || (pad && (Input.GetPadButton(PadButton.DpadUp) || y > StickThreshold))) return UINavDirection.Up;
+        if (Input.GetKey(Key.Down) || (pad && (Input.GetPadButton(PadButton.DpadDown) || y < -StickThreshold))) return UINavDirection.Down;
+        if (Input.GetKey(Key.Left) || (pad && (Input.GetPadButton(PadButton.DpadLeft) || x < -StickThreshold))) return UINavDirection.Left;
+        if (Input.GetKey(Key.Right) || (pad && (Input.GetPadButton(PadButton.DpadRight) || x > StickThreshold))) return UINavDirection.Right;
+        // a tap shorter than a frame still counts
+        if (Input.GetKeyDown(Key.Up)) return UINavDirection.Up;
+        if (Input.GetKeyDown(Key.Down)) return UINavDirection.Down;
+        if (Input.GetKeyDown(Key.Left)) return UINavDirection.Left;
+        if (Input.GetKeyDown(Key.Right)) return UINavDirection.Right;
+        return null;
+    }
+
+    private static void SelectDefault()
+    {
+        UIKeyNavigation? pick = null;
+        foreach (var k in reachable)
+        {
+            if (!k.startsSelected) continue;
+            pick = k;
+            break;
+        }
+        Select((pick ?? reachable[0]).gameObject);
+    }
+
+    private static UIKeyNavigation? CurrentReachable()
+    {
+        if (focused == null) return null;
+        foreach (var k in reachable)
+        {
+            if (k.gameObject == focused) return k;
+        }
+        return null;
+    }
+
+    private static Vector2 CenterOf(UIKeyNavigation k)
+    {
+        var w = k.GetComponent<UIWidget>();
+        return w != null ? w.canvasRect.center : Vector2.Zero;
+    }
+
+    /// <summary>Fills <see cref="reachable"/> in reading order.</summary>
+    private static void Collect()
+    {
+        reachable.Clear();
+        var all = UIKeyNavigation.list;
+        if (all.Count == 0) return;
+        UITree.CollectHits(hits);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var k = all[i];
+            if (IsReachable(k)) reachable.Add(k);
+        }
+        reachable.Sort(static (a, b) =>
+        {
+            var pa = CenterOf(a);
+            var pb = CenterOf(b);
+            if (MathF.Abs(pa.Y - pb.Y) > 12f) return pa.Y.CompareTo(pb.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+    }
+
+    private static bool IsReachable(UIKeyNavigation k)
+    {
+        if (k == null || !k.isActiveAndEnabled) return false;
+        var w = k.GetComponent<UIWidget>();
+        if (w == null || !w.enabled) return false;
+        var b = k.GetComponent<UIButton>();
+        if (b != null && (!b.enabled || !b.isEnabled)) return false;
+        var rect = w.canvasRect;
+        var scroll = k.GetComponentInParent<UIScrollView>();
+        Vector2 probe = rect.center;
+        if (scroll != null && scroll.isActiveAndEnabled)
+        {
+            var view = scroll.canvasViewRect;
+            var inside = UITree.Intersect(view, rect);
+            probe = inside.width > 0f && inside.height > 0f ? inside.center : view.center;
+        }
+        var hit = TopmostHit(probe);
+        if (hit == null) return false;
+        if (hit.transform.IsChildOf(k.transform)) return true;
+        return scroll != null && hit.transform.IsChildOf(scroll.transform);
+    }
+
+    private static GameObject? TopmostHit(Vector2 p)
+    {
+        for (int i = hits.Count - 1; i >= 0; i--)
+        {
+            var h = hits[i];
+            if (h.rect.Contains(p) && h.clip.Contains(p) && h.target != null) return h.target;
+        }
+        return null;
+    }
+
+    private static void ResetState()
+    {
+        focused = null;
+        ringVisible = false;
+        heldDirection = null;
+        reachable.Clear();
+        hits.Clear();
+    }
+}
