@@ -561,7 +561,9 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         ref RigidBodyData d = ref body.Data;
-        if (d.MotionType != MotionType.Dynamic) return;
+        // a body whose island fell asleep this step is neither moved nor solved, so a push now would be released
+        // all at once, unopposed, when it wakes; it wakes at the next step anyway (MarkForced)
+        if (d.MotionType != MotionType.Dynamic || !d.IsActive) return;
         d.Velocity += (JVector)(stepLinearAccel * hs);
         d.AngularVelocity += (JVector)(stepAngularAccel * hs);
     }

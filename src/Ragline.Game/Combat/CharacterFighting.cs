@@ -10,6 +10,9 @@ public sealed class CharacterFighting : MonoBehaviour
     public CharacterInformation info = null!;
     public Weapon? weapon;
 
+    /// <summary>Seconds since the last punch began; walking waits a moment after one. Starts long ago.</summary>
+    public float sincePunch = 10f;
+
     /// <summary>The stickman's aim; punches push along it.</summary>
     public AimHelper aimHelper = null!;
 
@@ -33,6 +36,8 @@ public sealed class CharacterFighting : MonoBehaviour
     public float punchTime = 0.3f;
 
     public event Action<Weapon?>? OnWeaponChange;
+
+    protected override void Update() => sincePunch += Time.deltaTime;
 
     public void DropWeapon()
     {

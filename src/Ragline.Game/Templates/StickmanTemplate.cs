@@ -14,10 +14,17 @@ namespace Ragline.Templates;
 /// Builds the stickman: a ragdoll of thirteen bodies (head, torso, hip, upper arms, forearms ("elbows"), hands,
 /// thighs ("legs"), shins ("knees")) joined by hinges about the play plane's normal, with the hub and its
 /// cooperating components on the root. The root sits at the feet; every body lies in the plane x = 0.
+/// <para>
+/// How it stays up: the torso is lifted a little harder than the whole stickman weighs above the hips, and the
+/// knee forces pull the shins down, so while the feet touch the ground the body is a chain held taut between the
+/// two, like a balloon on a string: it stands straight above its feet whatever its knees do, and leans back over
+/// them when pushed. Drag on every body damps the sway and sets the walking speed; the extra gravity of the air
+/// makes up for the drag in falls.
+/// </para>
 /// </summary>
 public static class StickmanTemplate
 {
-    /// <summary>Body dimensions (metres) and masses (kg) of the standing pose, feet at the root.</summary>
+    /// <summary>Body dimensions (metres) of the standing pose, feet at the root.</summary>
     public static class Body
     {
         public const float ShinLength = 0.50f, ThighLength = 0.50f;
@@ -25,13 +32,73 @@ public static class StickmanTemplate
         public const float TorsoTop = 1.76f, NeckY = 1.80f, HeadRadius = 0.2f;
         public const float ShoulderY = 1.70f, UpperArmLength = 0.34f, ForearmLength = 0.30f;
         public const float LimbRadius = 0.07f;
-        public const float TorsoMass = 28f, HipMass = 10f, HeadMass = 5f, ThighMass = 8f, ShinMass = 4f;
-        public const float UpperArmMass = 2.5f, ForearmMass = 2f, HandMass = 0.5f;
         public static float KneeY => ShinLength;
         public static float HeadY => NeckY + HeadRadius;
         public static float ElbowY => ShoulderY - UpperArmLength;
         public static float WristY => ElbowY - ForearmLength;
         public static float TorsoCentreY => (HipTop + TorsoTop) * 0.5f;
+        public static float HipCentreY => (HipBottom + HipTop) * 0.5f;
+    }
+
+    /// <summary>The tuned values of the balance and locomotion components and of the bodies.</summary>
+    public static class Tuning
+    {
+        // masses (kg): 77 in all, 43 of them above the hips
+        public const float TorsoMass = 28f, HipMass = 10f, HeadMass = 5f, ThighMass = 8f, ShinMass = 4f;
+        public const float UpperArmMass = 2.5f, ForearmMass = 2f, HandMass = 0.5f;
+
+        /// <summary>
+        /// Linear drag (per second) of every body. It damps the sway and, with the walking push, sets the running
+        /// speed (push ÷ drag ≈ 5.7 m/s); the extra gravity of the air makes up for it in falls.
+        /// </summary>
+        public const float Drag = 2.5f;
+
+        /// <summary>Angular drag (per second) of the limbs and head.</summary>
+        public const float AngularDrag = 2f;
+
+        /// <summary>Angular drag of the torso and hip: the stride's leg torques would otherwise rock the upper body.</summary>
+        public const float CoreAngularDrag = 40f;
+
+        /// <summary>
+        /// Stand force (before the step length) by the head's distance to the ground: (distance, force). Standing tall
+        /// (2.0) it lifts the torso by 28 m/s² (0.79 kN, 1.5 × the weight above the thighs): the legs hang taut between
+        /// the lifted torso and the knee forces, and the feet keep about 0.26 kN on the ground. Lower heads (a crouch,
+        /// a landing, getting up) get a steeply stronger lift.
+        /// </summary>
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 15000f), (1.6f, 8000f), (2.0f, 1700f), (2.3f, 1000f) };
+
+        public const float StandForceMultiplier = 1f;
+
+        /// <summary>Extra gravity: 10 m/s² per second airborne (times the step length, see the standing rule).</summary>
+        public const float GravityForceMultiplier = 600f;
+
+        /// <summary>Walking push of every body: 14 m/s² over the physics step it is given in.</summary>
+        public const float ForceMultiplier = 850f;
+
+        /// <summary>Jump velocity (m/s): the torso rises about 2.6 units.</summary>
+        public const float JumpForceMultiplier = 12f;
+
+        /// <summary>Yaw gain of the facing torque (the plane lock drops it; facing is a flip).</summary>
+        public const float RotationForce = 100f;
+
+        /// <summary>Thigh twist while running (angular acceleration, before the frame time).</summary>
+        public const float StepTorque = 25000f;
+
+        /// <summary>Forward pull on the forearms and hands while running.</summary>
+        public const float StepForce = 250f;
+
+        public const float BalanceForce = 0.4f;
+
+        /// <summary>The knee forces (N, world space): the shins pulled down while the feet are on the ground.</summary>
+        public static readonly Vector3 KneeForce = new(0f, -150f, 0f);
+
+        // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees never lock quite
+        // straight (3°), so a dead stickman's legs buckle; short hip and knee ranges keep the stride from splitting.
+        public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
+        public const float HipForward = -45f, HipBack = 40f;
+        public const float KneeStraight = 3f, KneeBent = 20f;
+        public const float ShoulderForward = -160f, ShoulderBack = 50f;
+        public const float ElbowBent = -140f, ElbowStraight = 0f;
     }
 
     private static int nextGroup = 1;
@@ -46,6 +113,8 @@ public static class StickmanTemplate
         var info = root.AddComponent<CharacterInformation>();
         var health = root.AddComponent<CharacterHealth>();
         var movement = root.AddComponent<CharacterMovement>();
+        var standing = root.AddComponent<CharacterStanding>();
+        var balance = root.AddComponent<CharacterBalance>();
         var step = root.AddComponent<CharacterStep>();
         var rotation = root.AddComponent<CharacterRotation>();
         var fighting = root.AddComponent<CharacterFighting>();
@@ -56,45 +125,63 @@ public static class StickmanTemplate
         tween.enabled = false;
         tween.duration = 0.8f;
 
-        // bodies
-        var hip = Part(root, "Hip", new Vector3(0, (Body.HipBottom + Body.HipTop) / 2f, 0), Body.HipMass, group,
-            c => Capsule(c, 0.12f, Body.HipTop - Body.HipBottom + 0.24f));
-        var torso = Part(root, "Torso", new Vector3(0, Body.TorsoCentreY, 0), Body.TorsoMass, group,
-            c => Capsule(c, 0.13f, Body.TorsoTop - Body.HipTop));
-        var head = Part(root, "Head", new Vector3(0, Body.HeadY, 0), Body.HeadMass, group,
+        // bodies: each collider spans its segment end to end (the shins end exactly at the root)
+        var hip = Part(root, "Hip", new Vector3(0, Body.HipCentreY, 0), Tuning.HipMass, group,
+            c => Capsule(c, 0.12f, 0.40f));
+        var torso = Part(root, "Torso", new Vector3(0, Body.TorsoCentreY, 0), Tuning.TorsoMass, group,
+            c => Capsule(c, 0.13f, Body.TorsoTop - Body.HipTop + 0.08f));
+        var head = Part(root, "Head", new Vector3(0, Body.HeadY, 0), Tuning.HeadMass, group,
             c => c.AddComponent<SphereCollider>().radius = Body.HeadRadius);
-        var thighL = Part(root, "Leg_L", new Vector3(0, Body.HipBottom - Body.ThighLength / 2f + 0.02f, 0), Body.ThighMass, group, c => Capsule(c, Body.LimbRadius, Body.ThighLength));
-        var thighR = Part(root, "Leg_R", thighL.transform.position, Body.ThighMass, group, c => Capsule(c, Body.LimbRadius, Body.ThighLength));
-        var shinL = Part(root, "Knee_L", new Vector3(0, Body.ShinLength / 2f, 0), Body.ShinMass, group, c => Capsule(c, Body.LimbRadius, Body.ShinLength));
-        var shinR = Part(root, "Knee_R", shinL.transform.position, Body.ShinMass, group, c => Capsule(c, Body.LimbRadius, Body.ShinLength));
-        var armL = Part(root, "Arm_L", new Vector3(0, Body.ShoulderY - Body.UpperArmLength / 2f, 0), Body.UpperArmMass, group, c => Capsule(c, 0.06f, Body.UpperArmLength));
-        var armR = Part(root, "Arm_R", armL.transform.position, Body.UpperArmMass, group, c => Capsule(c, 0.06f, Body.UpperArmLength));
-        var elbowL = Part(root, "Elbow_L", new Vector3(0, Body.ElbowY - Body.ForearmLength / 2f, 0), Body.ForearmMass, group, c => Capsule(c, 0.055f, Body.ForearmLength));
-        var elbowR = Part(root, "Elbow_R", elbowL.transform.position, Body.ForearmMass, group, c => Capsule(c, 0.055f, Body.ForearmLength));
-        var handL = Part(root, "Hand_L", new Vector3(0, Body.WristY - 0.06f, 0), Body.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
-        var handR = Part(root, "Hand_R", handL.transform.position, Body.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
+        var thighCentre = new Vector3(0, Body.HipBottom - Body.ThighLength / 2f, 0);
+        var thighL = Part(root, "Leg_L", thighCentre, Tuning.ThighMass, group, c => Capsule(c, Body.LimbRadius, Body.ThighLength + 0.04f));
+        var thighR = Part(root, "Leg_R", thighCentre, Tuning.ThighMass, group, c => Capsule(c, Body.LimbRadius, Body.ThighLength + 0.04f));
+        var shinCentre = new Vector3(0, Body.ShinLength / 2f, 0);
+        var shinL = Part(root, "Knee_L", shinCentre, Tuning.ShinMass, group, c => Capsule(c, Body.LimbRadius, Body.ShinLength));
+        var shinR = Part(root, "Knee_R", shinCentre, Tuning.ShinMass, group, c => Capsule(c, Body.LimbRadius, Body.ShinLength));
+        var upperArmCentre = new Vector3(0, Body.ShoulderY - Body.UpperArmLength / 2f, 0);
+        var armL = Part(root, "Arm_L", upperArmCentre, Tuning.UpperArmMass, group, c => Capsule(c, 0.06f, Body.UpperArmLength));
+        var armR = Part(root, "Arm_R", upperArmCentre, Tuning.UpperArmMass, group, c => Capsule(c, 0.06f, Body.UpperArmLength));
+        var forearmCentre = new Vector3(0, Body.ElbowY - Body.ForearmLength / 2f, 0);
+        var elbowL = Part(root, "Elbow_L", forearmCentre, Tuning.ForearmMass, group, c => Capsule(c, 0.055f, Body.ForearmLength));
+        var elbowR = Part(root, "Elbow_R", forearmCentre, Tuning.ForearmMass, group, c => Capsule(c, 0.055f, Body.ForearmLength));
+        var handCentre = new Vector3(0, Body.WristY - 0.06f, 0);
+        var handL = Part(root, "Hand_L", handCentre, Tuning.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
+        var handR = Part(root, "Hand_R", handCentre, Tuning.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
+        var bodies = new[] { hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR };
+        hip.angularDrag = Tuning.CoreAngularDrag;
+        torso.angularDrag = Tuning.CoreAngularDrag;
 
-        // joints: hinges about x (the plane's normal) with the ragdoll's limits
-        Hinge(torso, hip, new Vector3(0, Body.HipTop, 0), -15f, 15f);
-        Hinge(head, torso, new Vector3(0, Body.NeckY, 0), -30f, 30f);
-        Hinge(thighL, hip, new Vector3(0, Body.HipBottom, 0), -110f, 30f);
-        Hinge(thighR, hip, new Vector3(0, Body.HipBottom, 0), -110f, 30f);
-        var kneeL = Hinge(shinL, thighL, new Vector3(0, Body.KneeY, 0), 0f, 140f);
-        var kneeR = Hinge(shinR, thighR, new Vector3(0, Body.KneeY, 0), 0f, 140f);
-        Hinge(armL, torso, new Vector3(0, Body.ShoulderY, 0), -160f, 50f);
-        Hinge(armR, torso, new Vector3(0, Body.ShoulderY, 0), -160f, 50f);
-        Hinge(elbowL, armL, new Vector3(0, Body.ElbowY, 0), -140f, 0f);
-        Hinge(elbowR, armR, new Vector3(0, Body.ElbowY, 0), -140f, 0f);
-        Hinge(handL, elbowL, new Vector3(0, Body.WristY, 0), -20f, 20f);
-        Hinge(handR, elbowR, new Vector3(0, Body.WristY, 0), -20f, 20f);
-        foreach (var knee in new[] { kneeL, kneeR }) knee.twistLimitSpring = new SoftJointLimitSpring(4f, 0f);
+        // joints: hinges about x (the plane's normal); the limb limits suit facing +z
+        Hinge(torso, hip, new Vector3(0, Body.HipTop, 0), -Tuning.SpineLimit, Tuning.SpineLimit);
+        Hinge(head, torso, new Vector3(0, Body.NeckY, 0), -Tuning.NeckLimit, Tuning.NeckLimit);
+        var hipL = Hinge(thighL, hip, new Vector3(0, Body.HipBottom, 0), Tuning.HipForward, Tuning.HipBack);
+        var hipR = Hinge(thighR, hip, new Vector3(0, Body.HipBottom, 0), Tuning.HipForward, Tuning.HipBack);
+        var kneeL = Hinge(shinL, thighL, new Vector3(0, Body.KneeY, 0), Tuning.KneeStraight, Tuning.KneeBent);
+        var kneeR = Hinge(shinR, thighR, new Vector3(0, Body.KneeY, 0), Tuning.KneeStraight, Tuning.KneeBent);
+        var shoulderL = Hinge(armL, torso, new Vector3(0, Body.ShoulderY, 0), Tuning.ShoulderForward, Tuning.ShoulderBack);
+        var shoulderR = Hinge(armR, torso, new Vector3(0, Body.ShoulderY, 0), Tuning.ShoulderForward, Tuning.ShoulderBack);
+        var elbowJointL = Hinge(elbowL, armL, new Vector3(0, Body.ElbowY, 0), Tuning.ElbowBent, Tuning.ElbowStraight);
+        var elbowJointR = Hinge(elbowR, armR, new Vector3(0, Body.ElbowY, 0), Tuning.ElbowBent, Tuning.ElbowStraight);
+        Hinge(handL, elbowL, new Vector3(0, Body.WristY, 0), -Tuning.WristLimit, Tuning.WristLimit);
+        Hinge(handR, elbowR, new Vector3(0, Body.WristY, 0), -Tuning.WristLimit, Tuning.WristLimit);
+        kneeL.twistLimitSpring = CharacterStep.RestingKnee;
+        kneeR.twistLimitSpring = CharacterStep.RestingKnee;
 
-        // ground checkers on the shins and thighs
+        // ground checkers on the shins and thighs; every body part kept on the plane
         foreach (var part in new[] { shinL, shinR, thighL, thighR })
         {
             var checker = part.gameObject.AddComponent<PartCheckCollision>();
             checker.info = info;
         }
+        foreach (var part in bodies) part.gameObject.AddComponent<CharacterStayInDimension>().type = CharacterStayInDimension.Type.position;
+
+        // the knee forces, switched by the standing component
+        var kneeForceL = KneeForce(shinL);
+        var kneeForceR = KneeForce(shinR);
+
+        // the facing frame on the hip: forward +z or -z, the axes the running legs and arms use
+        var facing = new GameObject("Facing", hip.transform).transform;
+        facing.localPosition = Vector3.Zero;
 
         // joint markers the limb lines run through
         var neck = Marker(torso, "NeckPoint", new Vector3(0, Body.NeckY, 0));
@@ -117,18 +204,23 @@ public static class StickmanTemplate
             Limb(root, "Leg line L", 0.12f, pelvis, kneePointL, footL),
             Limb(root, "Leg line R", 0.12f, pelvis, kneePointR, footR),
         };
-        var headSprite = head.gameObject.AddComponent<SpriteRenderer>();
+
+        // the head sprite sits on its own slot, so mirroring it never scales the head's collider
+        var headSlot = new GameObject("HeadSlot", head.transform).transform;
+        headSlot.localPosition = Vector3.Zero;
+        headSlot.localScale = new Vector3(-1f, 1f, 1f);
+        var headSprite = headSlot.gameObject.AddComponent<SpriteRenderer>();
         headSprite.sprite = "stick_head";
         headSprite.size = new Vector2(Body.HeadRadius * 2.2f, Body.HeadRadius * 2.2f);
         renderer.lines = lines.ToArray();
         renderer.headRend = headSprite;
 
-        // outfits: one decoration per catalogue outfit, worn on the head
+        // outfits: one decoration per catalogue outfit, worn on the head (and mirrored with it)
         var outfits = new List<GameObject>();
         int outfitCount = Storage.IsLoaded ? Storage.instance.outfits.Count : 1;
         for (int i = 0; i < outfitCount; i++)
         {
-            var o = new GameObject("Outfit " + i, head.transform);
+            var o = new GameObject("Outfit " + i, headSlot);
             o.transform.localPosition = new Vector3(0, Body.HeadRadius * 0.9f, 0);
             var spr = o.AddComponent<SpriteRenderer>();
             spr.sprite = "outfit" + i;
@@ -180,20 +272,68 @@ public static class StickmanTemplate
         StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
 
         movement.info = info;
+        movement.standing = standing;
+        movement.rotation = rotation;
+        movement.rigsToMove = hip;
+        movement.rigsToDown = new[] { torso, hip };
+        movement.forceMultiplier = Tuning.ForceMultiplier;
+        movement.jumpForceMultiplier = Tuning.JumpForceMultiplier;
+
+        standing.info = info;
+        standing.rigToLift = torso;
+        standing.duckRig = hip;
+        standing.standForceCurve = AnimationCurve.Linear(Tuning.StandForce);
+        standing.standForceMultiplier = Tuning.StandForceMultiplier;
+        standing.gravityForceMultiplayer = Tuning.GravityForceMultiplier;
+        standing.leftKneeForce = kneeForceL;
+        standing.rightKneeForce = kneeForceR;
+
+        balance.info = info;
+        balance.leftLeg = thighL;
+        balance.rightLeg = thighR;
+        balance.leftKnee = shinL;
+        balance.rightKnee = shinR;
+        balance.balanceForce = Tuning.BalanceForce;
+
+        rotation.hip = hip;
+        rotation.headSlot = headSlot;
+        rotation.facing = facing;
+        rotation.rotationForce = Tuning.RotationForce;
+        rotation.mirroredJoints = new[] { hipL, hipR, kneeL, kneeR, shoulderL, shoulderR, elbowJointL, elbowJointR };
+
         step.info = info;
+        step.hip = facing;
+        step.leftLeg = thighL;
+        step.rightLeg = thighR;
+        step.leftElbow = elbowL;
+        step.rightElbow = elbowR;
+        step.leftHand = handL;
+        step.rightHand = handR;
+        step.leftKnee = kneeL;
+        step.rightKnee = kneeR;
+        step.torque = Tuning.StepTorque;
+        step.force = Tuning.StepForce;
+
         fighting.info = info;
         ai.info = info;
-        _ = rotation;
-        _ = kneeR;
         return root;
     }
 
+    /// <summary>A capsule along y, <paramref name="length"/> end to end (caps included).</summary>
     private static void Capsule(GameObject go, float radius, float length)
     {
         var c = go.AddComponent<CapsuleCollider>();
         c.radius = radius;
-        c.height = length + 2f * radius;
+        c.height = length;
         c.direction = 1;
+    }
+
+    private static ConstantForce KneeForce(Rigidbody shin)
+    {
+        var cf = shin.gameObject.AddComponent<ConstantForce>();
+        cf.force = Tuning.KneeForce;
+        cf.enabled = false;
+        return cf;
     }
 
     private static Rigidbody Part(GameObject root, string name, Vector3 localPos, float mass, int group, Action<GameObject> collider)
@@ -204,8 +344,8 @@ public static class StickmanTemplate
         rb.mass = mass;
         rb.collisionGroup = group;
         rb.continuousCollision = true;
-        rb.drag = 0.05f;
-        rb.angularDrag = 0.5f;
+        rb.drag = Tuning.Drag;
+        rb.angularDrag = Tuning.AngularDrag;
         collider(go);
         return rb;
     }
