@@ -192,6 +192,7 @@ public sealed class Rigidbody : Component
         get => body?.Velocity ?? Vector3.Zero;
         set
         {
+            CatchUpActivation();
             if (body == null || !active || !MathUtil.IsFinite(value)) return;
             body.Velocity = value;
         }
@@ -202,6 +203,7 @@ public sealed class Rigidbody : Component
         get => body?.AngularVelocity ?? Vector3.Zero;
         set
         {
+            CatchUpActivation();
             if (body == null || !active || !MathUtil.IsFinite(value)) return;
             body.AngularVelocity = value;
         }
@@ -525,7 +527,11 @@ public sealed class Rigidbody : Component
 
     // ---------------------------------------------------------------- per step (called by the world)
 
-    private bool CanBePushed() => body != null && active && !kinematic;
+    private bool CanBePushed()
+    {
+        CatchUpActivation();
+        return body != null && active && !kinematic;
+    }
 
     private void MarkForced()
     {
@@ -659,6 +665,15 @@ public sealed class Rigidbody : Component
         lastBodyRot = bq;
         lastPos = t.position;
         lastRot = t.rotation;
+    }
+
+    /// <summary>
+    /// Takes up an activation of the game object now rather than at the next step, so that a velocity given right
+    /// after <c>SetActive(true)</c> is not dropped (and then zeroed by the activation's teleport).
+    /// </summary>
+    private void CatchUpActivation()
+    {
+        if (body != null && !active && gameObject.activeInHierarchy) SyncFromTransform();
     }
 
     /// <summary>Follows activation of the game object and pushes a transform moved by game code to the body.</summary>

@@ -160,6 +160,9 @@ public sealed class CharacterInformation : MonoBehaviour
         {
             if (rb == null) continue;
             rb.isKinematic = true;
+            // a kinematic body still moves at its velocity: stop it where it is
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
             foreach (var col in rb.GetComponents<Collider>()) col.enabled = enableCollider;
         }
     }
