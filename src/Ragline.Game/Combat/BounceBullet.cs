@@ -5,8 +5,12 @@ using Ragline.Engine.Physics;
 namespace Ragline.Combat;
 
 /// <summary>
-/// A round that lets the physics bounce it off scenery and keeps its speed. It may make <see cref="bounceCount"/>
+/// A round that bounces off whatever it touches and keeps its speed. It may make <see cref="bounceCount"/>
 /// contacts; the last one spends it whatever it touched. The first body part it reaches before that is hurt and spends it.
+/// <para>
+/// The bounce is a mirror reflection about the contact's normal, worked out here: the round's continuous collision
+/// detection (which keeps it from passing through thin walls) stops it against a surface without any rebound.
+/// </para>
 /// </summary>
 public class BounceBullet : Bullet
 {
@@ -18,9 +22,12 @@ public class BounceBullet : Bullet
         speed = 100f;
     }
 
-    /// <summary>Bounces steer it: no forced flight.</summary>
+    private Vector3 approach;
+
+    /// <summary>Bounces steer it: no forced flight (only the velocity it meets the next surface with is noted).</summary>
     protected override void FixedUpdate()
     {
+        approach = body.velocity;
     }
 
     /// <summary>After each frame the speed goes back to <see cref="Bullet.speed"/>; only the direction changes.</summary>
@@ -42,7 +49,11 @@ public class BounceBullet : Bullet
             return;
         }
         var other = collision.rigidbody;
-        if (other == null) return;
+        if (other == null)
+        {
+            Rebound(collision);
+            return;
+        }
         var part = other.GetComponent<CharacterPart>();
         if (part != null)
         {
@@ -51,6 +62,24 @@ public class BounceBullet : Bullet
             Spend();
             return;
         }
+        Rebound(collision);
         other.GetComponent<IBlowable>()?.Blow(shooter);
+    }
+
+    /// <summary>Leaves the surface at the angle it came in, at full speed, facing its new way.</summary>
+    private void Rebound(Collision collision)
+    {
+        var v = approach.LengthSquared() > 1e-8f ? approach : body.velocity;
+        if (collision.contactCount == 0 || v.LengthSquared() < 1e-8f) return;
+        var n = collision.GetContact(0).normal;
+        float into = Vector3.Dot(v, n);
+        if (into >= 0f) return;
+        var r = v - 2f * into * n;
+        r.X = 0f;
+        if (r.LengthSquared() < 1e-8f) return;
+        r = Vector3.Normalize(r);
+        body.velocity = r * speed;
+        approach = body.velocity;
+        transform.rotation = Engine.Core.MathUtil.LookRotation(r, Vector3.UnitY);
     }
 }

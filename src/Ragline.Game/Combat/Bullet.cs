@@ -12,6 +12,8 @@ namespace Ragline.Combat;
 /// <para>
 /// A round never passes through a thin wall, a crate or a body between two physics steps: its body uses
 /// continuous collision detection, which stops it against the first surface its step would sweep through.
+/// Weapons are the exception the other way: before each step the round looks along the stretch it is about to fly
+/// and stops colliding with any weapon there, so it flies through guns without a bump.
 /// </para>
 /// </summary>
 public class Bullet : MonoBehaviour
@@ -34,11 +36,18 @@ public class Bullet : MonoBehaviour
     /// <summary>Seconds after which a round that met nothing removes itself (0 = never).</summary>
     public float lifetime = 5f;
 
+    /// <summary>Collision group of projectiles nobody fired: they never touch each other (a fan of pellets leaves one point).</summary>
+    public const int LooseGroup = -1;
+
     /// <summary>Force of a hit on a body part per unit of flight direction.</summary>
     public const float HitForce = 1500f;
 
     /// <summary>Set once the round is used up, so further contacts of the same step do nothing.</summary>
     protected bool spent;
+
+    private static readonly RaycastHit[] Ahead = new RaycastHit[16];
+    private readonly List<Rigidbody> passedThrough = new();
+    private Quaternion flightRotation = Quaternion.Identity;
 
     /// <summary>The projectile's own rigid body.</summary>
     public Rigidbody body => GetComponent<Rigidbody>()!;
@@ -49,8 +58,8 @@ public class Bullet : MonoBehaviour
     }
 
     /// <summary>
-    /// Launch: joins the shooter's physics layer (and its collision group, so a stickman's own rounds never touch
-    /// its body), moves into the arena plane, turns its forward axis into the plane and sets off at <see cref="speed"/>.
+    /// Launch: joins the shooter's physics layer and its collision group (so a stickman's own rounds never touch its
+    /// body or each other; rounds nobody fired share <see cref="LooseGroup"/>), moves into the arena plane, turns its forward axis into the plane and sets off at <see cref="speed"/>.
     /// </summary>
     public void SetBullet(float damage, CharacterInformation? shooter)
     {
@@ -59,6 +68,10 @@ public class Bullet : MonoBehaviour
         {
             gameObject.layer = shooter.mainRig.gameObject.layer;
             rb.collisionGroup = shooter.collisionGroup;
+        }
+        else
+        {
+            rb.collisionGroup = LooseGroup;
         }
         this.shooter = shooter;
         var tr = transform;
@@ -77,8 +90,39 @@ public class Bullet : MonoBehaviour
     protected override void FixedUpdate()
     {
         var rb = body;
+        flightRotation = transform.rotation;
         rb.angularVelocity = Vector3.Zero;
-        rb.velocity = transform.forward * speed;
+        var v = transform.forward * speed;
+        rb.velocity = v;
+        PassThroughWeaponsAhead(rb, v);
+    }
+
+    /// <summary>Stops colliding with every weapon on the stretch the round flies this step (and a little beyond).</summary>
+    private void PassThroughWeaponsAhead(Rigidbody rb, Vector3 velocity)
+    {
+        float reach = velocity.Length() * Time.fixedDeltaTime * 1.5f + 0.5f;
+        if (!(reach > 0.5f)) return;
+        int mask = Physics.GetLayerCollisionMask(gameObject.layer);
+        int n = Physics.RaycastNonAlloc(rb.position, velocity, Ahead, reach, mask);
+        for (int i = 0; i < n; i++)
+        {
+            var other = Ahead[i].collider.attachedRigidbody;
+            if (other != null && other.GetComponent<Weapon>() != null) IgnoreCollisionsWith(other);
+            Ahead[i] = default;
+        }
+    }
+
+    /// <summary>
+    /// This round and <paramref name="other"/> no longer collide: a switched-off joint between them, which holds
+    /// nothing but keeps its two bodies from touching (it goes with the round).
+    /// </summary>
+    protected void IgnoreCollisionsWith(Rigidbody other)
+    {
+        if (passedThrough.Contains(other)) return;
+        passedThrough.Add(other);
+        var link = gameObject.AddComponent<FixedJoint>();
+        link.connectedBody = other;
+        link.enabled = false;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -90,7 +134,13 @@ public class Bullet : MonoBehaviour
             return;
         }
         var other = collision.rigidbody;
-        if (other != null && other.GetComponent<Weapon>() != null) return;
+        if (other != null && other.GetComponent<Weapon>() != null)
+        {
+            // a weapon the look-ahead missed (it moved into the path): fly on as if it was not there
+            IgnoreCollisionsWith(other);
+            transform.rotation = flightRotation;
+            return;
+        }
         if (other != null)
         {
             var part = other.GetComponent<CharacterPart>();

@@ -264,7 +264,7 @@ public sealed class Weapon : MonoBehaviour
         if (o != null)
         {
             var fighting = o.GetComponent<CharacterFighting>();
-            if (fighting != null) fighting.DropWeapon();
+            if (fighting != null && fighting.weapon == this) fighting.DropWeapon();
             else owner = null;
         }
         Destroy(gameObject, 1f);
@@ -360,6 +360,14 @@ public sealed class Weapon : MonoBehaviour
             grip = WeaponGrip.Release(this, grip);
             SetHeldMotion(false);
         }
+    }
+
+    /// <summary>A free weapon touches its former holder again (the holder's collision group no longer shields it).</summary>
+    internal void ForgetFormerHolder()
+    {
+        if (owner != null) return;
+        var rb = GetComponent<Rigidbody>();
+        if (rb != null) rb.collisionGroup = 0;
     }
 
     /// <summary>Held: position kept in the plane, free to turn about any axis. Free: locked to the plane, squared up.</summary>

@@ -9,12 +9,16 @@ namespace Ragline.Combat;
 /// The hand hold of a weapon: taken up, the weapon is shown at its held size, gets its held angular drag, joins its
 /// holder's collision group (so it never knocks against its own holder's body), turns its barrel to the side the
 /// holder aims to and hangs by its centre from the holder's hand (<see cref="CharacterInformation.holderRig"/>) on a ball
-/// joint. Let go, the joint goes and the weapon is shown at its free size again.
+/// joint. Let go, the joint goes and the weapon is shown at its free size again; it stays in its former holder's
+/// collision group for <see cref="KeepAwaySeconds"/>, so it does not fall straight back into the same hand.
 /// </summary>
 public static class WeaponGrip
 {
     /// <summary>Angular drag of a held weapon (it steadies the aim).</summary>
     public const float HeldAngularDrag = 20f;
+
+    /// <summary>Seconds a dropped weapon passes through its former holder.</summary>
+    public const float KeepAwaySeconds = 3f;
 
     /// <summary>Joins <paramref name="weapon"/> to <paramref name="holder"/>'s hand and returns the joint (replacing <paramref name="previous"/>).</summary>
     public static Joint? Attach(Weapon weapon, CharacterInformation holder, Joint? previous)
@@ -46,9 +50,10 @@ public static class WeaponGrip
         Drop(joint);
         var rb = weapon.GetComponent<Rigidbody>();
         if (rb == null) return null;
-        rb.collisionGroup = 0;
         rb.angularDrag = 0f;
         weapon.transform.localScale = new Vector3(Weapon.FreeScale);
+        weapon.CancelInvoke(weapon.ForgetFormerHolder);
+        weapon.Invoke(weapon.ForgetFormerHolder, KeepAwaySeconds);
         return null;
     }
 

@@ -198,6 +198,7 @@ public static class WeaponTemplate
     private static GameObject BuildGrenade(WeaponData data)
     {
         var (go, rb, col) = Projectile("Grenade", 0.12f, 0.8f, true);
+        rb.continuousCollision = false;
         col.bounciness = 0.45f;
         col.friction = 0.4f;
         rb.angularDrag = 0.5f;
