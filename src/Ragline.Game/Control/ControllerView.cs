@@ -13,17 +13,17 @@ namespace Ragline.Control;
 /// </summary>
 public static class ControllerView
 {
-    public static readonly Vector2 WalkLeftPos = new(-545f, -288f);
-    public static readonly Vector2 WalkRightPos = new(-395f, -288f);
-    public static readonly Vector2 JumpPos = new(400f, -295f);
-    public static readonly Vector2 AttackPos = new(548f, -262f);
-    public static readonly Vector2 ThrowPos = new(575f, -115f);
+    public static readonly Vector2 WalkLeftPos = new(-555f, -292f);
+    public static readonly Vector2 WalkRightPos = new(-415f, -292f);
+    public static readonly Vector2 JumpPos = new(410f, -300f);
+    public static readonly Vector2 AttackPos = new(555f, -270f);
+    public static readonly Vector2 ThrowPos = new(580f, -128f);
     public static readonly Vector2[] PowerUpPos = { new(-590f, -150f), new(-590f, -55f), new(-590f, 40f) };
 
-    public const float WalkSize = 128f, JumpSize = 112f, AttackSize = 150f, ThrowSize = 86f, PowerUpSize = 80f;
+    public const float WalkSize = 120f, JumpSize = 104f, AttackSize = 140f, ThrowSize = 82f, PowerUpSize = 78f;
 
     /// <summary>Everything on the controls is drawn at this opacity, so the arena shows through.</summary>
-    public const float Opacity = 0.8f;
+    public const float Opacity = 0.72f;
 
     private static readonly Color IconDark = new(0.12f, 0.14f, 0.2f);
     private static readonly Color JumpColor = new(0.25f, 0.55f, 0.95f);
