@@ -29,7 +29,9 @@ public sealed class ControllerTests : StickmanArena
         player = Spawn(0f, -3f);
         near = Spawn(4f, -3f);
         far = Spawn(-8f, -3f);
-        controller = Session!.playerController;
+        // the controls are used in a match, with the menu out of the way
+        Session!.menuUI.Hide();
+        controller = Session.playerController;
         controller.SetControl(player, Session);
         controller.ShowController();
         RunFor(0.6f);
