@@ -1,8 +1,45 @@
+using System.Collections;
+using Ragline.Character;
 using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
 
 namespace Ragline.Combat;
 
-/// <summary>A platform that falls a moment after it is touched.</summary>
+/// <summary>
+/// A platform held in place until a stickman or a bullet touches it; 0.8 s later it lets go and falls. Three states:
+/// held, triggered (counting down), falling. Touches while triggered change nothing.
+/// </summary>
 public sealed class UnstablePlatf : MonoBehaviour
 {
+    public const float DropDelay = 0.8f;
+
+    public bool tryingToDrop;
+
+    private Rigidbody? body;
+
+    /// <summary>Falling (the countdown is over).</summary>
+    public bool isFalling => body != null && !body.isKinematic && tryingToDrop;
+
+    protected override void OnEnable()
+    {
+        tryingToDrop = false;
+        body ??= GetComponent<Rigidbody>();
+        if (body != null) body.isKinematic = true;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (tryingToDrop) return;
+        var other = collision.gameObject;
+        if (other.GetComponent<CharacterPart>() != null || other.GetComponent<Bullet>() != null) StartCoroutine(dropAfter(DropDelay));
+    }
+
+    /// <summary>The timed fall: marks the platform triggered, waits <paramref name="seconds"/> of game time, then lets gravity have it.</summary>
+    public IEnumerator dropAfter(float seconds)
+    {
+        tryingToDrop = true;
+        yield return new WaitForSeconds(seconds);
+        body ??= GetComponent<Rigidbody>();
+        if (body != null) body.isKinematic = false;
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ragline.Arena;
 using Ragline.Control;
+using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
@@ -34,9 +36,11 @@ public static class GameplayScene
         camGo.transform.position = new Vector3(-10f, 0f, 0f);
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = Camera.DefaultOrthographicSize;
+        camGo.AddComponent<CameraShake>().decreaseFactor = 1f;
 
         var bgGo = new GameObject("Background");
         var background = bgGo.AddComponent<BackgroundView>();
+        BuildArena();
 
         var uiGo = new GameObject("UI Root");
         uiGo.AddComponent<UIRoot>();
@@ -46,6 +50,8 @@ public static class GameplayScene
         var game = gameGo.AddComponent<Game>();
         var missions = gameGo.AddComponent<DailyMissionController>();
         var weather = gameGo.AddComponent<WeatherSelector>();
+        weather.Weather = WeatherEffects.Build(new GameObject("Weather").transform);
+        gameGo.AddComponent<ScreenshotTheGame>();
         var backpack = gameGo.AddComponent<BackpackUI>();
         var visual = gameGo.AddComponent<MenuVisualEffectController>();
         gameGo.AddComponent<IronSourceBridge>();
@@ -78,9 +84,21 @@ public static class GameplayScene
         game.PlayButtonTween = playTween;
         game.AllowComputer = true;
         game.weaponSpawns = DropPoints(gameGo.transform);
+        game.explodingBox = HazardBuilder.DroppedCratePrefab();
         ingame.game = game;
         menu.game = game;
         return game;
+    }
+
+    /// <summary>The arena's walls, the camera-shake controller and the background music.</summary>
+    private static void BuildArena()
+    {
+        new GameObject("Arena edges").AddComponent<CreateEdge>();
+        new GameObject("Camera Shake Controller").AddComponent<CameraShakeController>();
+        var music = new GameObject("Music");
+        var source = music.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        music.AddComponent<MusicBox>().clips = MusicLoops.All;
     }
 
     /// <summary>Where the timed weapon drops appear: high above the arena, spread across it.</summary>

@@ -27,7 +27,7 @@ public sealed record HazardDefinition(string kind, string name, float y, float z
 
     public float rotateSpeed { get; init; } = 540f;
 
-    public float torqueHit { get; init; } = 600f;
+    public float torqueHit { get; init; } = 60f;
 
     public float angle { get; init; }
 

@@ -1,30 +1,76 @@
 using System.Numerics;
+using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 
 namespace Ragline.Templates;
 
-/// <summary>Draws a box of the arena (a platform, a wall) as a flat rectangle in the play plane, with a lighter top edge.</summary>
+/// <summary>
+/// Draws a box of the arena (a platform, a wall) as a flat block in the play plane: a dark outline, the fill, a
+/// lighter walking edge on top and a shadow line below, so platforms read clearly against any background. A
+/// platform that falls when touched shows cracks, and trembles once it has been triggered.
+/// </summary>
 public sealed class BlockRenderer : Renderer
 {
     public Vector2 size = Vector2.One;
     public Color32 fill = new(80, 80, 90);
 
-    private readonly Vector2[] corners = new Vector2[4];
+    /// <summary>Set on falling platforms: draws the cracks and the trembling.</summary>
+    public UnstablePlatf? unstable;
+
+    private readonly Vector2[] quad = new Vector2[4];
+    private Vector2 shake;
 
     public override void Draw(IGraphics g, Camera cam)
     {
-        var t = transform;
         float hw = size.X * 0.5f, hh = size.Y * 0.5f;
-        // local z is across, local y is up (the box's width runs along z)
-        corners[0] = cam.WorldToCanvas(t.TransformPoint(new Vector3(0, -hh, -hw)));
-        corners[1] = cam.WorldToCanvas(t.TransformPoint(new Vector3(0, -hh, hw)));
-        corners[2] = cam.WorldToCanvas(t.TransformPoint(new Vector3(0, hh, hw)));
-        corners[3] = cam.WorldToCanvas(t.TransformPoint(new Vector3(0, hh, -hw)));
-        g.Polygon(corners, fill);
-        var edge = SpriteDrawing.Shade(fill, 1.35f);
-        g.Line(corners[2], corners[3], MathF.Max(2f, cam.PixelsPerUnit * 0.08f), edge);
-        var dark = SpriteDrawing.Shade(fill, 0.6f);
-        g.Line(corners[0], corners[1], 2f, dark);
+        float ppu = cam.PixelsPerUnit;
+        shake = Vector2.Zero;
+        if (unstable != null && unstable.tryingToDrop && !unstable.isFalling)
+            shake = new Vector2(MathF.Sin(Time.time * 70f), MathF.Cos(Time.time * 53f)) * (0.035f * ppu);
+
+        float rim = 2.5f / ppu;
+        Quad(cam, -hh - rim, hh + rim, -hw - rim, hw + rim);
+        g.Polygon(quad, new Color32(14, 14, 18, 235));
+        Quad(cam, -hh, hh, -hw, hw);
+        g.Polygon(quad, fill);
+
+        // the walking edge: a lighter band along the top
+        float band = MathF.Min(hh, 0.09f + size.Y * 0.08f);
+        Quad(cam, hh - band, hh, -hw, hw);
+        g.Polygon(quad, SpriteDrawing.Shade(fill, 1.45f));
+        g.Line(P(cam, -hh, -hw), P(cam, -hh, hw), MathF.Max(2f, ppu * 0.05f), SpriteDrawing.Shade(fill, 0.55f));
+
+        if (unstable != null) Cracks(g, cam, hw, hh);
+    }
+
+    private void Cracks(IGraphics g, Camera cam, float hw, float hh)
+    {
+        var dark = SpriteDrawing.Shade(fill, 0.4f);
+        float w = MathF.Max(1.5f, cam.PixelsPerUnit * 0.035f);
+        int n = Math.Max(1, (int)(size.X / 1.6f));
+        for (int i = 0; i < n; i++)
+        {
+            float z = -hw + size.X * (i + 0.5f) / n;
+            g.Line(P(cam, hh, z), P(cam, hh * 0.2f, z + 0.18f), w, dark);
+            g.Line(P(cam, hh * 0.2f, z + 0.18f), P(cam, -hh * 0.35f, z - 0.1f), w, dark);
+            g.Line(P(cam, -hh * 0.35f, z - 0.1f), P(cam, -hh, z + 0.12f), w, dark);
+        }
+        // warning studs at both ends
+        var stud = new Color32(240, 190, 40);
+        float r = MathF.Max(2f, cam.PixelsPerUnit * 0.06f);
+        g.Circle(P(cam, 0f, -hw + 0.22f), r, stud);
+        g.Circle(P(cam, 0f, hw - 0.22f), r, stud);
+    }
+
+    /// <summary>A point of the block's face in its own frame (local z is across, local y is up).</summary>
+    private Vector2 P(Camera cam, float y, float z) => cam.WorldToCanvas(transform.TransformPoint(new Vector3(0f, y, z))) + shake;
+
+    private void Quad(Camera cam, float y0, float y1, float z0, float z1)
+    {
+        quad[0] = P(cam, y0, z0);
+        quad[1] = P(cam, y0, z1);
+        quad[2] = P(cam, y1, z1);
+        quad[3] = P(cam, y1, z0);
     }
 }

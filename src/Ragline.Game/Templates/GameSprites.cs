@@ -13,12 +13,12 @@ public static class GameSprites
         if (registered) return;
         registered = true;
 
-        Register("bg0", (g, r, t) => Background(g, r, new Color32(44, 36, 52), new Color32(150, 96, 80), Skyline.Warehouse));
-        Register("bg1", (g, r, t) => Background(g, r, new Color32(26, 54, 60), new Color32(120, 170, 140), Skyline.Hills));
-        Register("bg2", (g, r, t) => Background(g, r, new Color32(18, 20, 44), new Color32(84, 70, 130), Skyline.City));
-        Register("bg3", (g, r, t) => Background(g, r, new Color32(70, 28, 20), new Color32(230, 130, 60), Skyline.Dunes));
-        Register("bg4", (g, r, t) => Background(g, r, new Color32(14, 30, 36), new Color32(60, 120, 130), Skyline.Pillars));
-        Register("bg5", (g, r, t) => Background(g, r, new Color32(22, 24, 38), new Color32(60, 66, 110), Skyline.City));
+        Register("bg0", (g, r, t) => Backgrounds.Factory(g, r));
+        Register("bg1", (g, r, t) => Backgrounds.Hills(g, r));
+        Register("bg2", (g, r, t) => Backgrounds.City(g, r));
+        Register("bg3", (g, r, t) => Backgrounds.Desert(g, r));
+        Register("bg4", (g, r, t) => Backgrounds.Ruins(g, r));
+        Register("bg5", (g, r, t) => Backgrounds.Menu(g, r));
 
         Register("stick_head", (g, r, t) => g.Circle(r.center, MathF.Min(r.width, r.height) * 0.5f, t));
         Register("square", (g, r, t) => g.Rect(r, t));
@@ -114,68 +114,6 @@ public static class GameSprites
 
     private static void Register(string name, Action<IGraphics, Rect, Color32> draw) =>
         SpriteLibrary.Register(name, (g, r, t, rot) => draw(g, r, t));
-
-    private enum Skyline { Warehouse, Hills, City, Dunes, Pillars }
-
-    private static void Background(IGraphics g, Rect r, Color32 top, Color32 bottom, Skyline kind)
-    {
-        g.GradientVertical(r, top, bottom);
-        var far = SpriteDrawing.Shade(top, 0.8f);
-        var near = SpriteDrawing.Shade(top, 0.55f);
-        float baseY = r.y + r.height * 0.78f;
-        switch (kind)
-        {
-            case Skyline.City:
-                for (int i = 0; i < 18; i++)
-                {
-                    float w = r.width / 18f;
-                    float h = r.height * (0.18f + 0.22f * Hash(i));
-                    g.Rect(new Rect(r.x + i * w, baseY - h, w * 0.9f, h + r.height), far);
-                    for (int k = 0; k < 5; k++)
-                    {
-                        if (Hash(i * 7 + k) > 0.55f)
-                            g.Rect(new Rect(r.x + i * w + w * 0.2f, baseY - h + 12 + k * 22, w * 0.18f, 8), new Color32(250, 220, 140, 90));
-                    }
-                }
-                break;
-            case Skyline.Hills:
-                for (int i = 0; i < 7; i++)
-                    g.Circle(new Vector2(r.x + r.width * (i + 0.5f) / 7f, baseY + r.height * 0.1f), r.width * 0.12f, far);
-                break;
-            case Skyline.Dunes:
-                for (int i = 0; i < 5; i++)
-                    g.Circle(new Vector2(r.x + r.width * i / 4f, baseY + r.height * 0.3f), r.width * 0.25f, far);
-                g.Circle(new Vector2(r.x + r.width * 0.75f, r.y + r.height * 0.25f), 50f, new Color32(255, 220, 150, 160));
-                break;
-            case Skyline.Pillars:
-                for (int i = 0; i < 9; i++)
-                    g.Rect(new Rect(r.x + r.width * (i + 0.3f) / 9f, r.y + r.height * 0.15f, r.width * 0.03f, r.height), far);
-                break;
-            default:
-                Span<Vector2> roof = stackalloc Vector2[5];
-                for (int i = 0; i < 6; i++)
-                {
-                    float x = r.x + r.width * i / 6f;
-                    roof[0] = new(x, baseY);
-                    roof[1] = new(x + r.width / 12f, baseY - r.height * 0.12f);
-                    roof[2] = new(x + r.width / 6f, baseY);
-                    roof[3] = new(x + r.width / 6f, r.y + r.height);
-                    roof[4] = new(x, r.y + r.height);
-                    g.Polygon(roof, far);
-                }
-                break;
-        }
-        g.Rect(new Rect(r.x, baseY + r.height * 0.1f, r.width, r.height), near);
-    }
-
-    private static float Hash(int i)
-    {
-        uint x = (uint)i * 2654435761u;
-        x ^= x >> 13;
-        x *= 0x5bd1e995;
-        x ^= x >> 15;
-        return (x & 0xFFFF) / 65535f;
-    }
 
     private static void Arrow(IGraphics g, Rect r, Color32 t, int dir)
     {

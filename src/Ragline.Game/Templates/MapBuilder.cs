@@ -8,13 +8,27 @@ using Ragline.Session;
 
 namespace Ragline.Templates;
 
-/// <summary>Turns the checked map files into map templates.</summary>
+/// <summary>Turns the checked map files into map templates: spawn points, platforms (static or falling) and hazards.</summary>
 public static class MapBuilder
 {
     public static MapTemplate[] CreateTemplates(IEnumerable<MapDefinition> maps) =>
         maps.Select(m => new MapTemplate(m.id, m.backgroundID, m.name, new Prefab("Map " + m.id, () => Build(m)))).ToArray();
 
+    /// <summary>Builds the map's object tree; its components wake once it is complete.</summary>
     public static GameObject Build(MapDefinition def)
+    {
+        Runtime.BeginBuild();
+        try
+        {
+            return BuildTree(def);
+        }
+        finally
+        {
+            Runtime.EndBuild();
+        }
+    }
+
+    private static GameObject BuildTree(MapDefinition def)
     {
         var root = new GameObject("Map " + def.id + " " + def.name);
         var map = root.AddComponent<Map>();
@@ -52,9 +66,10 @@ public static class MapBuilder
                 var rb = go.AddComponent<Rigidbody>();
                 rb.isKinematic = true;
                 rb.mass = 50f;
-                go.AddComponent<UnstablePlatf>();
+                view.unstable = go.AddComponent<UnstablePlatf>();
             }
         }
+        foreach (var h in def.hazards) HazardBuilder.Build(h, root.transform);
         return root;
     }
 }
