@@ -147,6 +147,8 @@ public sealed class Game : MonoBehaviour
         ShowBackground(5);
         StopSessionSequences();
         ClearOlds();
+        // the match's on-screen controls have no place on the menu (resuming from a pause shows them)
+        playerController.HideController(true);
         menuUI.Show();
         ingameUI.Hide();
         visualEffect.ShowVisualMenu(start);

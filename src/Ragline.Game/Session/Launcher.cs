@@ -19,7 +19,16 @@ public sealed class LaunchOptions
     public string? ContentDir;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Menu|Match] [--screenshot FILE --frames N] [--data-dir DIR] [--content DIR]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--data-dir DIR] [--content DIR]";
+
+    /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, or a match at once.</summary>
+    public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match" };
+
+    /// <summary>
+    /// Developer scenes that bring the game to one screen for a look or a screenshot (see <see cref="UI.ScreenStage"/>);
+    /// "Pregame" gives the player three weapons in the data folder used.
+    /// </summary>
+    public static IReadOnlyList<string> DeveloperScenes => UI.ScreenStage.Stages;
 
     /// <summary>Parses the flags; a mistake throws an <see cref="ArgumentException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -47,9 +56,10 @@ public sealed class LaunchOptions
                 default: throw new ArgumentException($"unknown option {a}");
             }
         }
-        if (o.Scene is not ("Menu" or "Match")) throw new ArgumentException($"unknown scene {o.Scene} (Menu or Match)");
-        // a plain start opens the menu; headless runs and screenshots show a match unless told otherwise
-        if (!o.SceneGiven && !o.Headless && o.Screenshot == null) o.Scene = "Menu";
+        if (!Scenes.Contains(o.Scene) && !DeveloperScenes.Contains(o.Scene))
+            throw new ArgumentException($"unknown scene {o.Scene} ({string.Join(", ", Scenes)})");
+        // a plain start goes through the splash and the loader; headless runs and screenshots show a match unless told otherwise
+        if (!o.SceneGiven && !o.Headless && o.Screenshot == null) o.Scene = "Splash";
         return o;
     }
 
@@ -113,6 +123,7 @@ public static class Launcher
             return 3;
         }
         GameplayScene.Register(content);
+        SceneFlow.Register();
 
         try
         {
@@ -127,8 +138,18 @@ public static class Launcher
 
     private static void StartScene(LaunchOptions o)
     {
+        switch (o.Scene)
+        {
+            case "Splash":
+                SceneManager.LoadScene(SceneFlow.Splash);
+                return;
+            case "Loader":
+                SceneManager.LoadScene(SceneFlow.Loader);
+                return;
+        }
         SceneManager.LoadScene(GameplayScene.Name);
         if (o.Scene == "Match") new GameObject("Autostart").AddComponent<AutostartMatch>();
+        else if (o.Scene != "Menu") new GameObject("Screen stage").AddComponent<UI.ScreenStage>().stage = o.Scene;
     }
 
     private static int RunWindow(LaunchOptions o)

@@ -1,11 +1,72 @@
+using Ragline.Engine.Core;
+using Ragline.Services;
 using Ragline.Session;
 
 namespace Ragline.UI;
 
-/// <summary>The main menu screen.</summary>
+/// <summary>
+/// The main menu: play, options (and the settings panel, the same screen here), the quit confirmation and the
+/// privacy button. The main buttons (<see cref="outmenu"/>) hide while a sub-screen is open and come back when
+/// none is. The shop and the daily missions get their buttons with their screens.
+/// </summary>
 public sealed class MenuUI : GameUI
 {
     public Game game = null!;
+    public OptionsUI? options;
+    public GameObject? outmenu;
+    public ExitUI? exitUI;
+    public GameObject? panelSetting;
+    public GameObject? gdprButton;
 
-    public void PlayGame() => game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+    /// <summary>Screens opened from the menu; while any is open the main buttons stay hidden.</summary>
+    public GameUI[] subScreens = Array.Empty<GameUI>();
+
+    protected override void Start() => gdprButton?.SetActive(VeltoBridge.isHaveGDPR);
+
+    public void PlayGame()
+    {
+        if (!CheckNetwork.instance.IsConnected())
+        {
+            CheckNetwork.instance.ActiveInternet(true);
+            return;
+        }
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+    }
+
+    public void ShowOptions()
+    {
+        outmenu?.SetActive(false);
+        game.ShowBlur(true);
+        options?.ClickShow();
+        VeltoBridge.HidePromotion();
+    }
+
+    public void ShowSetting()
+    {
+        outmenu?.SetActive(false);
+        game.ShowBlur(true);
+        panelSetting?.SetActive(true);
+        VeltoBridge.HidePromotion();
+    }
+
+    public void ShowConfirmExitDialog()
+    {
+        outmenu?.SetActive(false);
+        game.ShowBlur(true);
+        exitUI?.ShowConfirmExit();
+    }
+
+    /// <summary>The privacy options form belongs to the consent platform, which the desktop build does not have.</summary>
+    public void OnCornfirmAds() => Log.Info("Privacy options are not required on this platform");
+
+    protected override void LateUpdate()
+    {
+        if (outmenu == null || outmenu.activeSelf) return;
+        foreach (var s in subScreens)
+        {
+            if (s != null && s.CheckIfPanelIsOpenning()) return;
+        }
+        if (panelSetting != null && panelSetting.activeSelf) return;
+        outmenu.SetActive(true);
+    }
 }

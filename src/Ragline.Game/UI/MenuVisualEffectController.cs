@@ -1,17 +1,152 @@
+using System.Numerics;
+using Ragline.AI;
+using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
+using Ragline.Engine.Rendering;
+using Ragline.Progress;
+using Ragline.Session;
 
 namespace Ragline.UI;
 
-/// <summary>The animated backdrop behind the main menu.</summary>
+/// <summary>
+/// The demo fight behind the main menu: computer stickmen that cannot be hurt fight on a map of their own until
+/// the menu is left. They make no sound while one of <see cref="topPanel"/> is open. A demo stickman that falls
+/// out of the arena comes back on its spawn point after a moment.
+/// </summary>
 public sealed class MenuVisualEffectController : MonoBehaviour
 {
-    public bool showing;
-    public bool panelCovering;
+    /// <summary>Chance in percent that a demo stickman gets no weapon and fights with its fists.</summary>
+    public const float UnarmedChance = 40f;
 
-    public void ShowVisualMenu(bool start) => showing = true;
+    /// <summary>Upgrade level of the demo stickmen's weapons.</summary>
+    public const int DemoWeaponLevel = 12;
 
-    public void Hide() => showing = false;
+    public GameObject? visualObject;
+    public CharacterInformation[] demoPlayers = Array.Empty<CharacterInformation>();
+    public Map? demoMap;
+    public Color[] playerColors = Array.Empty<Color>();
+    public Game? game;
+    public GameObject[] topPanel = Array.Empty<GameObject>();
+    public List<Weapon>? weaponCreated;
 
-    /// <summary>False while a menu panel covers the showcase fight.</summary>
-    public bool CanPlaySound() => !panelCovering;
+    /// <summary>True between <see cref="ShowVisualMenu"/> and <see cref="Hide"/>.</summary>
+    public bool showing { get; private set; }
+
+    private float[] outSince = Array.Empty<float>();
+
+    public void ShowVisualMenu(bool start)
+    {
+        weaponCreated ??= new List<Weapon>();
+        showing = true;
+        visualObject?.SetActive(true);
+        DestroyWeapons();
+        if (outSince.Length != demoPlayers.Length) outSince = new float[demoPlayers.Length];
+        var outfits = Storage.IsLoaded ? Storage.instance.outfits : null;
+        int weaponCount = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;
+        for (int i = 0; i < demoPlayers.Length; i++)
+        {
+            var p = demoPlayers[i];
+            if (p == null) continue;
+            outSince[i] = 0f;
+            PlaceOnSpawn(i);
+            p.gameObject.name = "DemoPlayer" + i;
+            if (i < playerColors.Length) p.SetColor(playerColors[i]);
+            Game.SetCharacterLayer(p.gameObject, 9 + i);
+            var ai = p.GetComponent<AIController>();
+            if (ai != null)
+            {
+                ai.enabled = true;
+                ai.RegisterEnemies(demoPlayers);
+            }
+            // dressed before the respawn: the health it respawns with depends on the outfit
+            if (outfits != null && outfits.Count > 0) p.SetOutFit(outfits[GameRandom.Range(0, outfits.Count)]);
+            p.characterHealth.Respawn(100f);
+            p.characterHealth.CanTakeDamage = false;
+            p.characterHealth.SetHealthBar(0f, Color.white);
+            if (start) ai?.ResetDelay();
+            p.DeFreeze();
+            p.DropWeapon();
+            SpawnWeapon(GameRandom.Range(0, Math.Max(1, weaponCount)), p, Vector3.Zero, true, DemoWeaponLevel);
+        }
+        game?.weather?.SetRandomWeather();
+    }
+
+    public void Hide()
+    {
+        showing = false;
+        foreach (var p in demoPlayers)
+        {
+            if (p == null) continue;
+            p.DropWeapon();
+            p.Freeze(false);
+        }
+        DestroyWeapons();
+        visualObject?.SetActive(false);
+    }
+
+    /// <summary>Maybe gives <paramref name="holder"/> a copy of catalogue weapon <paramref name="weaponID"/> (none 40 % of the time, or when no weapon has that id).</summary>
+    public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level)
+    {
+        if (GameRandom.Range(0f, 100f) < UnarmedChance) return null;
+        var weapon = WeaponSpawner.Create(weaponID, holder, position, forcePick, level);
+        if (weapon == null) return null;
+        weaponCreated ??= new List<Weapon>();
+        weaponCreated.Add(weapon);
+        return weapon;
+    }
+
+    /// <summary>False while a screen of <see cref="topPanel"/> is open: the demo fight keeps quiet under it.</summary>
+    public bool CanPlaySound()
+    {
+        foreach (var p in topPanel)
+        {
+            if (p != null && p.activeInHierarchy) return false;
+        }
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!showing) return;
+        for (int i = 0; i < demoPlayers.Length && i < outSince.Length; i++)
+        {
+            var p = demoPlayers[i];
+            if (p == null) continue;
+            bool lost = !p.isAlive || p.mainRig == null || p.mainRig.position.Y < -12f;
+            outSince[i] = lost ? outSince[i] + Time.deltaTime : 0f;
+            if (outSince[i] < 1.5f) continue;
+            outSince[i] = 0f;
+            PlaceOnSpawn(i);
+            p.characterHealth.Respawn(100f);
+            p.characterHealth.CanTakeDamage = false;
+            p.characterHealth.SetHealthBar(0f, Color.white);
+        }
+    }
+
+    private void PlaceOnSpawn(int i)
+    {
+        var p = demoPlayers[i];
+        if (demoMap == null || i >= demoMap.spawnPosition.Length) return;
+        var spawn = demoMap.spawnPosition[i].position;
+        var offset = p.mainRig != null ? p.mainRig.transform.localPosition : Vector3.Zero;
+        p.tweener.transform.position = spawn - offset;
+        foreach (var rb in p.rigidbodies)
+        {
+            if (rb == null) continue;
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
+    }
+
+    private void DestroyWeapons()
+    {
+        if (weaponCreated == null) return;
+        foreach (var w in weaponCreated)
+        {
+            if (w != null) Destroy(w.gameObject);
+        }
+        weaponCreated.Clear();
+    }
 }

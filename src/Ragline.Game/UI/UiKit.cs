@@ -15,6 +15,7 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>A label centred on <paramref name="pos"/> that takes the size of its text, with a soft shadow.</summary>
     public static UILabel Label(Transform parent, string name, string text, Vector2 pos, float size, Color color, float width = 600f, int depth = 10)
     {
         var go = Group(parent, name, pos);
@@ -31,6 +32,35 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>A label whose text starts at <paramref name="pos"/> (left-aligned, vertically centred).</summary>
+    public static UILabel LabelLeft(Transform parent, string name, string text, Vector2 pos, float size, Color color, int depth = 10)
+    {
+        var l = Label(parent, name, text, pos, size, color, 600f, depth);
+        l.pivot = new Vector2(0f, 0.5f);
+        l.alignment = UILabelAlignment.Left;
+        return l;
+    }
+
+    /// <summary>A label whose text ends at <paramref name="pos"/> (right-aligned, vertically centred).</summary>
+    public static UILabel LabelRight(Transform parent, string name, string text, Vector2 pos, float size, Color color, int depth = 10)
+    {
+        var l = Label(parent, name, text, pos, size, color, 600f, depth);
+        l.pivot = new Vector2(1f, 0.5f);
+        l.alignment = UILabelAlignment.Right;
+        return l;
+    }
+
+    /// <summary>A label of fixed width that shrinks its font until the text fits (one line).</summary>
+    public static UILabel LabelFit(Transform parent, string name, string text, Vector2 pos, float size, Color color, float width, int depth = 10)
+    {
+        var l = Label(parent, name, text, pos, size, color, width, depth);
+        l.overflow = UILabelOverflow.ShrinkContent;
+        l.multiLine = false;
+        l.width = width;
+        l.height = size * 1.25f;
+        return l;
+    }
+
     public static UISprite Sprite(Transform parent, string name, string sprite, Vector2 pos, Vector2 size, Color color, int depth = 0)
     {
         var go = Group(parent, name, pos);
@@ -40,6 +70,18 @@ public static class UiKit
         s.height = size.Y;
         s.color = color;
         s.depth = depth;
+        return s;
+    }
+
+    /// <summary>A rounded panel of the theme.</summary>
+    public static UISprite Card(Transform parent, string name, Vector2 pos, Vector2 size, int depth = 0) =>
+        Sprite(parent, name, "ui_panel", pos, size, UiTheme.Panel.WithAlpha(0.96f), depth);
+
+    /// <summary>A full-canvas shade that also catches the pointer, so nothing beneath it can be pressed or focused.</summary>
+    public static UISprite Blocker(Transform parent, string name, float alpha = 0.78f, int depth = 0)
+    {
+        var s = Sprite(parent, name, "ui_shade", Vector2.Zero, UIRoot.CanvasSize, Color.white.WithAlpha(alpha), depth);
+        s.boxCollider = true;
         return s;
     }
 
@@ -53,17 +95,81 @@ public static class UiKit
         return bar;
     }
 
-    /// <summary>A button: a sprite with a box collider, an optional caption or icon, and click handlers.</summary>
-    public static UIButton Button(Transform parent, string name, string caption, Vector2 pos, Vector2 size, Color color, Action? onClick, string sprite = "button", string? icon = null, int depth = 20)
+    /// <summary>
+    /// A themed button: a raised rounded face in <paramref name="color"/> with a caption, an icon, or an icon before
+    /// the caption. It presses with the mouse and, unless <paramref name="keyboard"/> is false, with the keyboard and pad.
+    /// </summary>
+    public static UIButton Button(Transform parent, string name, string caption, Vector2 pos, Vector2 size, Color color, Action? onClick,
+        string sprite = "ui_button", string? icon = null, int depth = 20, bool keyboard = true)
     {
         var bg = Sprite(parent, name, sprite, pos, size, color, depth);
         bg.boxCollider = true;
         var b = bg.gameObject.AddComponent<UIButton>();
         b.pressedScale = 0.94f;
-        b.hoverScale = 1.04f;
+        b.hoverScale = 1.05f;
+        b.hoverColor = new Color(1.08f, 1.08f, 1.08f);
+        b.disabledColor = new Color(0.55f, 0.55f, 0.6f);
         if (onClick != null) b.onClick.Add(onClick);
-        if (icon != null) Sprite(bg.transform, name + " icon", icon, Vector2.Zero, size * 0.8f, Color.white, depth + 1);
-        if (caption.Length > 0) Label(bg.transform, name + " caption", caption, Vector2.Zero, MathF.Min(40f, size.Y * 0.5f), Color.white, size.X, depth + 2);
+        if (keyboard) bg.gameObject.AddComponent<UIKeyNavigation>();
+        float textSize = CaptionSize(size.Y);
+        float lift = sprite == "ui_button" ? 2.5f : 0f;
+        if (icon != null && caption.Length > 0)
+        {
+            float iconSize = size.Y * 0.56f;
+            var text = Label(bg.transform, name + " caption", caption, Vector2.Zero, textSize, Color.white, size.X, depth + 2);
+            float textWidth = UIText.Measure(caption, textSize).X;
+            float block = iconSize + 10f + textWidth;
+            Sprite(bg.transform, name + " icon", icon, new Vector2(-block / 2f + iconSize / 2f, lift), new Vector2(iconSize, iconSize), Color.white, depth + 1);
+            text.pivot = new Vector2(0f, 0.5f);
+            text.transform.localPosition = new Vector3(-block / 2f + iconSize + 10f, lift, 0f);
+        }
+        else if (icon != null)
+        {
+            float iconSize = MathF.Min(size.X, size.Y) * 0.62f;
+            Sprite(bg.transform, name + " icon", icon, new Vector2(0f, lift), new Vector2(iconSize, iconSize), Color.white, depth + 1);
+        }
+        else if (caption.Length > 0)
+        {
+            Label(bg.transform, name + " caption", caption, new Vector2(0f, lift), textSize, Color.white, size.X, depth + 2);
+        }
         return b;
+    }
+
+    /// <summary>The caption size that suits a button of <paramref name="height"/>: one of the loaded font sizes.</summary>
+    public static float CaptionSize(float height) => height >= 90f ? UiTheme.Heading : height >= 60f ? UiTheme.Body : UiTheme.Small;
+
+    /// <summary>The caption label of a button made by <see cref="Button"/>, or null.</summary>
+    public static UILabel? Caption(UIButton b)
+    {
+        foreach (var l in b.GetComponentsInChildren<UILabel>(true)) return l;
+        return null;
+    }
+
+    /// <summary>A scale tween for a dialog's pop-in (played on each show; real time, so it also runs while paused).</summary>
+    public static TweenScale PopIn(GameObject go, float duration = 0.22f)
+    {
+        var tw = go.AddComponent<TweenScale>();
+        tw.from = new Vector3(0.82f, 0.82f, 1f);
+        tw.to = Vector3.One;
+        tw.duration = duration;
+        tw.method = UITweenMethod.EaseOut;
+        tw.ignoreTimeScale = true;
+        tw.enabled = false;
+        return tw;
+    }
+
+    /// <summary>A slide from <paramref name="offset"/> below (or beside) the object's resting place.</summary>
+    public static TweenPosition SlideIn(GameObject go, Vector2 offset, float duration = 0.35f, float delay = 0f)
+    {
+        var tw = go.AddComponent<TweenPosition>();
+        var rest = go.transform.localPosition;
+        tw.from = rest + new Vector3(offset, 0f);
+        tw.to = rest;
+        tw.duration = duration;
+        tw.delay = delay;
+        tw.method = UITweenMethod.EaseOut;
+        tw.ignoreTimeScale = true;
+        tw.enabled = false;
+        return tw;
     }
 }

@@ -230,7 +230,8 @@ public sealed class MatchFlowTests : MatchFixture
         Assert.True(Game.menuUI.CheckIfPanelIsOpenning());
         Assert.All(Game.players, Assert.Null);
         Assert.Null(Game.playingMap);
-        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Rigidbody>(), r => r.gameObject.name.Contains("Torso"));
+        // only the menu's demo fighters are left standing
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Rigidbody>(), r => r.gameObject.name.Contains("Torso") && r.GetComponentInParent<Ragline.Character.CharacterInformation>()?.isDemo != true);
     }
 
     [Fact]

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
+using Ragline.Progress;
+using Ragline.Session;
+
+namespace Ragline.UI;
+
+/// <summary>The options screen: sound and music switches and the language, cycled through the list.</summary>
+public sealed class OptionsUI : GameUI
+{
+    public static readonly Vector3 KnobOn = new(45f, 0f, 0f);
+    public static readonly Vector3 KnobOff = new(-45f, 0f, 0f);
+
+    public Transform soundTransform = null!;
+    public Transform musicTransform = null!;
+    public UILabel lbLanguage = null!;
+    public string[] allLanguages = Array.Empty<string>();
+    public TweenScale? tweener;
+
+    /// <summary>The switches' tracks, coloured by their state.</summary>
+    public UISprite? soundTrack;
+    public UISprite? musicTrack;
+
+    protected override void Start()
+    {
+        checkShowSound();
+        checkShowMusic();
+        ShowLanguage();
+    }
+
+    public void ClickShow()
+    {
+        Show();
+        checkShowSound();
+        checkShowMusic();
+        ShowLanguage();
+        if (tweener != null)
+        {
+            tweener.ResetToBeginning();
+            tweener.PlayForward();
+        }
+    }
+
+    public void ClickHide()
+    {
+        Game.instance?.LoadMenu(false);
+        Hide();
+    }
+
+    public void SoundButton()
+    {
+        PersistenData.Sound = !PersistenData.Sound;
+        checkShowSound();
+    }
+
+    public void MusicButton()
+    {
+        PersistenData.Music = !PersistenData.Music;
+        checkShowMusic();
+    }
+
+    public void NextLanguageButton()
+    {
+        PersistenData.Language = NextLanguage(PersistenData.Language, allLanguages.Length);
+        ShowLanguage();
+    }
+
+    /// <summary>The language after <paramref name="current"/> in a list of <paramref name="count"/>, back to 0 after the last.</summary>
+    public static int NextLanguage(int current, int count)
+    {
+        int next = current + 1;
+        return next >= count ? 0 : next;
+    }
+
+    public void checkShowSound() => ShowSwitch(soundTransform, soundTrack, PersistenData.Sound);
+
+    public void checkShowMusic() => ShowSwitch(musicTransform, musicTrack, PersistenData.Music);
+
+    private void ShowLanguage()
+    {
+        int i = PersistenData.Language;
+        lbLanguage.text = i >= 0 && i < allLanguages.Length ? allLanguages[i] : allLanguages.Length > 0 ? allLanguages[0] : "";
+    }
+
+    private static void ShowSwitch(Transform knob, UISprite? track, bool on)
+    {
+        knob.localPosition = on ? KnobOn : KnobOff;
+        if (track != null) track.color = on ? UiTheme.Primary : UiTheme.Neutral;
+    }
+}

@@ -1,0 +1,59 @@
+using Ragline.Engine.Core;
+using Ragline.Engine.Input;
+using Ragline.Engine.UI;
+using Ragline.Session;
+
+namespace Ragline.UI;
+
+/// <summary>
+/// The pause: P, the pad's Start button or the HUD's pause button stop a running match
+/// (<see cref="Game.PauseGame"/>) and show a small panel with Resume and Menu.
+/// </summary>
+public sealed class PauseUI : GameUI
+{
+    public Game game = null!;
+    public TweenScale? tweener;
+
+    /// <summary>True while a match is being fought with the player in control, which is when a pause is possible.</summary>
+    public bool CanPause()
+    {
+        if (game == null || CheckIfPanelIsOpenning()) return false;
+        var ingame = game.ingameUI;
+        if (ingame == null || !ingame.CheckIfPanelIsOpenning() || !ingame.panelInplay.activeSelf) return false;
+        if (game.watchToContinue != null && game.watchToContinue.panel.activeSelf) return false;
+        return game.playerController != null && game.playerController.canControl && !game.callingEndGame;
+    }
+
+    public void Pause()
+    {
+        if (!CanPause()) return;
+        game.PauseGame();
+        Show();
+        if (tweener != null)
+        {
+            tweener.ResetToBeginning();
+            tweener.PlayForward();
+        }
+    }
+
+    public void Resume()
+    {
+        if (!CheckIfPanelIsOpenning()) return;
+        Hide();
+        game.ResumeGame();
+    }
+
+    public void ToMenu()
+    {
+        Hide();
+        game.ingameUI.ToMenu();
+    }
+
+    protected override void Update()
+    {
+        bool pad = Input.gamepadConnected;
+        if (!Input.GetKeyDown(Key.P) && !(pad && Input.GetPadButtonDown(PadButton.Start))) return;
+        if (CheckIfPanelIsOpenning()) Resume();
+        else Pause();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+using Ragline.Engine.Core;
+using Ragline.Progress;
+using Ragline.Services;
+using Ragline.Session;
+
+namespace Ragline.UI;
+
+/// <summary>
+/// A developer aid: brings the game to one screen so it can be looked at or captured (the launcher's hidden
+/// scenes). "Options" opens the options; "Pregame" owns three weapons and opens the weapon choice; "Play" starts a
+/// match; "Continue" lets the player die with a video on offer; "Pause" pauses a running match; "Win" and "Lose"
+/// end a match with a typical score.
+/// </summary>
+public sealed class ScreenStage : MonoBehaviour
+{
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Continue", "Pause", "Win", "Lose" };
+
+    public string stage = "";
+
+    protected override void Start() => StartCoroutine(Run());
+
+    private IEnumerator Run()
+    {
+        var game = Game.instance;
+        if (game == null) yield break;
+        switch (stage)
+        {
+            case "Options":
+                game.menuUI.ShowOptions();
+                yield break;
+            case "Pregame":
+                foreach (int id in new[] { 0, 3, 6 })
+                {
+                    if (PersistenData.GetWeaponLevel(id) < 0) PersistenData.SetWeaponLevel(id, id);
+                }
+                game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+                yield break;
+        }
+
+        if (stage == "Continue") IronSourceBridge.instance.rewardAvailable = true;
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        while (!game.playerController.canControl) yield return null;
+        yield return new WaitForSeconds(0.6f);
+        var player = game.players[0];
+        if (player == null) yield break;
+        switch (stage)
+        {
+            case "Continue":
+                player.characterHealth.TakeDamage(10000f, game.players[1], false);
+                break;
+            case "Pause":
+                FindObjectOfType<PauseUI>()?.Pause();
+                break;
+            case "Win":
+                for (int i = 1; i < 4; i++) game.players[i]?.characterHealth.TakeDamage(10000f, player, i == 1);
+                player.damage = 250.4f;
+                break;
+            case "Lose":
+                player.damage = 120.6f;
+                player.characterHealth.TakeDamage(10000f, game.players[1], false);
+                break;
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Engine.Core;
+using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
+using Ragline.Session;
+
+namespace Ragline.UI;
+
+/// <summary>
+/// Builds the screens around the menu and the match that the session does not call directly — the coin counter,
+/// options, the quit confirmation, the pause, the back key, the dim behind open screens — and the demo fight
+/// behind the menu, then wires them to the session's menu and match screens.
+/// </summary>
+public static class ScreensView
+{
+    public const string OptionsPanelName = "Panel Setting";
+    public const string QuitPanelName = "Panel Quit Game";
+    public const string PausePanelName = "PanelPause";
+
+    /// <summary>The language names the options cycle through.</summary>
+    public static readonly string[] Languages = { "English", "Español", "Français", "Deutsch", "Italiano", "Português", "Nederlands", "Svenska" };
+
+    public static void Build(Transform ui, Game game)
+    {
+        UiSprites.RegisterAll();
+        var dim = UiKit.Sprite(ui, "Blur", "square", Vector2.Zero, UIRoot.CanvasSize, UiTheme.Ink.WithAlpha(0.45f), -100);
+        dim.gameObject.SetActive(false);
+        game.blur = dim.gameObject;
+
+        var coins = BuildCoins(ui);
+        var options = BuildOptions(ui);
+        var exit = BuildExit(ui, game, coins);
+        var pause = BuildPause(ui, game);
+
+        var menu = game.menuUI;
+        menu.options = options;
+        menu.exitUI = exit;
+        menu.panelSetting = options.Panel;
+        menu.subScreens = new GameUI[] { options, exit };
+        if (game.ingameUI.pauseButton != null) game.ingameUI.pauseButton.onClick.Add(pause.Pause);
+
+        var back = UiKit.Group(ui, "Back navigator").AddComponent<BackNavigator>();
+        back.PanelsToNavigate = new GameUI[] { pause, options, game.ingameUI, exit, menu };
+
+        BuildDemo(game, new[] { options.Panel, exit.Panel });
+    }
+
+    private static ShopCoinUI BuildCoins(Transform ui)
+    {
+        var holder = UiKit.Group(ui, "Coins");
+        var coins = holder.AddComponent<ShopCoinUI>();
+        coins.Panel = holder;
+        var top = UiKit.Group(holder.transform, "Coin top right", new Vector2(0f, 322f));
+        coins.coinTopRight = top;
+        var t = top.transform;
+        UiKit.Sprite(t, "Life back", "ui_pill", new Vector2(378f, 0f), new Vector2(112f, 46f), UiTheme.Ink.WithAlpha(0.7f), 0);
+        UiKit.Sprite(t, "Life icon", "heart", new Vector2(346f, 0f), new Vector2(34f, 34f), Color.white, 1);
+        coins.lbLife = UiKit.LabelLeft(t, "Life", "5", new Vector2(372f, 0f), UiTheme.Small, UiTheme.Text, 2);
+        UiKit.Sprite(t, "Coin back", "ui_pill", new Vector2(530f, 0f), new Vector2(172f, 46f), UiTheme.Ink.WithAlpha(0.7f), 0);
+        UiKit.Sprite(t, "Coin icon", "coin", new Vector2(468f, 0f), new Vector2(34f, 34f), Color.white, 1);
+        coins.lbCoin = UiKit.LabelLeft(t, "Coins", "0", new Vector2(494f, 0f), UiTheme.Small, UiTheme.Gold, 2);
+        return coins;
+    }
+
+    private static OptionsUI BuildOptions(Transform ui)
+    {
+        var holder = UiKit.Group(ui, "Options");
+        var options = holder.AddComponent<OptionsUI>();
+        var panel = UiKit.Group(holder.transform, OptionsPanelName);
+        options.Panel = panel;
+        options.allLanguages = Languages;
+        UiKit.Blocker(panel.transform, "Options shade", 0.55f, 0);
+        var box = UiKit.Group(panel.transform, "Options box");
+        options.tweener = UiKit.PopIn(box);
+        var b = box.transform;
+        UiKit.Card(b, "Options card", Vector2.Zero, new Vector2(620f, 480f), 1);
+        UiKit.Label(b, "Options title", "Options", new Vector2(0f, 184f), UiTheme.Heading, UiTheme.Text, 500f, 3);
+        UiKit.Button(b, "Options close", "", new Vector2(262f, 192f), new Vector2(UiTheme.ButtonSmall, UiTheme.ButtonSmall), UiTheme.Neutral, options.ClickHide, icon: "icon_close", depth: 10);
+
+        var sound = Row(b, "Sound", "icon_sound", 90f, options.SoundButton);
+        options.soundTransform = Switch(sound.transform, out options.soundTrack);
+        var music = Row(b, "Music", "icon_music", 10f, options.MusicButton);
+        options.musicTransform = Switch(music.transform, out options.musicTrack);
+        var language = Row(b, "Language", "icon_language", -70f, options.NextLanguageButton);
+        options.lbLanguage = UiKit.LabelRight(language.transform, "Language value", "English", new Vector2(186f, 2f), UiTheme.Small, UiTheme.Gold, 25);
+        UiKit.Sprite(language.transform, "Language arrow", "arrow_right", new Vector2(212f, 2f), new Vector2(34f, 34f), UiTheme.Gold, 25);
+
+        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -172f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
+        done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        panel.SetActive(false);
+        return options;
+    }
+
+    /// <summary>A whole-width option row: pressing anywhere on it changes the setting.</summary>
+    private static UIButton Row(Transform parent, string name, string icon, float y, Action onClick)
+    {
+        var row = UiKit.Button(parent, name + " row", "", new Vector2(0f, y), new Vector2(500f, 68f), UiTheme.Ink.WithAlpha(0.9f), onClick, depth: 20);
+        row.hoverScale = 1.02f;
+        UiKit.Sprite(row.transform, name + " icon", icon, new Vector2(-212f, 2f), new Vector2(40f, 40f), UiTheme.TextMuted, 22);
+        UiKit.LabelLeft(row.transform, name + " caption", name, new Vector2(-180f, 2f), UiTheme.Body, UiTheme.Text, 23);
+        return row;
+    }
+
+    /// <summary>An on/off switch at the right of a row; returns its knob (which the options move to ±45).</summary>
+    private static Transform Switch(Transform row, out UISprite? track)
+    {
+        var group = UiKit.Group(row, "Switch", new Vector2(170f, 2f));
+        track = UiKit.Sprite(group.transform, "Track", "toggle_track", Vector2.Zero, new Vector2(132f, 46f), UiTheme.Primary, 24);
+        var knob = UiKit.Sprite(group.transform, "Knob", "toggle_knob", OptionsUI.KnobOn.AsVector2(), new Vector2(38f, 38f), Color.white, 25);
+        return knob.transform;
+    }
+
+    private static ExitUI BuildExit(Transform ui, Game game, ShopCoinUI coins)
+    {
+        var holder = UiKit.Group(ui, "Quit");
+        var exit = holder.AddComponent<ExitUI>();
+        exit.game = game;
+        exit.shopCoinUI = coins;
+        var panel = UiKit.Group(holder.transform, QuitPanelName);
+        exit.Panel = panel;
+        UiKit.Blocker(panel.transform, "Quit shade", 0.6f, 0);
+        var box = UiKit.Group(panel.transform, "Quit box");
+        exit.tweener = UiKit.PopIn(box);
+        var b = box.transform;
+        UiKit.Card(b, "Quit card", Vector2.Zero, new Vector2(560f, 300f), 1);
+        UiKit.Label(b, "Quit title", "Quit Ragline?", new Vector2(0f, 86f), UiTheme.Heading, UiTheme.Text, 500f, 3);
+        UiKit.Label(b, "Quit text", "Your coins and levels are saved.", new Vector2(0f, 28f), UiTheme.Small, UiTheme.TextMuted, 500f, 3);
+        UiKit.Button(b, "Quit yes", "QUIT", new Vector2(-130f, -76f), new Vector2(220f, UiTheme.ButtonMedium), UiTheme.Danger, exit.ExitGame, icon: "icon_exit", depth: 10);
+        var cancel = UiKit.Button(b, "Quit no", "CANCEL", new Vector2(130f, -76f), new Vector2(220f, UiTheme.ButtonMedium), UiTheme.Neutral, exit.CancelExit, depth: 10);
+        cancel.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        panel.SetActive(false);
+        return exit;
+    }
+
+    private static PauseUI BuildPause(Transform ui, Game game)
+    {
+        var holder = UiKit.Group(ui, "Pause");
+        var pause = holder.AddComponent<PauseUI>();
+        pause.game = game;
+        var panel = UiKit.Group(holder.transform, PausePanelName);
+        pause.Panel = panel;
+        UiKit.Blocker(panel.transform, "Pause shade", 0.55f, 0);
+        var box = UiKit.Group(panel.transform, "Pause box");
+        pause.tweener = UiKit.PopIn(box);
+        var b = box.transform;
+        UiKit.Card(b, "Pause card", Vector2.Zero, new Vector2(460f, 340f), 1);
+        UiKit.Label(b, "Pause title", "Paused", new Vector2(0f, 112f), UiTheme.Heading, UiTheme.Text, 400f, 3);
+        var resume = UiKit.Button(b, "Resume", "RESUME", new Vector2(0f, 22f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, pause.Resume, icon: "icon_play", depth: 10);
+        resume.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -70f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
+        UiKit.Label(b, "Pause hint", "P or Start to resume", new Vector2(0f, -136f), UiTheme.Tiny, UiTheme.TextMuted, 400f, 3);
+        panel.SetActive(false);
+        return pause;
+    }
+
+    /// <summary>The demo fight: four computer stickmen that cannot be hurt, on a map of their own, all under one root the menu shows and hides.</summary>
+    private static void BuildDemo(Game game, GameObject[] quietUnder)
+    {
+        var visual = game.visualEffect;
+        var root = new GameObject("Menu Visual");
+        visual.visualObject = root;
+        visual.game = game;
+        visual.playerColors = GameplayScene.PlayerColors;
+        visual.topPanel = quietUnder;
+        if (game.mapPrefabs.Length > 0)
+        {
+            var map = game.mapPrefabs[0].prefab.Instantiate<Map>(Vector3.Zero, Quaternion.Identity, root.transform);
+            foreach (var sp in map.spawnPosition)
+            {
+                var p = sp.position;
+                if (p.Y > 2.5f) sp.position = new Vector3(p.X, 2.5f, p.Z);
+            }
+            visual.demoMap = map;
+        }
+        var players = new CharacterInformation[4];
+        for (int i = 0; i < players.Length; i++)
+        {
+            var go = game.playerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity, root.transform);
+            var info = go.GetComponent<CharacterInformation>()!;
+            info.isDemo = true;
+            info.menuVisual = visual;
+            go.name = "DemoPlayer" + i;
+            players[i] = info;
+        }
+        visual.demoPlayers = players;
+    }
+
+    private static Vector2 AsVector2(this Vector3 v) => new(v.X, v.Y);
+}
