@@ -27,6 +27,9 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
 
     public bool restrictWithinBounds = true;
 
+    /// <summary>Space kept between the content and the view's edges (each side), so frames and hover growth are not cut.</summary>
+    public Vector2 padding;
+
     /// <summary>Called after the content moved.</summary>
     public readonly List<Action> onMoved = new();
 
@@ -41,8 +44,8 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
     internal Rect ViewRect(in UISpace space) => UITree.LocalBoxToScreen(space, viewOffset - viewSize / 2f, viewOffset + viewSize / 2f);
 
     /// <summary>
-    /// The bounds of all content in local units (x, y of the bottom-left corner, then size); false when there is
-    /// no visible widget under the view.
+    /// The bounds of all content in local units (x, y of the bottom-left corner, then size), grown by
+    /// <see cref="padding"/>; false when there is no visible widget under the view.
     /// </summary>
     public bool TryGetContentBounds(out Rect bounds)
     {
@@ -55,6 +58,8 @@ public sealed class UIScrollView : MonoBehaviour, IUIDragHandler, IUIScrollHandl
             bounds = default;
             return false;
         }
+        min -= padding;
+        max += padding;
         bounds = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         return true;
     }

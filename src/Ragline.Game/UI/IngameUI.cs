@@ -410,7 +410,7 @@ public sealed class IngameUI : GameUI
         lbTotalCoin.text = "+" + currentCoinEarned.ToString(inv);
         lbWinOrLose.text = win ? "You Win" : "You Lose";
         lbWinOrLose.color = win ? UiTheme.WinText : UiTheme.LoseText;
-        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.Gold : UiTheme.Neutral;
+        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.Neutral;
         if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
         PersistenData.Coin += currentCoinEarned;
 

@@ -39,19 +39,20 @@ public static class IngameView
     {
         var pre = UiKit.Group(parent, "Pregame");
         screen.panelPregame = pre;
-        var choice = UiKit.Group(pre.transform, "Select weapon", new Vector2(0f, 30f));
+        var choice = UiKit.Group(pre.transform, "Select weapon", new Vector2(0f, 20f));
         screen.panelSelectWeapon = choice;
         screen.selectWeaponTweener = UiKit.PopIn(choice);
-        UiKit.Card(choice.transform, "Select weapon card", Vector2.Zero, new Vector2(960f, 380f), 0);
-        UiKit.Label(choice.transform, "Select weapon title", "Choose your starting weapon", new Vector2(0f, 150f), UiTheme.Body, UiTheme.Text, 900f, 5);
+        UiKit.Card(choice.transform, "Select weapon card", Vector2.Zero, new Vector2(960f, 440f), 0);
+        UiKit.Label(choice.transform, "Select weapon title", "Choose your starting weapon", new Vector2(0f, 182f), UiTheme.Body, UiTheme.Text, 900f, 5);
 
-        var viewGo = UiKit.Group(choice.transform, "Weapon list", new Vector2(0f, -10f));
+        var viewGo = UiKit.Group(choice.transform, "Weapon list", new Vector2(0f, 38f));
         var view = viewGo.AddComponent<UIScrollView>();
         view.movement = UIScrollMovement.Horizontal;
-        view.viewSize = new Vector2(900f, 220f);
+        view.viewSize = new Vector2(900f, 224f);
+        view.padding = new Vector2(14f, 0f);
         view.scrollWheelFactor = 90f;
         screen.scrView = view;
-        var gridGo = UiKit.Group(viewGo.transform, "Weapon grid", new Vector2(-450f + 90f, 0f));
+        var gridGo = UiKit.Group(viewGo.transform, "Weapon grid", new Vector2(-450f + 100f, 0f));
         var grid = gridGo.AddComponent<UIGrid>();
         grid.arrangement = UIGridArrangement.Horizontal;
         grid.cellWidth = 180f;
@@ -60,9 +61,9 @@ public static class IngameView
         screen.grid = grid;
         screen.selectWeaponPrefab = new Prefab("Select weapon row", BuildRow);
 
-        var start = UiKit.Button(pre.transform, "Start", "START", new Vector2(0f, -220f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, screen.StartPlayGame, icon: "icon_play");
+        var start = UiKit.Button(choice.transform, "Start", "START", new Vector2(0f, -132f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, screen.StartPlayGame, icon: "icon_play");
         start.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(pre.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -285f), UiTheme.Tiny, UiTheme.TextMuted, 900f, 5);
+        UiKit.Label(choice.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -194f), UiTheme.Tiny, UiTheme.TextMuted, 900f, 5);
         pre.SetActive(false);
     }
 
@@ -217,7 +218,7 @@ public static class IngameView
 
         // 0: the header
         var header = UiKit.Group(p, "Result header", new Vector2(0f, 258f));
-        screen.resultRibbon = UiKit.Sprite(header.transform, "Result ribbon", "ui_ribbon", Vector2.Zero, new Vector2(640f, 96f), UiTheme.Gold, 2);
+        screen.resultRibbon = UiKit.Sprite(header.transform, "Result ribbon", "ui_ribbon", Vector2.Zero, new Vector2(640f, 96f), UiTheme.WinRibbon, 2);
         screen.lbWinOrLose = UiKit.Label(header.transform, "Result", "You Win", new Vector2(0f, 2f), UiTheme.Title, UiTheme.WinText, 600f, 5);
         screen.lbWinOrLose.effectStyle = UILabelEffect.Outline;
         screen.lbWinOrLose.effectColor = UiTheme.Ink.WithAlpha(0.9f);

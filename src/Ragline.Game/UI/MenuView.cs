@@ -30,8 +30,13 @@ public static class MenuView
         title.effectDistance = new Vector2(3f, 3f);
         UiKit.Label(o, "Tagline", "ragdoll arena brawler", new Vector2(20f, 196f), UiTheme.Small, UiTheme.TextMuted, 900f, 2);
 
-        levelLabel = UiKit.Label(o, "Level", "Level 1", new Vector2(0f, -118f), UiTheme.Body, UiTheme.Text, 600f, 2);
-        var play = UiKit.Button(o, "Play", "PLAY", new Vector2(0f, -200f), new Vector2(340f, UiTheme.ButtonLarge), UiTheme.Primary, menu.PlayGame, icon: "icon_play");
+        // the level at the top left, across from the coins
+        UiKit.Sprite(o, "Level back", "ui_pill", new Vector2(-640f + UiTheme.Margin + 80f, 322f), new Vector2(160f, 46f), UiTheme.Panel.WithAlpha(0.9f), 0);
+        UiKit.Sprite(o, "Level icon", "icon_flag", new Vector2(-640f + UiTheme.Margin + 26f, 322f), new Vector2(30f, 30f), UiTheme.Gold, 1);
+        levelLabel = UiKit.LabelLeft(o, "Level", "Level 1", new Vector2(-640f + UiTheme.Margin + 48f, 322f), UiTheme.Small, UiTheme.Text, 2);
+
+        // one row along the bottom, below the fight: options, play, quit
+        var play = UiKit.Button(o, "Play", "PLAY", new Vector2(0f, -262f), new Vector2(320f, 88f), UiTheme.Primary, menu.PlayGame, icon: "icon_play");
         play.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         playTween = play.gameObject.AddComponent<TweenScale>();
         playTween.from = new Vector3(0.6f, 0.6f, 1f);
@@ -40,14 +45,12 @@ public static class MenuView
         playTween.method = UITweenMethod.EaseOut;
         playTween.ignoreTimeScale = true;
         playTween.enabled = false;
-
-        // options and quit sit under Play, clear of where the match's on-screen controls appear
-        var small = new Vector2(200f, UiTheme.ButtonSmall);
-        UiKit.Button(o, "Options", "OPTIONS", new Vector2(-112f, -292f), small, UiTheme.Secondary, menu.ShowOptions, icon: "icon_gear");
-        UiKit.Button(o, "Quit", "QUIT", new Vector2(112f, -292f), small, UiTheme.Danger, menu.ShowConfirmExitDialog, icon: "icon_exit");
-        var privacy = UiKit.Button(o, "Privacy", "PRIVACY", new Vector2(-640f + UiTheme.Margin + 85f, 322f), new Vector2(170f, 48f), UiTheme.Neutral, menu.OnCornfirmAds);
+        var side = new Vector2(210f, UiTheme.ButtonSmall + 8f);
+        UiKit.Button(o, "Options", "OPTIONS", new Vector2(-300f, -262f), side, UiTheme.Secondary, menu.ShowOptions, icon: "icon_gear");
+        UiKit.Button(o, "Quit", "QUIT", new Vector2(300f, -262f), side, UiTheme.Danger, menu.ShowConfirmExitDialog, icon: "icon_exit");
+        var privacy = UiKit.Button(o, "Privacy", "PRIVACY", new Vector2(-640f + UiTheme.Margin + 250f, 322f), new Vector2(150f, 46f), UiTheme.Neutral, menu.OnCornfirmAds);
         menu.gdprButton = privacy.gameObject;
-        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -342f), UiTheme.Tiny, UiTheme.TextMuted, 1100f, 2);
+        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -338f), UiTheme.Tiny, UiTheme.TextMuted, 1100f, 2);
         return menu;
     }
 }

@@ -36,6 +36,9 @@ public sealed class MenuVisualEffectController : MonoBehaviour
 
     private float[] outSince = Array.Empty<float>();
 
+    // where each demo stickman's main body sits relative to its root in the template's pose
+    private Vector3[]? restOffsets;
+
     public void ShowVisualMenu(bool start)
     {
         weaponCreated ??= new List<Weapon>();
@@ -43,6 +46,15 @@ public sealed class MenuVisualEffectController : MonoBehaviour
         visualObject?.SetActive(true);
         DestroyWeapons();
         if (outSince.Length != demoPlayers.Length) outSince = new float[demoPlayers.Length];
+        if (restOffsets == null || restOffsets.Length != demoPlayers.Length)
+        {
+            restOffsets = new Vector3[demoPlayers.Length];
+            for (int i = 0; i < demoPlayers.Length; i++)
+            {
+                var d = demoPlayers[i];
+                if (d != null && d.mainRig != null) restOffsets[i] = d.mainRig.transform.position - d.tweener.transform.position;
+            }
+        }
         var outfits = Storage.IsLoaded ? Storage.instance.outfits : null;
         int weaponCount = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;
         for (int i = 0; i < demoPlayers.Length; i++)
@@ -125,13 +137,15 @@ public sealed class MenuVisualEffectController : MonoBehaviour
         }
     }
 
+    /// <summary>Moves demo stickman <paramref name="i"/>, as it lies, so its main body is where a fresh one on its spawn point would have it.</summary>
     private void PlaceOnSpawn(int i)
     {
         var p = demoPlayers[i];
-        if (demoMap == null || i >= demoMap.spawnPosition.Length) return;
+        if (demoMap == null || i >= demoMap.spawnPosition.Length || p.mainRig == null) return;
         var spawn = demoMap.spawnPosition[i].position;
-        var offset = p.mainRig != null ? p.mainRig.transform.localPosition : Vector3.Zero;
-        p.tweener.transform.position = spawn - offset;
+        var rest = restOffsets != null && i < restOffsets.Length ? restOffsets[i] : Vector3.Zero;
+        var root = p.tweener.transform;
+        root.position += spawn + rest - p.mainRig.transform.position;
         foreach (var rb in p.rigidbodies)
         {
             if (rb == null) continue;

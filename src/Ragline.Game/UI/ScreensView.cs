@@ -54,10 +54,10 @@ public static class ScreensView
         var top = UiKit.Group(holder.transform, "Coin top right", new Vector2(0f, 322f));
         coins.coinTopRight = top;
         var t = top.transform;
-        UiKit.Sprite(t, "Life back", "ui_pill", new Vector2(378f, 0f), new Vector2(112f, 46f), UiTheme.Ink.WithAlpha(0.7f), 0);
+        UiKit.Sprite(t, "Life back", "ui_pill", new Vector2(378f, 0f), new Vector2(112f, 46f), UiTheme.Panel.WithAlpha(0.9f), 0);
         UiKit.Sprite(t, "Life icon", "heart", new Vector2(346f, 0f), new Vector2(34f, 34f), Color.white, 1);
         coins.lbLife = UiKit.LabelLeft(t, "Life", "5", new Vector2(372f, 0f), UiTheme.Small, UiTheme.Text, 2);
-        UiKit.Sprite(t, "Coin back", "ui_pill", new Vector2(530f, 0f), new Vector2(172f, 46f), UiTheme.Ink.WithAlpha(0.7f), 0);
+        UiKit.Sprite(t, "Coin back", "ui_pill", new Vector2(530f, 0f), new Vector2(172f, 46f), UiTheme.Panel.WithAlpha(0.9f), 0);
         UiKit.Sprite(t, "Coin icon", "coin", new Vector2(468f, 0f), new Vector2(34f, 34f), Color.white, 1);
         coins.lbCoin = UiKit.LabelLeft(t, "Coins", "0", new Vector2(494f, 0f), UiTheme.Small, UiTheme.Gold, 2);
         return coins;
@@ -95,7 +95,7 @@ public static class ScreensView
     /// <summary>A whole-width option row: pressing anywhere on it changes the setting.</summary>
     private static UIButton Row(Transform parent, string name, string icon, float y, Action onClick)
     {
-        var row = UiKit.Button(parent, name + " row", "", new Vector2(0f, y), new Vector2(500f, 68f), UiTheme.Ink.WithAlpha(0.9f), onClick, depth: 20);
+        var row = UiKit.Button(parent, name + " row", "", new Vector2(0f, y), new Vector2(500f, 68f), UiTheme.Ink.WithAlpha(0.9f), onClick, sprite: "ui_row", depth: 20);
         row.hoverScale = 1.02f;
         UiKit.Sprite(row.transform, name + " icon", icon, new Vector2(-212f, 2f), new Vector2(40f, 40f), UiTheme.TextMuted, 22);
         UiKit.LabelLeft(row.transform, name + " caption", name, new Vector2(-180f, 2f), UiTheme.Body, UiTheme.Text, 23);

@@ -27,7 +27,7 @@ public static class UiSprites
             float rd = Round(r, UiTheme.Corner);
             g.RoundedRect(new Rect(r.x, r.y + 6, r.width, r.height), rd, A(new Color32(0, 0, 0, 90), t));
             g.RoundedRect(r, rd, t);
-            g.RoundedRect(new Rect(r.x + 6, r.y + 6, r.width - 12, MathF.Min(40f, r.height * 0.25f)), Round(new Rect(0, 0, r.width - 12, 40), 12f), A(new Color32(255, 255, 255, 14), t));
+            g.RoundedRect(new Rect(r.x + 6, r.y + 5, r.width - 12, MathF.Min(30f, r.height * 0.2f)), Round(new Rect(0, 0, r.width - 12, 30), 12f), A(new Color32(255, 255, 255, 9), t));
             g.RoundedRectOutline(r, rd, 2f, A(UiTheme.PanelLine, t));
         });
         Register("ui_button", (g, r, t) =>
@@ -37,6 +37,12 @@ public static class UiSprites
             g.RoundedRect(new Rect(r.x, r.y + 5f, r.width, r.height - 5f), rd, SpriteDrawing.Shade(t, 0.55f));
             g.RoundedRect(face, rd, t);
             g.RoundedRect(new Rect(face.x + 5, face.y + 4, face.width - 10, face.height * 0.42f), Round(new Rect(0, 0, face.width - 10, face.height * 0.42f), 10f), A(new Color32(255, 255, 255, 38), t));
+        });
+        Register("ui_row", (g, r, t) =>
+        {
+            float rd = Round(r, 14f);
+            g.RoundedRect(r, rd, t);
+            g.RoundedRectOutline(r, rd, 2f, A(UiTheme.PanelLine, t, 0.7f));
         });
         Register("ui_shade", (g, r, t) => g.GradientVertical(r, A(new Color32(14, 17, 32, 200), t), A(new Color32(6, 8, 16, 235), t)));
         Register("ui_vignette", (g, r, t) =>

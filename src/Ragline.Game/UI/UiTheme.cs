@@ -46,6 +46,9 @@ public static class UiTheme
     /// <summary>"You Win".</summary>
     public static readonly Color WinText = new Color32(255, 234, 0, 255);
 
+    /// <summary>The ribbon behind "You Win".</summary>
+    public static readonly Color WinRibbon = new Color32(204, 50, 64, 255);
+
     /// <summary>"You Lose".</summary>
     public static readonly Color LoseText = new Color32(200, 200, 200, 255);
 

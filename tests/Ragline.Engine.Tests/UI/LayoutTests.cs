@@ -103,6 +103,19 @@ public sealed class LayoutTests : UITest
     }
 
     [Fact]
+    public void Padding_keeps_a_gap_between_the_content_and_both_ends_of_the_view()
+    {
+        var (view, grid) = ScrollList(new List<string>());
+        view.padding = new Vector2(0f, 10f);
+
+        view.ResetPosition();
+        Assert.Equal(new Vector3(0f, 15f, 0f), grid.transform.localPosition); // the first row's top 10 below the view's top
+
+        view.Scroll(-100f); // far past the end
+        Assert.Equal(25f + 300f + 10f, grid.transform.localPosition.Y, 3); // the last row's bottom 10 above the view's bottom
+    }
+
+    [Fact]
     public void Dragging_scrolls_within_the_content_and_cancels_the_click_it_began_on()
     {
         var log = new List<string>();
