@@ -87,8 +87,18 @@ public sealed class CharacterJoint : Joint
         if (denom > 0f)
         {
             // a spring-damper on the limit; the hinge limit row needs a quarter of the plain compliance
-            hinge.LimitSoftness = 0.25f / denom;
-            hinge.LimitBias = h * k / denom;
+            float softness = 0.25f / denom;
+            float bias = h * k / denom;
+            if (bias > 1f)
+            {
+                // a spring with (almost) no damper would correct more than the whole error each step (h / hs
+                // times it) and blows up once the limit is well passed; correct it all, with the compliance scaled
+                // alike so the stiffness stays k
+                softness /= bias;
+                bias = 1f;
+            }
+            hinge.LimitSoftness = softness;
+            hinge.LimitBias = bias;
         }
         else
         {

@@ -540,7 +540,9 @@ public sealed class Rigidbody : Component
             inForced = true;
             world!.MarkForced(this);
         }
-        if (!body!.IsActive) body.SetActivationState(true);
+        // like any push, a steady one keeps the body awake: this also restarts its sleep timer (cheap when awake),
+        // so a body held still by forces (a standing stickman) never dozes off in the middle of them
+        body!.SetActivationState(true);
     }
 
     internal void PrepareContinuousForces()

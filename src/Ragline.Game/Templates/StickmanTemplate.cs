@@ -48,10 +48,10 @@ public static class StickmanTemplate
         public const float UpperArmMass = 2.5f, ForearmMass = 2f, HandMass = 0.5f;
 
         /// <summary>
-        /// Linear drag (per second) of every body. It damps the sway and, with the walking push, sets the running
-        /// speed (push ÷ drag ≈ 5.7 m/s); the extra gravity of the air makes up for it in falls.
+        /// Linear drag (per second) of every body. It damps the sway and the bounce of landings and, with the walking
+        /// push, sets the running speed (push ÷ drag ≈ 5.5 m/s); the extra gravity of the air makes up for it in falls.
         /// </summary>
-        public const float Drag = 2.5f;
+        public const float Drag = 3f;
 
         /// <summary>Angular drag (per second) of the limbs and head.</summary>
         public const float AngularDrag = 2f;
@@ -61,22 +61,22 @@ public static class StickmanTemplate
 
         /// <summary>
         /// Stand force (before the step length) by the head's distance to the ground: (distance, force). Standing tall
-        /// (2.0) it lifts the torso by 28 m/s² (0.79 kN, 1.5 × the weight above the thighs): the legs hang taut between
-        /// the lifted torso and the knee forces, and the feet keep about 0.26 kN on the ground. Lower heads (a crouch,
+        /// (2.0) it lifts the torso by 26 m/s² (0.72 kN, 1.4 × the weight above the thighs): the legs hang taut between
+        /// the lifted torso and the knee forces, and the feet keep about 0.47 kN on the ground. Lower heads (a crouch,
         /// a landing, getting up) get a steeply stronger lift.
         /// </summary>
-        public static readonly (float distance, float force)[] StandForce = { (1.0f, 15000f), (1.6f, 8000f), (2.0f, 1700f), (2.3f, 1000f) };
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 15000f), (1.6f, 8000f), (2.0f, 1550f), (2.3f, 850f) };
 
         public const float StandForceMultiplier = 1f;
 
         /// <summary>Extra gravity: 10 m/s² per second airborne (times the step length, see the standing rule).</summary>
         public const float GravityForceMultiplier = 600f;
 
-        /// <summary>Walking push of every body: 14 m/s² over the physics step it is given in.</summary>
-        public const float ForceMultiplier = 850f;
+        /// <summary>Walking push of every body: 17 m/s² over the physics step it is given in.</summary>
+        public const float ForceMultiplier = 1000f;
 
         /// <summary>Jump velocity (m/s): the torso rises about 2.6 units.</summary>
-        public const float JumpForceMultiplier = 12f;
+        public const float JumpForceMultiplier = 13f;
 
         /// <summary>Yaw gain of the facing torque (the plane lock drops it; facing is a flip).</summary>
         public const float RotationForce = 100f;
@@ -87,16 +87,16 @@ public static class StickmanTemplate
         /// <summary>Forward pull on the forearms and hands while running.</summary>
         public const float StepForce = 250f;
 
-        public const float BalanceForce = 0.4f;
+        public const float BalanceForce = 0.5f;
 
         /// <summary>The knee forces (N, world space): the shins pulled down while the feet are on the ground.</summary>
-        public static readonly Vector3 KneeForce = new(0f, -150f, 0f);
+        public static readonly Vector3 KneeForce = new(0f, -220f, 0f);
 
         // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees never lock quite
         // straight (3°), so a dead stickman's legs buckle; short hip and knee ranges keep the stride from splitting.
         public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
         public const float HipForward = -45f, HipBack = 40f;
-        public const float KneeStraight = 3f, KneeBent = 20f;
+        public const float KneeStraight = 3f, KneeBent = 45f;
         public const float ShoulderForward = -160f, ShoulderBack = 50f;
         public const float ElbowBent = -140f, ElbowStraight = 0f;
     }
