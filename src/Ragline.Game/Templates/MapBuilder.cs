@@ -17,6 +17,7 @@ public static class MapBuilder
     /// <summary>Builds the map's object tree; its components wake once it is complete.</summary>
     public static GameObject Build(MapDefinition def)
     {
+        Log.Info($"Building map {def.id} \"{def.name}\" ({def.file})");
         Runtime.BeginBuild();
         try
         {
