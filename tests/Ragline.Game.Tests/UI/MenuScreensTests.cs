@@ -1,0 +1,174 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Engine.Hosting;
+using Ragline.Engine.Input;
+using Ragline.Progress;
+using Ragline.Services;
+using Ragline.UI;
+
+namespace Ragline.Tests.UI;
+
+public sealed class MenuScreensTests : ScreenFixture
+{
+    private OptionsUI Options => Find<OptionsUI>();
+
+    private ExitUI Exit => Find<ExitUI>();
+
+    private MenuVisualEffectController Demo => Game.visualEffect;
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(6, 7)]
+    [InlineData(7, 0)]
+    [InlineData(12, 0)] // a stored index past the list starts over too
+    public void The_language_steps_through_the_list_and_wraps_after_the_last(int from, int to)
+    {
+        Assert.Equal(8, Options.allLanguages.Length);
+        PersistenData.Language = from;
+        int announced = -1;
+        void OnChange(int l) => announced = l;
+        PersistenData.OnLanguageChange += OnChange;
+        try
+        {
+            Game.menuUI.ShowOptions();
+            Click(Named("Language row"));
+        }
+        finally
+        {
+            PersistenData.OnLanguageChange -= OnChange;
+        }
+        Assert.Equal(to, PersistenData.Language);
+        Assert.Equal(to, announced);
+        Assert.Equal(Options.allLanguages[to], Options.lbLanguage.text);
+    }
+
+    [Fact]
+    public void The_sound_and_music_switches_flip_the_settings_and_move_their_knobs()
+    {
+        Game.menuUI.ShowOptions();
+        Assert.Equal(OptionsUI.KnobOn, Options.soundTransform.localPosition);
+
+        Click(Named("Sound row"));
+        Assert.False(PersistenData.Sound);
+        Assert.Equal(new Vector3(-45f, 0f, 0f), Options.soundTransform.localPosition);
+        Assert.True(PersistenData.Music);
+
+        Click(Named("Music row"));
+        Click(Named("Sound row"));
+        Assert.True(PersistenData.Sound);
+        Assert.False(PersistenData.Music);
+        Assert.Equal(new Vector3(45f, 0f, 0f), Options.soundTransform.localPosition);
+        Assert.Equal(new Vector3(-45f, 0f, 0f), Options.musicTransform.localPosition);
+    }
+
+    [Fact]
+    public void A_sub_screen_hides_the_main_buttons_until_it_closes()
+    {
+        Click(Named("Options"));
+        Assert.True(Options.CheckIfPanelIsOpenning());
+        Assert.False(Game.menuUI.outmenu!.activeSelf);
+        Assert.True(Game.blur!.activeSelf);
+
+        Click(Named("Options done"));
+        Assert.False(Options.CheckIfPanelIsOpenning());
+        Assert.True(Game.menuUI.outmenu.activeSelf);
+        Assert.False(Game.blur.activeSelf);
+    }
+
+    [Fact]
+    public void The_quit_dialog_puts_the_coins_aside_cancel_returns_and_quit_ends_the_run()
+    {
+        Click(Named("Quit"));
+        Assert.True(Exit.CheckIfPanelIsOpenning());
+        Assert.False(ShopCoinUI.instance!.coinTopRight.activeSelf);
+
+        Click(Named("Quit no"));
+        Assert.False(Exit.CheckIfPanelIsOpenning());
+        Assert.True(ShopCoinUI.instance.coinTopRight.activeSelf);
+        Assert.False(Application.quitRequested);
+
+        Click(Named("Quit"));
+        Click(Named("Quit yes"));
+        Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void Play_without_a_connection_shows_the_notice_and_starts_no_match()
+    {
+        CheckNetwork.instance.reachable = false;
+        Click(Named("Play"));
+        Assert.True(CheckNetwork.instance.panelShowing);
+        Assert.True(Game.menuUI.CheckIfPanelIsOpenning());
+        Assert.All(Game.players, Assert.Null);
+
+        // the notice covers the menu: the keyboard reaches only its button
+        Assert.Equal(new[] { "Notice ok" }, Ragline.Engine.UI.UINavigator.Reachable().Select(k => k.name));
+        Host.Script.Press(Key.Enter);
+        Host.Step(2);
+        Host.Script.Press(Key.Enter);
+        Host.Step(2);
+        Assert.False(CheckNetwork.instance.panelShowing);
+    }
+
+    [Fact]
+    public void The_keyboard_starts_a_match_from_the_menu()
+    {
+        Host.Script.Press(Key.Down); // places the focus on Play
+        Host.Step(2);
+        Assert.Equal("Play", Ragline.Engine.UI.UINavigator.selected?.name);
+        Host.Script.Press(Key.Enter);
+        Host.Step(2);
+        Assert.True(Ingame.CheckIfPanelIsOpenning());
+        Assert.NotNull(Game.players[0]);
+    }
+
+    [Fact]
+    public void The_demo_fight_behind_the_menu_is_four_stickmen_that_cannot_be_hurt()
+    {
+        Assert.True(Demo.visualObject!.activeSelf);
+        Assert.Equal(4, Demo.demoPlayers.Length);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Demo.demoPlayers[i];
+            Assert.Equal("DemoPlayer" + i, p.gameObject.name);
+            Assert.True(p.isDemo);
+            Assert.Same(Demo, p.menuVisual);
+            Assert.False(p.characterHealth.CanTakeDamage);
+            Assert.False(p.freeze);
+            p.gameObject.VisitHierarchy(o => Assert.Equal(9 + i, o.layer));
+            Assert.True(p.GetComponent<Ragline.AI.AIController>()!.enabled);
+        }
+        var victim = Demo.demoPlayers[1];
+        Host.RunFor(0.7f);
+        victim.characterHealth.TakeDamage(10000f, Demo.demoPlayers[0], false);
+        Assert.True(victim.isAlive);
+
+        StartMatch();
+        Assert.False(Demo.visualObject.activeSelf);
+        Assert.All(Demo.demoPlayers, p => Assert.True(p.freeze));
+        Ingame.ToMenu();
+        Assert.True(Demo.visualObject.activeSelf);
+        Assert.All(Demo.demoPlayers, p => Assert.False(p.freeze));
+    }
+
+    [Fact]
+    public void The_demo_fight_keeps_quiet_under_the_options_and_the_quit_dialog()
+    {
+        Assert.True(Demo.CanPlaySound());
+        Game.menuUI.ShowOptions();
+        Assert.False(Demo.CanPlaySound());
+        Options.ClickHide();
+        Game.menuUI.ShowConfirmExitDialog();
+        Assert.False(Demo.CanPlaySound());
+        Exit.CancelExit();
+        Assert.True(Demo.CanPlaySound());
+    }
+
+    [Fact]
+    public void A_demo_stickman_whose_weapon_id_matches_nothing_fights_unarmed()
+    {
+        var p = Demo.demoPlayers[0];
+        for (int i = 0; i < 30; i++) Assert.Null(Demo.SpawnWeapon(999, p, Vector3.Zero, true, 12));
+        Assert.DoesNotContain(Demo.weaponCreated!, w => w != null && w.holder == p && w.id == 999);
+    }
+}
