@@ -1,34 +1,45 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
+using Ragline.Engine.Physics;
 using Ragline.Engine.Prefs;
+using Ragline.Progress;
 using Ragline.Session;
+using Ragline.Templates;
 
-// Headless match simulation: four stickmen on a map for a stretch of game time.
-// Prints wall time per physics step, game seconds per wall second and bytes allocated per frame.
-float seconds = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 60f;
+// Headless benchmarks. Default: four stickmen on a walled floor walk back and forth, jump and punch for a stretch of
+// game time. "match": a whole quick-play match of the gameplay scene. Both print wall time per physics step, game
+// seconds per wall second and bytes allocated per frame (after a warm-up).
+//   dotnet run -c Release --project bench/Ragline.Bench [-- [match] [seconds]]
+bool match = args.Contains("match");
+float seconds = 60f;
+foreach (var a in args)
+{
+    if (float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) seconds = s;
+}
 Log.ConsoleLevel = LogLevel.Warning;
 PlayerPrefs.Use(new MemoryPrefsStore());
 GameRandom.Seed(1234);
-var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-GameplayScene.Register(content);
 
 using var host = new HeadlessHost();
-SceneManager.LoadScene(GameplayScene.Name);
-new GameObject("Autostart").AddComponent<AutostartMatch>();
-host.RunFor(3.5f); // countdown and JIT warm-up
+if (match) StartMatch(host);
+else StartArena(host);
 
 int frames = (int)(seconds * 60f);
-long steps0 = (long)(Time.fixedTime / Time.fixedDeltaTime);
+long steps0 = (long)MathF.Round(Time.fixedTime / Time.fixedDeltaTime);
 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
 var sw = Stopwatch.StartNew();
 host.Step(frames);
 sw.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-long steps = (long)(Time.fixedTime / Time.fixedDeltaTime) - steps0;
+long steps = (long)MathF.Round(Time.fixedTime / Time.fixedDeltaTime) - steps0;
 
+Console.WriteLine(match ? "quick-play match, four stickmen" : "four stickmen walking, jumping and punching");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"game time {seconds:0} s, {frames} frames, {steps} physics steps, wall {sw.Elapsed.TotalSeconds:0.000} s"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -37,4 +48,141 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"bytes allocated per frame: {bytes / (double)frames:0.0} (gen-0 collections: {GC.CollectionCount(0) - gc0})"));
-Console.WriteLine(MatchSummary.Describe(seconds));
+if (match) Console.WriteLine(MatchSummary.Describe(seconds));
+else Console.WriteLine(Fighter.Describe());
+
+static void StartMatch(HeadlessHost host)
+{
+    var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+    GameplayScene.Register(content);
+    SceneManager.LoadScene(GameplayScene.Name);
+    new GameObject("Autostart").AddComponent<AutostartMatch>();
+    host.RunFor(3.5f); // countdown and JIT warm-up
+}
+
+static void StartArena(HeadlessHost host)
+{
+    Storage.Load(CatalogueLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "catalogue.json")));
+    Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 24f));
+    Block("Wall left", new Vector3(0f, 4f, 12.5f), new Vector3(2f, 10f, 1f));
+    Block("Wall right", new Vector3(0f, 4f, -12.5f), new Vector3(2f, 10f, 1f));
+    var template = StickmanTemplate.Create(SoundBank.CreateDefault());
+    for (int i = 0; i < 4; i++)
+    {
+        var go = template.Instantiate(new Vector3(0f, 0f, -7.5f + 5f * i), Quaternion.Identity);
+        go.name = "Stickman " + (i + 1);
+        Game.SetCharacterLayer(go, 9 + i);
+        var ai = go.GetComponent<Ragline.AI.AIController>();
+        if (ai != null) ai.enabled = false;
+        var info = go.GetComponent<CharacterInformation>()!;
+        info.SetOutFit(Storage.instance.outfits[i % Storage.instance.outfits.Count]);
+        info.characterHealth.Respawn(100f);
+        info.DeFreeze();
+        var fighter = go.AddComponent<Fighter>();
+        fighter.direction = i % 2 == 0 ? 1f : -1f;
+        fighter.phase = i * 0.37f;
+    }
+    host.RunFor(5f); // settle and JIT warm-up
+}
+
+static void Block(string name, Vector3 centre, Vector3 size)
+{
+    var go = new GameObject(name, centre) { tag = "Ground" };
+    var box = go.AddComponent<BoxCollider>();
+    box.size = size;
+    box.friction = 0.9f;
+}
+
+/// <summary>
+/// A scripted fighter doing the controller's work inside each physics step: runs to a wall and back, jumps now and
+/// then (a second jump in the air after some), punches every second.
+/// </summary>
+public sealed class Fighter : MonoBehaviour
+{
+    private static readonly List<Fighter> all = new();
+
+    public float direction = 1f;
+    public float phase;
+
+    private CharacterInformation info = null!;
+    private CharacterMovement movement = null!;
+    private CharacterStep step = null!;
+    private CharacterFighting fighting = null!;
+    private float clock;
+    private float nextJump;
+    private float nextPunch;
+    private int jumps;
+    private int punches;
+    private int falls;
+    private bool down;
+    private float distance;
+    private float lastZ;
+
+    protected override void Awake()
+    {
+        info = GetComponent<CharacterInformation>()!;
+        movement = GetComponent<CharacterMovement>()!;
+        step = GetComponent<CharacterStep>()!;
+        fighting = GetComponent<CharacterFighting>()!;
+        nextJump = 1.5f + phase;
+        nextPunch = 1f + phase;
+        all.Add(this);
+    }
+
+    protected override void FixedUpdate()
+    {
+        float h = Time.deltaTime;
+        clock += h;
+        var torso = info.mainRig;
+        float z = torso.position.Z;
+        distance += MathF.Abs(z - lastZ);
+        lastZ = z;
+        if (z > 10f) direction = -1f;
+        else if (z < -10f) direction = 1f;
+
+        step.PlayRunAnimation();
+        movement.Move(direction);
+
+        if (clock >= nextJump)
+        {
+            nextJump = clock + 1.7f;
+            Jump();
+        }
+        if (clock >= nextPunch)
+        {
+            nextPunch = clock + 1f;
+            fighting.Attack();
+            punches++;
+        }
+
+        bool fallen = torso.position.Y < 0.7f;
+        if (fallen && !down) falls++;
+        down = fallen;
+    }
+
+    private void Jump()
+    {
+        // the controller's rules: from the ground (or a wall), or once more in the air
+        if (info.sinceWall > info.sinceGrounded) info.wallNormal = Vector3.Zero;
+        bool ground = info.isGrounded || info.sinceGrounded < 0.2f || info.wallNormal != Vector3.Zero;
+        if (!ground && info.jumpTick < 1) return;
+        info.jumpTick = ground ? 1 : info.jumpTick - 1;
+        info.sinceGrounded = 1f;
+        info.sinceWall = 1f;
+        info.sinceJumped = 0f;
+        movement.Jump(false, false);
+        jumps++;
+        if (ground && jumps % 3 == 0) nextJump = clock + 0.45f; // an air jump follows
+    }
+
+    public static string Describe()
+    {
+        var lines = new List<string>();
+        foreach (var f in all)
+        {
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"  {f.name}: ran {f.distance:0} units ({f.distance / MathF.Max(f.clock, 1e-3f):0.0}/s), {f.jumps} jumps, {f.punches} punches, fell {f.falls} times"));
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+}
