@@ -80,15 +80,22 @@ public sealed class FlashEffect : Renderer
                 {
                     float a = i * MathF.PI / 3f + 0.3f;
                     var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    g.Line(c + d * reach * 0.35f, c + d * reach, MathF.Max(1.5f, reach * 0.12f), Fade(color, fade));
+                    g.Line(c + d * reach * 0.3f, c + d * reach, MathF.Max(2.5f, reach * 0.2f), Fade(color, fade));
                 }
-                g.Circle(c, MathF.Max(1f, reach * 0.25f * fade), Fade(new Color32(255, 255, 230), fade));
+                g.Circle(c, MathF.Max(2f, reach * 0.3f * fade), Fade(new Color32(255, 255, 230), fade));
                 break;
             }
             case Kind.Blast:
             {
                 float r = size * scale * ppu;
                 float grow = 0.35f + 0.65f * MathF.Sqrt(t);
+                // billows around the fireball, drifting out and up as it grows
+                for (int i = 0; i < 7; i++)
+                {
+                    float a = i * (MathF.PI * 2f / 7f) + 0.4f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a) - 0.35f * t);
+                    g.Circle(c + d * r * grow * 0.75f, r * grow * (0.42f + 0.08f * (i % 3)), Fade(new Color32(90, 70, 60), fade * 0.55f));
+                }
                 g.Circle(c, r * grow, Fade(color, fade * 0.85f));
                 g.Circle(c, r * grow * 0.6f, Fade(new Color32(255, 236, 150), fade));
                 g.Circle(c, r * grow * 0.3f, Fade(new Color32(255, 255, 235), fade));

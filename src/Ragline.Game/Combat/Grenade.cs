@@ -7,7 +7,8 @@ namespace Ragline.Combat;
 /// <summary>
 /// A lobbed projectile that flies under gravity from the weapon's throw and explodes (<see cref="Boom"/>) when it
 /// touches a stickman or after <see cref="bounceCount"/> contacts. Crates it touches are set off and it flies on.
-/// An arena edge removes it without a blast.
+/// An arena edge removes it without a blast. A grenade that comes to rest rolling (its contact never ends, so no
+/// new contact counts) goes off when its fuse of <see cref="Bullet.lifetime"/> seconds burns down.
 /// </summary>
 public class Grenade : Bullet
 {
@@ -16,6 +17,12 @@ public class Grenade : Bullet
 
     /// <summary>Its blast, a child object.</summary>
     public Explosion explode = null!;
+
+    /// <summary>The fuse: the grenade goes off at the end of its lifetime rather than vanishing.</summary>
+    protected override void Start()
+    {
+        if (lifetime > 0f) Invoke(Boom, lifetime);
+    }
 
     /// <summary>Gravity and the throw steer it.</summary>
     protected override void FixedUpdate()

@@ -44,6 +44,7 @@ public sealed class ProjectileRenderer : Renderer
                 break;
             case Style.Grenade:
             {
+                g.Circle(c, radius * 1.15f * ppu, new Color32(255, 236, 170, 200));
                 g.Circle(c, radius * ppu, new Color32(40, 46, 32));
                 g.Circle(c, radius * 0.72f * ppu, color);
                 float a = Engine.Core.MathUtil.PlaneAngle(tr.rotation);

@@ -16,10 +16,10 @@ namespace Ragline.Combat;
 /// the shot that empties it drops it from the hand and removes it one second later.
 /// <para>
 /// Held upright: the arena is a plane, but a gun aimed to the other side must turn about its barrel to stay right
-/// side up, which a body locked to the plane cannot do. So while it is held the weapon's body keeps its position in
-/// the plane (x = 0, exactly) but turns freely about every axis, and each physics step a torque rolls it upright for
-/// the side its holder aims to. Once free it is locked to the plane again, squared up to the nearest upright or
-/// mirrored pose. Its renderer draws it from its axes projected onto the plane.
+/// side up, which a body locked to the plane cannot do. So the weapon's body keeps its position in the plane
+/// (x = 0, exactly) but turns freely about every axis (<see cref="KeepInPlane"/>), and while it is held each physics
+/// step a torque rolls it upright for the side its holder aims to. Its renderer draws it from its axes projected
+/// onto the plane, so a gun rolled about its barrel shows upright or mirrored, never squashed.
 /// </para>
 /// </summary>
 public sealed class Weapon : MonoBehaviour
@@ -69,7 +69,8 @@ public sealed class Weapon : MonoBehaviour
     /// <summary>Projectile of grenade shots.</summary>
     public Prefab? grenadePrefab;
 
-    private CharacterInformation? ownerValue;
+    /// <summary>The stickman holding the weapon; null while it lies free.</summary>
+    public CharacterInformation? owner;
 
     /// <summary>Shots left.</summary>
     public int currentAmmo;
@@ -95,21 +96,7 @@ public sealed class Weapon : MonoBehaviour
     /// <summary>Strength of the torque that rolls a held weapon upright, per degree off.</summary>
     public const float UprightStrength = 500f;
 
-    private Joint? grip;
-
     // ---------------------------------------------------------------- derived values
-
-    /// <summary>The stickman holding the weapon; null while it lies free.</summary>
-    public CharacterInformation? owner
-    {
-        get => ownerValue == null ? null : ownerValue;
-        set
-        {
-            var previous = owner;
-            ownerValue = value;
-            if (previous != owner) OnOwnerChanged();
-        }
-    }
 
     /// <summary>Same as <see cref="owner"/>.</summary>
     public CharacterInformation? holder
@@ -175,9 +162,12 @@ public sealed class Weapon : MonoBehaviour
         canShoot = WeaponShootCooldown < sinceShoot;
     }
 
-    /// <summary>While held: roll the weapon upright for the side its holder aims to.</summary>
+    /// <summary>Keeps the weapon on the plane; while held, rolls it upright for the side its holder aims to.</summary>
     protected override void FixedUpdate()
     {
+        var p = transform.position;
+        // the body's motion keeps x = 0; a push applied straight into the velocity could still move it off
+        if (MathF.Abs(p.X) > 1e-4f) transform.position = p with { X = 0f };
         var o = owner;
         if (o == null) return;
         float s = AimSide(o);
@@ -345,24 +335,9 @@ public sealed class Weapon : MonoBehaviour
         return template.Instantiate<Bullet>(muzzleTransform.position, muzzleTransform.rotation);
     }
 
-    // ---------------------------------------------------------------- held and free
+    // ---------------------------------------------------------------- the body
 
-    private void OnOwnerChanged()
-    {
-        var o = owner;
-        if (o != null)
-        {
-            SetHeldMotion(true);
-            grip = WeaponGrip.Attach(this, o, grip);
-        }
-        else
-        {
-            grip = WeaponGrip.Release(this, grip);
-            SetHeldMotion(false);
-        }
-    }
-
-    /// <summary>A free weapon touches its former holder again (the holder's collision group no longer shields it).</summary>
+    /// <summary>A free weapon touches its former holder again (it leaves the holder's collision group).</summary>
     internal void ForgetFormerHolder()
     {
         if (owner != null) return;
@@ -370,45 +345,14 @@ public sealed class Weapon : MonoBehaviour
         if (rb != null) rb.collisionGroup = 0;
     }
 
-    /// <summary>Held: position kept in the plane, free to turn about any axis. Free: locked to the plane, squared up.</summary>
-    private void SetHeldMotion(bool held)
-    {
-        var rb = GetComponent<Rigidbody>();
-        if (rb == null) return;
-        if (held)
-        {
-            rb.planeLocked = false;
-            if (rb.jitterBody is { } jb) jb.AllowedMotion = Jitter2.Dynamics.MotionAxes.LinearY | Jitter2.Dynamics.MotionAxes.LinearZ | Jitter2.Dynamics.MotionAxes.Angular;
-            return;
-        }
-        if (rb.planeLocked) return;
-        var tr = transform;
-        tr.rotation = SquaredUp(tr.rotation);
-        var p = tr.position;
-        tr.position = p with { X = 0f };
-        rb.planeLocked = true;
-        var w = rb.angularVelocity;
-        rb.angularVelocity = new Vector3(w.X, 0f, 0f);
-        var v = rb.velocity;
-        rb.velocity = v with { X = 0f };
-    }
-
     /// <summary>
-    /// The pose nearest to <paramref name="q"/> whose barrel and up axes lie in the arena plane: the barrel projected
-    /// onto the plane, the up axis on the side it leans to (so a gun aimed left stays mirrored, not upside down).
+    /// Lets a weapon body turn about every axis while its position stays in the arena plane (x = 0, exactly): a held
+    /// gun rolls about its barrel to stay right side up on either side. Set once, when the weapon is built; the body
+    /// keeps this freedom whether held or free, so its motion rules never change while it lies among other bodies.
     /// </summary>
-    public static Quaternion SquaredUp(Quaternion q)
+    public static void KeepInPlane(Rigidbody rb)
     {
-        var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
-        var r = new Vector3(0f, right.Y, right.Z);
-        if (r.LengthSquared() < 1e-8f) r = new Vector3(0f, -up.Z, up.Y);
-        if (r.LengthSquared() < 1e-8f) r = Vector3.UnitZ;
-        r = Vector3.Normalize(r);
-        var n = new Vector3(0f, -r.Z, r.Y);
-        var u = Vector3.Dot(up, n) >= 0f ? n : -n;
-        var f = Vector3.Cross(r, u);
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        rb.planeLocked = false;
+        if (rb.jitterBody is { } jb) jb.AllowedMotion = Jitter2.Dynamics.MotionAxes.LinearY | Jitter2.Dynamics.MotionAxes.LinearZ | Jitter2.Dynamics.MotionAxes.Angular;
     }
 }

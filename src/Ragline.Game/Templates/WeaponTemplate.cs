@@ -76,7 +76,7 @@ public static class WeaponTemplate
         rb.mass = MassOf(look);
         rb.drag = 0.1f;
         rb.angularDrag = 0f;
-        rb.continuousCollision = true;
+        Weapon.KeepInPlane(rb);
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(look.length, look.height, Depth);
         box.friction = 0.6f;
@@ -148,8 +148,8 @@ public static class WeaponTemplate
         var go = new GameObject("Hit", parent.transform);
         var fx = go.AddComponent<FlashEffect>();
         fx.kind = FlashEffect.Kind.Spark;
-        fx.size = 0.35f;
-        fx.duration = 0.18f;
+        fx.size = 0.45f;
+        fx.duration = 0.2f;
         fx.color = color;
         fx.sortingLayerName = SortingLayers.Top;
         fx.sortingOrder = 111;
@@ -167,8 +167,8 @@ public static class WeaponTemplate
         var r = go.AddComponent<ProjectileRenderer>();
         r.style = ProjectileRenderer.Style.Tracer;
         r.color = color;
-        r.radius = 0.06f;
-        r.length = MathF.Min(0.9f, data.bulletSpeed * 0.006f);
+        r.radius = 0.08f;
+        r.length = MathF.Min(1.4f, data.bulletSpeed * 0.009f);
         r.sortingLayerName = SortingLayers.Top;
         r.sortingOrder = 110;
         b.hitpar = HitEffect(go, color);
@@ -205,11 +205,11 @@ public static class WeaponTemplate
         var g = go.AddComponent<Grenade>();
         g.speed = 0f;
         g.bounceCount = Math.Max(1, data.bounceCount);
-        g.lifetime = 8f;
+        g.lifetime = 3f;
         var r = go.AddComponent<ProjectileRenderer>();
         r.style = ProjectileRenderer.Style.Grenade;
-        r.color = data.look.AccentColor32;
-        r.radius = 0.13f;
+        r.color = data.look.BodyColor32;
+        r.radius = 0.16f;
         r.sortingLayerName = SortingLayers.Top;
         r.sortingOrder = 110;
 

@@ -116,6 +116,22 @@ public sealed class BounceAndGrenadeTests : CombatFixture
     }
 
     [Fact]
+    public void A_grenade_rolling_along_the_floor_goes_off_when_its_fuse_burns_down()
+    {
+        Floor();
+        var g = Throw(GrenadeTemplate(2), new Vector3(0f, 0.13f, 0f), new Vector3(0f, 0f, -2f));
+        var blast = g.explode;
+
+        Host.RunFor(g.lifetime - 0.2f);
+        Assert.True(g != null, "rolling, its contact with the floor never ended");
+        Assert.Equal(1, g.bounceCount);
+        Host.RunFor(0.4f);
+
+        Assert.True(g == null);
+        Assert.Equal(1, blast.particle.playCount);
+    }
+
+    [Fact]
     public void A_grenade_thrown_at_an_enemy_explodes_on_contact_and_credits_the_thrower()
     {
         NoGravity();

@@ -26,7 +26,7 @@ public sealed class NoTunnellingTests : CombatFixture
     }
 
     /// <summary>Fires a round from each of many points at <paramref name="angleDeg"/> and steps until all are gone, checking every step.</summary>
-    private int FireVolleys(Prefab template, float angleDeg, float faceZ, Func<Vector3, bool> beyond)
+    private int FireVolleys(Prefab template, float angleDeg, float faceZ, Func<Vector3, bool> beyond, bool spentOnImpact = true)
     {
         int fired = 0;
         for (int volley = 0; volley < 6; volley++)
@@ -48,7 +48,8 @@ public sealed class NoTunnellingTests : CombatFixture
                     Assert.False(beyond(b.transform.position), $"a round at {angleDeg}° got through to {b.transform.position}");
                 }
             }
-            Assert.Empty(Projectiles());
+            if (spentOnImpact) Assert.Empty(Projectiles());
+            foreach (var b in Projectiles()) EngineObject.DestroyImmediate(b.gameObject);
         }
         return fired;
     }
@@ -72,6 +73,16 @@ public sealed class NoTunnellingTests : CombatFixture
         var template = FloatingWeapon(fastest, new Vector3(0f, 50f, 30f)).bulletPrefab!;
 
         FireVolleys(template, angle, 0f, p => p.Z < -0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Angles))]
+    public void Bouncing_rounds_never_pass_a_half_unit_wall(float angle)
+    {
+        Wall(-0.25f, 0.5f);
+        var template = FloatingWeapon(Data(Weapon_Attack_Type.Bounce, bounce: 4), new Vector3(0f, 50f, 30f)).bulletPrefab!;
+
+        FireVolleys(template, angle, 0f, p => p.Z < -0.5f, spentOnImpact: false);
     }
 
     [Fact]

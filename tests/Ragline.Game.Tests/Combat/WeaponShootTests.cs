@@ -16,7 +16,7 @@ public sealed class WeaponShootTests : CombatFixture
     {
         var shooter = Stickman(new Vector3(0f, 0f, 0f), frozen: true);
         var w = FreeWeapon(Data(Weapon_Attack_Type.Burst, burst: 3, baseAmmo: 2, upgradeAmmo: 0), Up);
-        shooter.GetComponent<CharacterFighting>()!.PickupWeapon(w, true);
+        w.owner = shooter;
         Host.Step();
         Ready(w);
 
