@@ -26,7 +26,7 @@ public sealed class LaunchOptions
 
     /// <summary>
     /// Developer scenes that bring the game to one screen for a look or a screenshot (see <see cref="UI.ScreenStage"/>);
-    /// "Pregame" gives the player three weapons in the data folder used.
+    /// "Pregame" and "Backpack" give the player three weapons in the data folder used.
     /// </summary>
     public static IReadOnlyList<string> DeveloperScenes => UI.ScreenStage.Stages;
 

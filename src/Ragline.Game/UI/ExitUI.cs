@@ -1,3 +1,4 @@
+using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.UI;
 using Ragline.Session;
@@ -22,7 +23,11 @@ public sealed class ExitUI : GameUI
         }
     }
 
-    public void ExitGame() => Application.Quit();
+    public void ExitGame()
+    {
+        Log.Info("Quitting from the quit dialog");
+        Application.Quit();
+    }
 
     public void CancelExit()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ragline.Engine.Core;
+using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Session;
@@ -8,17 +9,25 @@ namespace Ragline.UI;
 
 /// <summary>
 /// A developer aid: brings the game to one screen so it can be looked at or captured (the launcher's hidden
-/// scenes). "Options" opens the options; "Pregame" owns three weapons and opens the weapon choice; "Play" starts a
-/// match; "Continue" lets the player die with a video on offer; "Pause" pauses a running match; "Win" and "Lose"
+/// scenes). "Options" opens the options with the keyboard focus shown; "Pregame" owns three weapons and opens the
+/// weapon choice; "Play" starts a match; "Backpack" owns three weapons and opens the backpack in a match; "Continue" lets the player die with a video on offer; "Pause" pauses a running match; "Win" and "Lose"
 /// end a match with a typical score.
 /// </summary>
 public sealed class ScreenStage : MonoBehaviour
 {
-    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Continue", "Pause", "Win", "Lose" };
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose" };
 
     public string stage = "";
 
     protected override void Start() => StartCoroutine(Run());
+
+    private static void OwnSomeWeapons()
+    {
+        foreach (int id in new[] { 0, 3, 6 })
+        {
+            if (PersistenData.GetWeaponLevel(id) < 0) PersistenData.SetWeaponLevel(id, id);
+        }
+    }
 
     private IEnumerator Run()
     {
@@ -28,18 +37,21 @@ public sealed class ScreenStage : MonoBehaviour
         {
             case "Options":
                 game.menuUI.ShowOptions();
+                yield return null;
+                UINavigator.Next();
                 yield break;
             case "Pregame":
-                foreach (int id in new[] { 0, 3, 6 })
-                {
-                    if (PersistenData.GetWeaponLevel(id) < 0) PersistenData.SetWeaponLevel(id, id);
-                }
+                OwnSomeWeapons();
                 game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
                 yield break;
+            case "Backpack":
+                OwnSomeWeapons();
+                break;
         }
 
         if (stage == "Continue") IronSourceBridge.instance.rewardAvailable = true;
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        if (game.ingameUI.panelPregame.activeSelf && game.ingameUI.panelSelectWeapon != null && game.ingameUI.panelSelectWeapon.activeSelf) game.ingameUI.StartPlayGame();
         while (!game.playerController.canControl) yield return null;
         yield return new WaitForSeconds(0.6f);
         var player = game.players[0];
@@ -48,6 +60,9 @@ public sealed class ScreenStage : MonoBehaviour
         {
             case "Continue":
                 player.characterHealth.TakeDamage(10000f, game.players[1], false);
+                break;
+            case "Backpack":
+                game.backpackUI.ShowBackPack();
                 break;
             case "Pause":
                 FindObjectOfType<PauseUI>()?.Pause();
