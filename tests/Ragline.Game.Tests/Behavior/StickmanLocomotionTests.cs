@@ -49,23 +49,31 @@ public sealed class StickmanLocomotionTests : LocomotionArena
         pilot.walk = direction;
 
         Run(1f);
+        var step = info.GetComponent<CharacterStep>()!;
+        var knee = Part(info, "Knee_L").GetComponent<CharacterJoint>()!;
+        Assert.Equal(CharacterStep.RunningKnee, knee.twistLimitSpring);
         float z1 = torso.position.Z;
-        float low = float.MaxValue, tilt = 0f;
+        float low = float.MaxValue, tilt = 0f, side = step.side;
+        int strides = 0;
         Run(5f, () =>
         {
             low = MathF.Min(low, torso.position.Y);
             tilt = MathF.Max(tilt, Tilt(torso));
+            if (step.side != side) strides++;
+            side = step.side;
         });
 
         float speed = (torso.position.Z - z1) / 5f * direction;
         Assert.True(speed >= 4f, $"ran at {speed:0.00} units/s");
         Assert.True(low > RestHeight * 0.6f, $"torso down to {low:0.00}");
         Assert.True(tilt < 50f, $"torso tilted {tilt:0}°");
+        Assert.True(strides >= 8, $"only {strides} strides in 5 s"); // the legs take turns, it is no glide
         Assert.Equal(direction < 0f, info.GetComponent<CharacterRotation>()!.lookingRight);
 
-        // and it stands again once the button is let go
+        // and it stands again once the button is let go, on loose knees
         pilot.walk = 0f;
         Run(3f);
+        Assert.Equal(CharacterStep.RestingKnee, knee.twistLimitSpring);
         Assert.InRange(torso.position.Y, RestHeight * 0.95f, RestHeight * 1.05f);
         Assert.True(torso.velocity.Length() < 0.2f, $"still moving at {torso.velocity.Length():0.00}");
     }

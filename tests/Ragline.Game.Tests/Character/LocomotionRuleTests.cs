@@ -335,4 +335,42 @@ public sealed class LocomotionRuleTests : IDisposable
         Assert.Equal(0f, knee.velocity.X);
         Assert.Equal(0f, other.velocity.Z);
     }
+
+    // ---------------------------------------------------------------- plane keeping
+
+    [Theory]
+    [InlineData(CharacterStayInDimension.Type.position, true, false)]
+    [InlineData(CharacterStayInDimension.Type.rotation, false, true)]
+    [InlineData(CharacterStayInDimension.Type.positionAndRotation, true, true)]
+    public void Plane_keeping_pins_the_position_and_or_the_rotation_after_the_frame(CharacterStayInDimension.Type type, bool pinsPosition, bool pinsRotation)
+    {
+        // a parent turned 30° about y (out of the plane) and tipped 20° about x
+        var parent = new GameObject("Holder");
+        parent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathUtil.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathUtil.Deg2Rad);
+        var go = new GameObject("Gun", new Vector3(0.7f, 2f, -3f));
+        go.transform.SetParent(parent.transform);
+        var startRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        go.transform.rotation = startRotation;
+        go.AddComponent<CharacterStayInDimension>().type = type;
+
+        Runtime.Frame(H);
+
+        var p = go.transform.position;
+        Assert.Equal(pinsPosition ? 0f : 0.7f, p.X, 4);
+        Assert.Equal(2f, p.Y, 4);
+        Assert.Equal(-3f, p.Z, 4);
+        var forward = go.transform.forward;
+        if (pinsRotation)
+        {
+            var f = parent.transform.forward;
+            var expected = Vector3.Normalize(new Vector3(0f, f.Y, f.Z));
+            Assert.Equal(0f, forward.X, 4);
+            Assert.True(Vector3.Dot(forward, expected) > 0.9999f, $"looks along {forward}, wanted {expected}");
+            Assert.True(go.transform.up.Y > 0f);
+        }
+        else
+        {
+            Assert.True(Quaternion.Dot(go.transform.rotation, startRotation) > 0.9999f);
+        }
+    }
 }
