@@ -134,7 +134,9 @@ public static class UiSprites
             float w = MathF.Max(2.5f, s.width * 0.07f);
             g.Line(a, b, w, t);
             g.Line(a, c, w, t);
-            foreach (var p in new[] { a, b, c }) g.Circle(p, s.width * 0.15f, t);
+            g.Circle(a, s.width * 0.15f, t);
+            g.Circle(b, s.width * 0.15f, t);
+            g.Circle(c, s.width * 0.15f, t);
         });
         Register("icon_pause", (g, r, t) =>
         {
@@ -416,6 +418,7 @@ public static class UiSprites
         g.Line(P(0.72f, 0.72f), P(0.95f, 0.66f), w, t);
         g.Line(hip, P(0.34f, 0.8f), w, t);
         g.Line(P(0.34f, 0.8f), P(0.18f, 0.95f), w, t);
-        foreach (var p in new[] { hip, neck, P(0.78f, 0.36f), P(0.36f, 0.38f), P(0.72f, 0.72f), P(0.34f, 0.8f) }) g.Circle(p, w * 0.5f, t);
+        Span<Vector2> joints = stackalloc Vector2[] { hip, neck, P(0.78f, 0.36f), P(0.36f, 0.38f), P(0.72f, 0.72f), P(0.34f, 0.8f) };
+        foreach (var p in joints) g.Circle(p, w * 0.5f, t);
     }
 }
