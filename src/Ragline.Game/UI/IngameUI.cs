@@ -93,6 +93,9 @@ public sealed class IngameUI : GameUI
     /// <summary>The ribbon behind "You Win" / "You Lose", tinted by the outcome.</summary>
     public UISprite? resultRibbon;
 
+    /// <summary>Fades the floating damage numbers out while the result screen is up (they would show over it).</summary>
+    public UIPanel? damageLayer;
+
     /// <summary>The HUD's pause button (its press is wired to the pause panel).</summary>
     public UIButton? pauseButton;
 
@@ -136,6 +139,7 @@ public sealed class IngameUI : GameUI
         panelInplay.SetActive(false);
         panelPostGame.SetActive(false);
         ShopCoinUI.instance?.ShowCoinTop(false);
+        if (damageLayer != null) damageLayer.alpha = 1f;
         ShowSelectWeapon();
     }
 
@@ -305,6 +309,7 @@ public sealed class IngameUI : GameUI
     {
         shownLevel = level;
         shownWin = win;
+        if (damageLayer != null) damageLayer.alpha = 0f;
         var coins = ShopCoinUI.instance;
         coins?.ShowCoinTop(false);
         if (lbToast != null) lbToast.text = "";

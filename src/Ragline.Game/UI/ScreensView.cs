@@ -39,6 +39,7 @@ public static class ScreensView
         menu.panelSetting = options.Panel;
         menu.subScreens = new GameUI[] { options, exit };
         if (game.ingameUI.pauseButton != null) game.ingameUI.pauseButton.onClick.Add(pause.Pause);
+        if (game.damageDisplay != null) game.ingameUI.damageLayer = game.damageDisplay.gameObject.AddComponent<UIPanel>();
 
         var back = UiKit.Group(ui, "Back navigator").AddComponent<BackNavigator>();
         back.PanelsToNavigate = new GameUI[] { pause, options, game.ingameUI, exit, menu };

@@ -199,6 +199,19 @@ public sealed class ResultScreenTests : ScreenFixture
     }
 
     [Fact]
+    public void Floating_damage_numbers_stay_off_the_result_screen_and_come_back_with_the_next_match()
+    {
+        StartMatch();
+        WaitForFight();
+        FinishMatch(win: false);
+        Assert.Equal(0f, Ingame.damageLayer!.alpha);
+        Assert.Same(Game.damageDisplay.gameObject, Ingame.damageLayer.gameObject);
+
+        Ingame.Replay();
+        Assert.Equal(1f, Ingame.damageLayer.alpha);
+    }
+
+    [Fact]
     public void Power_up_counts_show_x_and_the_count_or_nothing_at_zero()
     {
         var ups = Storage.instance.powerUps;
