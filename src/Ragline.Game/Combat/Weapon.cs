@@ -188,13 +188,11 @@ public sealed class Weapon : MonoBehaviour
         body.AddTorque(axis * a * UprightStrength, ForceMode.Acceleration);
     }
 
-    /// <summary>+1 when the holder aims to its local +z side (or straight up or down), −1 otherwise.</summary>
+    /// <summary>+1 when the holder's aim target lies on the local +z side of where it aims from (or level with it), −1 otherwise.</summary>
     private float AimSide(CharacterInformation o)
     {
         var target = o.aimHelper != null ? o.aimHelper.aimTarget : null;
-        float z = target != null
-            ? o.transform.InverseTransformPoint(target.position).Z
-            : o.transform.InverseTransformDirection(transform.right).Z;
+        float z = target != null ? target.localPosition.Z : o.transform.InverseTransformDirection(transform.right).Z;
         return z < 0f ? -1f : 1f;
     }
 

@@ -164,7 +164,8 @@ public static class WeaponArt
                 Box(p, back, breech + B * 0.25f, -H * 0.3f, H * 0.5f, Tone.Body);
                 Box(p, back, breech + B * 0.25f, H * 0.36f, H * 0.5f, Tone.Light);
                 if (Has("cylinder")) p.Add(new Piece(Array.Empty<Vector2>(), Tone.Accent, new Vector2(back + 0.5f * L, H * 0.08f), H * 0.42f));
-                Box(p, front - 0.05f * L, front - 0.01f * L, H * 0.5f, H * 0.66f, Tone.Accent);
+                float slideEnd = breech + B * 0.25f;
+                Box(p, slideEnd - 0.07f * L, slideEnd - 0.02f * L, H * 0.5f, H * 0.64f, Tone.Accent);
                 break;
             }
             case "smg":
