@@ -4,8 +4,8 @@ using Ragline.Engine.Rendering;
 namespace Ragline.UI;
 
 /// <summary>
-/// Picks the weather of each map: one of its effects, or clear weather, each as likely as the others (with three
-/// effects, rain, snow, leaves and clear weather each come up one map in four).
+/// Picks the weather of each map: one of its effects, or clear weather, each as likely as the others (with n effects,
+/// each effect and clear weather come up one map in n + 1).
 /// </summary>
 public sealed class WeatherSelector : MonoBehaviour
 {
