@@ -6,59 +6,130 @@ using Ragline.Engine.Physics;
 namespace Ragline.Combat;
 
 /// <summary>
-/// The hand hold of a weapon: taken up, the weapon is shown at its held size, gets its held angular drag, joins its
-/// holder's collision group (so it never knocks against its own holder's body), turns its barrel to the side the
-/// holder aims to and hangs by its centre from the holder's hand (<see cref="CharacterInformation.holderRig"/>) on a ball
-/// joint. Let go, the joint goes and the weapon is shown at its free size again; it stays in its former holder's
-/// collision group for <see cref="KeepAwaySeconds"/>, so it does not fall straight back into the same hand.
+/// How a hand holds a weapon, in physics terms: the joint that hangs the weapon from the hand, the two springs that
+/// pull it towards the aim and turn its barrel onto it, the collision layer and group that keep it off its holder,
+/// and the throw that sends a dropped weapon up spinning. <see cref="CharacterFighting"/> decides when each is used.
+/// <para>
+/// The joint holds only the position: the weapon turns freely about the point where it hangs, so nothing it does
+/// twists the arm, and the springs alone steer it. While held the weapon's body may also roll about its barrel
+/// (see <see cref="Weapon"/>), which keeps it right side up when it is aimed to the other side.
+/// </para>
 /// </summary>
 public static class WeaponGrip
 {
     /// <summary>Angular drag of a held weapon (it steadies the aim).</summary>
     public const float HeldAngularDrag = 20f;
 
-    /// <summary>Seconds a dropped weapon passes through its former holder.</summary>
+    /// <summary>Seconds a dropped weapon stays on its former holder's layer (passing through it).</summary>
     public const float KeepAwaySeconds = 3f;
 
-    /// <summary>Joins <paramref name="weapon"/> to <paramref name="holder"/>'s hand and returns the joint (replacing <paramref name="previous"/>).</summary>
-    public static Joint? Attach(Weapon weapon, CharacterInformation holder, Joint? previous)
+    /// <summary>How far (units) ahead of the aiming point a held weapon is pulled, on the side aimed to.</summary>
+    public const float HoldReach = 0.5f;
+
+    /// <summary>The throw of a dropped weapon: a push and a twist spread over the next step, then a kick up and a spin.</summary>
+    public const float ThrowForce = 10f, ThrowTorque = 1000f, ThrowImpulse = 50f, ThrowSpin = 1_000_000f;
+
+    /// <summary>
+    /// Hangs <paramref name="endRig"/> from <paramref name="startRig"/>: a joint on the start body whose linear motion
+    /// is locked on every axis and whose rotation is free, anchored where the end body is now.
+    /// </summary>
+    public static ConfigurableJoint AttachHand(Rigidbody startRig, Rigidbody endRig)
     {
-        Drop(previous);
-        var rb = weapon.GetComponent<Rigidbody>();
-        var hand = holder.holderRig;
-        if (rb == null || hand == null) return null;
-        var tr = weapon.transform;
-        tr.localScale = Vector3.One;
-        rb.angularDrag = HeldAngularDrag;
-        rb.collisionGroup = holder.collisionGroup;
-        var target = holder.aimHelper != null ? holder.aimHelper.aimTarget : null;
-        float side = target != null ? holder.transform.InverseTransformPoint(target.position).Z : holder.transform.InverseTransformDirection(tr.right).Z;
-        // barrel along +z (screen left) or −z (screen right), the right way up
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side < 0f ? MathF.PI / 2f : -MathF.PI / 2f);
-        tr.SetPositionAndRotation(hand.transform.position, holder.transform.rotation * facing);
-        rb.velocity = hand.velocity;
-        rb.angularVelocity = Vector3.Zero;
-        var joint = hand.gameObject.AddComponent<BallJoint>();
-        joint.connectedBody = rb;
-        joint.anchor = Vector3.Zero;
+        var joint = startRig.gameObject.AddComponent<ConfigurableJoint>();
+        joint.xMotion = ConfigurableJointMotion.Locked;
+        joint.yMotion = ConfigurableJointMotion.Locked;
+        joint.zMotion = ConfigurableJointMotion.Locked;
+        joint.angularXMotion = ConfigurableJointMotion.Free;
+        joint.angularYMotion = ConfigurableJointMotion.Free;
+        joint.angularZMotion = ConfigurableJointMotion.Free;
+        joint.projectionMode = JointProjectionMode.PositionAndRotation;
+        joint.anchor = startRig.transform.InverseTransformPoint(endRig.transform.position);
+        joint.connectedBody = endRig;
         return joint;
     }
 
-    /// <summary>Takes <paramref name="weapon"/> out of its holder's hand; returns null for the joint.</summary>
-    public static Joint? Release(Weapon weapon, Joint? joint)
+    /// <summary>The side a stickman aims to: +1 when its aim target lies at or ahead of its aiming point (local +z), else −1.</summary>
+    public static float AimSide(AimHelper aim) => aim.aimTarget!.localPosition.Z < 0f ? -1f : 1f;
+
+    /// <summary>Where a held weapon is pulled: <see cref="HoldReach"/> from the aiming point along the stickman's forward axis, on the side aimed to.</summary>
+    public static Vector3 HoldTarget(AimHelper aim, Transform root) =>
+        aim.aimPosition!.position + root.forward * (AimSide(aim) * HoldReach);
+
+    /// <summary>The position spring: pulls <paramref name="body"/> towards <paramref name="target"/> by the distance × <paramref name="strength"/> × <paramref name="dt"/>.</summary>
+    public static void HoldPosition(Rigidbody body, Vector3 target, float strength, float dt) =>
+        body.AddForce((target - body.position) * (strength * dt), ForceMode.Acceleration);
+
+    /// <summary>Damps <paramref name="body"/>'s velocity relative to <paramref name="reference"/>: adds the difference × <paramref name="damping"/> × <paramref name="dt"/> as an acceleration.</summary>
+    public static void Steady(Rigidbody body, Vector3 reference, float damping, float dt) =>
+        body.AddForce((reference - body.velocity) * (damping * dt), ForceMode.Acceleration);
+
+    /// <summary>
+    /// The rotation spring: turns <paramref name="body"/>'s right axis (the barrel) towards <paramref name="aim"/>,
+    /// about their common normal, by the angle between them in degrees × <paramref name="strength"/> × <paramref name="dt"/>.
+    /// </summary>
+    public static void HoldRotation(Rigidbody body, Vector3 aim, float strength, float dt)
     {
-        Drop(joint);
-        var rb = weapon.GetComponent<Rigidbody>();
-        if (rb == null) return null;
-        rb.angularDrag = 0f;
-        weapon.transform.localScale = new Vector3(Weapon.FreeScale);
-        weapon.CancelInvoke(weapon.ForgetFormerHolder);
-        weapon.Invoke(weapon.ForgetFormerHolder, KeepAwaySeconds);
-        return null;
+        var right = Vector3.Transform(Vector3.UnitX, body.rotation);
+        float a = MathUtil.Angle(right, aim);
+        body.AddTorque(Vector3.Cross(right, aim) * (a * strength * dt), ForceMode.Acceleration);
     }
 
-    private static void Drop(Joint? joint)
+    /// <summary>Moves every collider of <paramref name="weapon"/> to <paramref name="layer"/>; nothing happens without a weapon.</summary>
+    public static void SetLayer(int layer, Weapon? weapon)
     {
-        if (joint != null) EngineObject.DestroyImmediate(joint);
+        if (weapon == null) return;
+        foreach (var col in weapon.cols)
+        {
+            if (col != null) col.gameObject.layer = layer;
+        }
+    }
+
+    /// <summary>
+    /// Puts the weapon's body in the collision group <paramref name="group"/> (0 = none). A held or freshly dropped
+    /// weapon shares its holder's group as well as its layer, so it passes through its holder even where the layer
+    /// settings let a layer touch itself (scenes that keep every stickman on the default layer).
+    /// </summary>
+    public static void SetGroup(int group, Weapon? weapon)
+    {
+        if (weapon == null) return;
+        var rb = weapon.GetComponent<Rigidbody>();
+        if (rb != null) rb.collisionGroup = group;
+    }
+
+    /// <summary>True while <paramref name="weapon"/> lies free on <paramref name="layer"/> and in <paramref name="group"/> (its keep-away has not been taken over).</summary>
+    public static bool IsKeptAwayBy(Weapon weapon, int layer, int group)
+    {
+        if (weapon.owner != null) return false;
+        var rb = weapon.GetComponent<Rigidbody>();
+        if (rb != null && rb.collisionGroup != group) return false;
+        foreach (var col in weapon.cols)
+        {
+            if (col != null && col.gameObject.layer != layer) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The first half of a throw, before the hand lets go: a push up and a twist, both mass-dependent, spread over
+    /// the coming physics step.
+    /// </summary>
+    public static void PushUp(Rigidbody body)
+    {
+        body.AddForce(Vector3.UnitY * ThrowForce, ForceMode.Force);
+        body.AddTorque(Vector3.UnitY * ThrowTorque, ForceMode.Force);
+    }
+
+    /// <summary>The second half, once the hand has let go: a kick up and a spin about the plane's normal (capped by the body's largest angular speed).</summary>
+    public static void ThrowUp(Rigidbody body)
+    {
+        body.AddForce(Vector3.UnitY * ThrowImpulse, ForceMode.Impulse);
+        body.AddTorque(Vector3.UnitX * ThrowSpin, ForceMode.Acceleration);
+    }
+
+    /// <summary>Switches the plane tidier of a weapon on (free) or off (held).</summary>
+    public static void KeepInPlane(Weapon weapon, bool on)
+    {
+        var stay = weapon.GetComponent<CharacterStayInDimension>();
+        if (stay != null) stay.enabled = on;
     }
 }

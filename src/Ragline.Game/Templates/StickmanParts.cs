@@ -36,8 +36,35 @@ public sealed record StickmanBodies(
 /// </summary>
 public static class StickmanParts
 {
-    /// <summary>Punch strength and duration (seconds) of the template.</summary>
-    public const float PunchForce = 120f, PunchTime = 0.3f;
+    /// <summary>
+    /// Punch strength and duration (seconds). A hand weighs half a kilogram and drags a whole arm, so its push is
+    /// large: the fist crosses the arm's reach in about a tenth of a second at 12 to 15 units a second, and the torso
+    /// follows by about three quarters of a unit.
+    /// </summary>
+    public const float PunchForce = 60000f, PunchTime = 0.3f;
+
+    /// <summary>
+    /// The punch's force over its normalised time: full strength at once for the first third (the fist's way out,
+    /// inside the part of the punch in which a contact counts), eased off by the half, then nothing: the limb's
+    /// damping stops the follow-through and the body's lunge short.
+    /// </summary>
+    public static AnimationCurve PunchCurve() => AnimationCurve.Linear((0f, 1f), (0.35f, 1f), (0.5f, 0f), (1f, 0f));
+
+    /// <summary>
+    /// The held weapon's position spring and its damping. The spring lifts the arm and the gun together against
+    /// gravity: at this strength a gun sags about a tenth of a unit below the aiming point; the damping (against
+    /// the torso's motion) lets it settle within a few tenths of a second after a step, a swing to the other side
+    /// or a shot.
+    /// </summary>
+    public const float PositionHoldForce = 12000f, PositionHoldDamping = 1000f;
+
+    /// <summary>
+    /// The knee that strikes: a small ball welded over the left knee joint, as thick as the leg, where it is the
+    /// front of a bent knee. A punch pushes its limb by an acceleration, so the limb's weight sets how hard the
+    /// whole body follows: the shin, eight times a hand, would throw the stickman across the arena with every knee
+    /// strike; a ball two and a half times a hand makes a flying knee that lands from about one and a half units.
+    /// </summary>
+    public const float KneecapMass = 1.25f, KneecapRadius = 0.07f;
 
     /// <summary>Particles draw over the limb lines (order 1) and under the health bar (order 5).</summary>
     public const int EffectOrder = 3;
@@ -45,7 +72,8 @@ public static class StickmanParts
     public static void Attach(StickmanBodies bodies)
     {
         var root = bodies.root;
-        foreach (var rb in bodies.All)
+        var kneecap = Kneecap(bodies.shinL, root.transform);
+        foreach (var rb in bodies.All.Append(kneecap))
         {
             var part = rb.gameObject.AddComponent<CharacterPart>();
             part.isHead = rb == bodies.head;
@@ -57,15 +85,44 @@ public static class StickmanParts
         fighting.aimHelper = aim;
         fighting.leftHand = bodies.handL;
         fighting.rightHand = bodies.handR;
-        fighting.leftKnee = bodies.shinL;
+        fighting.leftKnee = kneecap;
         fighting.torso = bodies.torso;
         fighting.leftHandPunch = Punch(bodies.handL, aim);
         fighting.rightHandPunch = Punch(bodies.handR, aim);
-        fighting.leftKneePunch = Punch(bodies.shinL, aim);
+        fighting.leftKneePunch = Punch(kneecap, aim);
         fighting.punchForce = PunchForce;
         fighting.punchTime = PunchTime;
+        fighting.punchCurve = PunchCurve();
+        fighting.holdPosition = HoldPosition(bodies.handR);
+        fighting.positionHoldForce = PositionHoldForce;
+        fighting.positionHoldDamping = PositionHoldDamping;
 
         BuildEffects(root.GetComponent<CharacterParticles>()!, root.transform, bodies);
+    }
+
+    /// <summary>The striking knee: a ball over the left knee joint, welded to the shin, part of the stickman like its other bodies.</summary>
+    private static Rigidbody Kneecap(Rigidbody shin, Transform root)
+    {
+        var go = new GameObject("Kneecap_L", root);
+        go.transform.localPosition = new Vector3(0f, StickmanTemplate.Body.KneeY, 0f);
+        go.AddComponent<SphereCollider>().radius = KneecapRadius;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = KneecapMass;
+        rb.collisionGroup = shin.collisionGroup;
+        rb.continuousCollision = true;
+        rb.drag = shin.drag;
+        rb.angularDrag = shin.angularDrag;
+        go.AddComponent<FixedJoint>().connectedBody = shin;
+        go.AddComponent<CharacterStayInDimension>().type = CharacterStayInDimension.Type.position;
+        return rb;
+    }
+
+    /// <summary>A picked-up weapon is put with its centre in the right fist, and hangs from there.</summary>
+    private static Transform HoldPosition(Rigidbody hand)
+    {
+        var go = new GameObject("HoldPosition", hand.transform);
+        go.transform.localPosition = Vector3.Zero;
+        return go.transform;
     }
 
     private static CharacterPunch Punch(Rigidbody limb, AimHelper aim)

@@ -23,7 +23,7 @@ public sealed class ContactDamageTests : StickmanArena
         var s = Spawn(0f);
         Frames(1);
         var parts = s.GetComponentsInChildren<CharacterPart>();
-        Assert.Equal(13, parts.Count);
+        Assert.Equal(14, parts.Count); // the thirteen bodies and the striking kneecap
         Assert.All(s.rigidbodies, rb => Assert.NotNull(rb.GetComponent<CharacterPart>()));
         Assert.Equal(s.headTransform, Assert.Single(parts, p => p.isHead).transform);
         Assert.All(parts, p => Assert.Same(s.characterHealth, p.health));
