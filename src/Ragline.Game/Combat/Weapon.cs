@@ -335,14 +335,6 @@ public sealed class Weapon : MonoBehaviour
 
     // ---------------------------------------------------------------- the body
 
-    /// <summary>A free weapon touches its former holder again (it leaves the holder's collision group).</summary>
-    internal void ForgetFormerHolder()
-    {
-        if (owner != null) return;
-        var rb = GetComponent<Rigidbody>();
-        if (rb != null) rb.collisionGroup = 0;
-    }
-
     /// <summary>
     /// Lets a weapon body turn about every axis while its position stays in the arena plane (x = 0, exactly): a held
     /// gun rolls about its barrel to stay right side up on either side. Set once, when the weapon is built; the body
