@@ -58,6 +58,11 @@ public abstract class MatchFixture : IDisposable
     protected void Kill(CharacterInformation victim, CharacterInformation? attacker) =>
         victim.characterHealth.TakeDamage(10000f, attacker, false);
 
+    protected void KillOpponents(CharacterInformation? attacker)
+    {
+        foreach (var o in Opponents) Kill(o, attacker);
+    }
+
     protected void SetRewardedVideo(bool available) => IronSourceBridge.instance.rewardAvailable = available;
 
     private void RecordAnnouncement()

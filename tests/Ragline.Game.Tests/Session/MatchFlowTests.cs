@@ -66,7 +66,7 @@ public sealed class MatchFlowTests : MatchFixture
         PlayerPrefs.SetInt("QuickPlayLevel", 10);
         StartMatch();
         WaitForFight();
-        foreach (var o in Opponents) Kill(o, null);
+        KillOpponents(null);
 
         Assert.Equal(120f, Game.gameSession.currentLevelPoint);
         Host.Step(2);
@@ -169,10 +169,7 @@ public sealed class MatchFlowTests : MatchFixture
     {
         StartMatch();
         WaitForFight();
-        var o = Opponents.ToList();
-        Kill(o[0], Player);
-        Kill(o[1], Player);
-        Kill(o[2], Player);
+        KillOpponents(Player);
         Host.Step(1);
         Assert.True(Game.callingEndGame);
         float points = Game.gameSession.currentLevelPoint;
@@ -183,20 +180,37 @@ public sealed class MatchFlowTests : MatchFixture
         Assert.Equal("Level Competed!", Game.ingameUI.lbTime.text);
     }
 
-    [Fact]
-    public void The_player_and_the_last_opponent_dying_together_follow_the_order_of_the_events()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_player_and_the_last_opponent_dying_together_follow_the_order_of_the_events(bool opponentFirst)
     {
-        // opponent first: the wave is cleared and the win starts, so the player's death is ignored
+        SetRewardedVideo(false);
         StartMatch();
         WaitForFight();
         var o = Opponents.ToList();
         Kill(o[0], Player);
         Kill(o[1], Player);
-        Kill(o[2], Player);
-        Kill(Player, null);
-        Assert.True(Game.isWinQuickPlay);
-        Host.RunFor(0.7f);
-        Assert.Equal("Level Competed!", Game.ingameUI.lbTime.text);
+        if (opponentFirst)
+        {
+            // the wave is cleared and the win starts at once, so the player's death is ignored
+            Kill(o[2], Player);
+            Kill(Player, null);
+            Assert.True(Game.isWinQuickPlay);
+            Host.RunFor(0.7f);
+            Assert.Equal("Level Competed!", Game.ingameUI.lbTime.text);
+        }
+        else
+        {
+            // the player is gone first, so the last opponent's death scores nothing and the match is lost
+            Kill(Player, null);
+            float points = Game.gameSession.currentLevelPoint;
+            Kill(o[2], Player);
+            Assert.Equal(points, Game.gameSession.currentLevelPoint);
+            Assert.False(Game.isWinQuickPlay);
+            Host.RunFor(0.7f);
+            Assert.Equal("Level Failed!", Game.ingameUI.lbTime.text);
+        }
     }
 
     [Fact]
