@@ -237,7 +237,8 @@ public sealed class CharacterFighting : MonoBehaviour
         WeaponGrip.PushUp(body);
         WeaponGrip.KeepInPlane(w, true);
         StartCoroutine(FalseIgnorer(WeaponGrip.KeepAwaySeconds, w));
-        if (holdWeaponJoint != null) Destroy(holdWeaponJoint);
+        // at once, not at the end of the frame: a drop from a physics step (an emptied gun) must not be held back by it
+        if (holdWeaponJoint != null) DestroyImmediate(holdWeaponJoint);
         holdWeaponJoint = null;
         WeaponGrip.ThrowUp(body);
         body.angularDrag = 0f;
@@ -247,14 +248,13 @@ public sealed class CharacterFighting : MonoBehaviour
     }
 
     /// <summary>
-    /// After <paramref name="delay"/> seconds (scaled) the dropped weapon <paramref name="w"/> leaves this stickman's
-    /// layer for the default one, so everybody (its former holder too) can touch and take it again. A weapon somebody
-    /// took up (or dropped) meanwhile is left to its new keep-away.
+    /// After <paramref name="delay"/> seconds (scaled) the dropped weapon <paramref name="w"/> leaves the layer (and
+    /// collision group) it was dropped on for the default ones, so everybody, its former holder too, can touch and
+    /// take it again. A weapon somebody took up (or dropped) meanwhile is left to its new holder's rules.
     /// </summary>
     public IEnumerator FalseIgnorer(float delay, Weapon w)
     {
-        int layer = torso.gameObject.layer;
-        int group = info.collisionGroup;
+        var (layer, group) = WeaponGrip.LayerOf(w);
         yield return new WaitForSeconds(delay);
         if (w == null || !WeaponGrip.IsKeptAwayBy(w, layer, group)) yield break;
         SetWeaponLayer(0, w);

@@ -96,6 +96,14 @@ public static class WeaponGrip
         if (rb != null) rb.collisionGroup = group;
     }
 
+    /// <summary>The physics layer of the weapon's colliders (its first one; 0 without any) and its body's collision group.</summary>
+    public static (int layer, int group) LayerOf(Weapon weapon)
+    {
+        int layer = weapon.cols.Length > 0 && weapon.cols[0] != null ? weapon.cols[0].gameObject.layer : 0;
+        var rb = weapon.GetComponent<Rigidbody>();
+        return (layer, rb != null ? rb.collisionGroup : 0);
+    }
+
     /// <summary>True while <paramref name="weapon"/> lies free on <paramref name="layer"/> and in <paramref name="group"/> (its keep-away has not been taken over).</summary>
     public static bool IsKeptAwayBy(Weapon weapon, int layer, int group)
     {
