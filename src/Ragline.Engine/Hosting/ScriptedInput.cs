@@ -123,7 +123,8 @@ public sealed class ScriptedInput
     {
         frame.KeysDown.Clear();
         frame.KeysPressedThisFrame.Clear();
-        foreach (var k in Advance(keys)) frame.KeysDown.Add(k);
+        Advance(keys, keyScratch);
+        foreach (var k in keyScratch) frame.KeysDown.Add(k);
         frame.KeysPressedThisFrame.AddRange(taps);
         taps.Clear();
         for (int i = 0; i < 3; i++)
@@ -136,21 +137,27 @@ public sealed class ScriptedInput
         wheel = 0f;
         frame.PadConnected = padConnected;
         frame.PadDown.Clear();
-        foreach (var b in Advance(pad)) frame.PadDown.Add(b);
+        Advance(pad, padScratch);
+        foreach (var b in padScratch) frame.PadDown.Add(b);
         Array.Copy(axes, frame.PadAxes, axes.Length);
         return frame;
     }
 
-    private static List<T> Advance<T>(Dictionary<T, int> held) where T : notnull
+    private readonly List<Key> keyScratch = new();
+    private readonly List<PadButton> padScratch = new();
+
+    // fills "down" with what is held this frame and counts the holds down; allocation-free, so a headless run
+    // measures the game and not its scripted input
+    private static void Advance<T>(Dictionary<T, int> held, List<T> down) where T : notnull
     {
-        var down = new List<T>(held.Count);
-        foreach (var (k, left) in held.ToArray())
+        down.Clear();
+        foreach (var k in held.Keys) down.Add(k);
+        foreach (var k in down)
         {
-            down.Add(k);
+            int left = held[k];
             if (left == Forever) continue;
             if (left <= 1) held.Remove(k);
             else held[k] = left - 1;
         }
-        return down;
     }
 }
