@@ -222,8 +222,10 @@ public sealed class CharacterFighting : MonoBehaviour
         newWeapon.transform.position = holdPosition.position;
         SetWeaponLayer(torso.gameObject.layer, newWeapon);
         WeaponGrip.SetGroup(info.collisionGroup, newWeapon);
+        // the joint of a held weapon that was removed without being dropped holds nothing any more
+        if (holdWeaponJoint != null) DestroyImmediate(holdWeaponJoint);
         holdWeaponJoint = AttachHand(rightHand, body);
-        WeaponGrip.KeepInPlane(newWeapon, false);
+        WeaponGrip.SetPlaneTidier(newWeapon, false);
         OnWeaponChange?.Invoke(true);
     }
 
@@ -235,7 +237,7 @@ public sealed class CharacterFighting : MonoBehaviour
         var body = w.body;
         w.owner = null;
         WeaponGrip.PushUp(body);
-        WeaponGrip.KeepInPlane(w, true);
+        WeaponGrip.SetPlaneTidier(w, true);
         StartCoroutine(FalseIgnorer(WeaponGrip.KeepAwaySeconds, w));
         // at once, not at the end of the frame: a drop from a physics step (an emptied gun) must not be held back by it
         if (holdWeaponJoint != null) DestroyImmediate(holdWeaponJoint);

@@ -134,8 +134,8 @@ public static class WeaponGrip
         body.AddTorque(Vector3.UnitX * ThrowSpin, ForceMode.Acceleration);
     }
 
-    /// <summary>Switches the plane tidier of a weapon on (free) or off (held).</summary>
-    public static void KeepInPlane(Weapon weapon, bool on)
+    /// <summary>Switches the weapon's plane tidier (<see cref="CharacterStayInDimension"/>) on (free) or off (held).</summary>
+    public static void SetPlaneTidier(Weapon weapon, bool on)
     {
         var stay = weapon.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = on;
