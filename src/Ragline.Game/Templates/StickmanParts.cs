@@ -38,8 +38,9 @@ public static class StickmanParts
 {
     /// <summary>
     /// Punch strength and duration (seconds). A hand weighs half a kilogram and drags a whole arm, so its push is
-    /// large: the fist crosses the arm's reach in about a tenth of a second at 12 to 15 units a second, and the torso
-    /// follows by about three quarters of a unit.
+    /// large: the fist swings out at 14 to 15 units a second within a tenth of a second and the body follows by about
+    /// a unit, so a standing punch lands on an opponent whose torso is up to about 1.1 units away (further when
+    /// the two close in), inside the first 0.2 s in which a contact counts.
     /// </summary>
     public const float PunchForce = 60000f, PunchTime = 0.3f;
 
@@ -52,9 +53,9 @@ public static class StickmanParts
 
     /// <summary>
     /// The held weapon's position spring and its damping. The spring lifts the arm and the gun together against
-    /// gravity: at this strength a gun sags about a tenth of a unit below the aiming point; the damping (against
-    /// the torso's motion) lets it settle within a few tenths of a second after a step, a swing to the other side
-    /// or a shot.
+    /// gravity: aimed ahead, a gun settles about a tenth of a unit from its hold point; aimed behind, the shoulder
+    /// lets the arm reach back only so far and the gun stays about a quarter unit short. The damping (against the
+    /// torso's motion) keeps it from bobbing on the arm after steps, swings to the other side and shots.
     /// </summary>
     public const float PositionHoldForce = 12000f, PositionHoldDamping = 1000f;
 
@@ -62,7 +63,8 @@ public static class StickmanParts
     /// The knee that strikes: a small ball welded over the left knee joint, as thick as the leg, where it is the
     /// front of a bent knee. A punch pushes its limb by an acceleration, so the limb's weight sets how hard the
     /// whole body follows: the shin, eight times a hand, would throw the stickman across the arena with every knee
-    /// strike; a ball two and a half times a hand makes a flying knee that lands from about one and a half units.
+    /// strike; this ball, two and a half times a hand, makes a knee strike just after a jump land from up to about
+    /// one and a half units and carry the striker about two.
     /// </summary>
     public const float KneecapMass = 1.25f, KneecapRadius = 0.07f;
 
