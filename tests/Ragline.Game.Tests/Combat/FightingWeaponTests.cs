@@ -231,3 +231,30 @@ public sealed class FightingWeaponTests : StickmanArena
         Assert.Equal(new Vector3(ex, ey, ez), aim.aimTarget!.localPosition, new Vector3Tolerance(1e-5f));
     }
 }
+
+/// <summary>In a match only the player's own pickups count towards the pick-up mission.</summary>
+public sealed class FightingPickupMissionTests : StickmanArena
+{
+    public FightingPickupMissionTests()
+        : base(withSession: true)
+    {
+        SpawnWithBrains = false;
+        Floor();
+    }
+
+    [Fact]
+    public void Only_the_players_pickups_count_for_the_mission()
+    {
+        var player = Spawn(0f);
+        var opponent = Spawn(4f);
+        Session!.playerController.SetControl(player, Session);
+        RunFor(0.6f);
+        var data = Storage.instance.weapons[0];
+        float before = Session.dailyMission.ProgressOf(MissionType.PickUpWeapon);
+
+        opponent.GetComponent<CharacterFighting>()!.PickupWeapon(WeaponTemplate.For(data).Instantiate<Weapon>(new Vector3(0f, 3f, 4f), Quaternion.Identity), false);
+        player.GetComponent<CharacterFighting>()!.PickupWeapon(WeaponTemplate.For(data).Instantiate<Weapon>(new Vector3(0f, 3f, 0f), Quaternion.Identity), false);
+
+        Assert.Equal(before + 1f, Session.dailyMission.ProgressOf(MissionType.PickUpWeapon));
+    }
+}
