@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     private float dragValue;
     private float angularDragValue = 0.05f;
     private float maxAngularSpeed;
+    private float maxLinearSpeed = float.PositiveInfinity;
     private bool kinematic;
     private bool gravity = true;
     private bool detect = true;
@@ -108,6 +109,16 @@ public sealed class Rigidbody : Component
     {
         get => maxAngularSpeed;
         set => maxAngularSpeed = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
+    }
+
+    /// <summary>
+    /// Largest linear speed in units/s (default: no limit), enforced before and after each step. A light limb struck
+    /// by a heavy knock-back would otherwise leave faster than its joints can hold it.
+    /// </summary>
+    public float maxLinearVelocity
+    {
+        get => maxLinearSpeed;
+        set => maxLinearSpeed = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value);
     }
 
     /// <summary>Kinematic bodies ignore forces and are moved by <see cref="MovePosition"/>, velocity or their transform.</summary>
@@ -601,6 +612,14 @@ public sealed class Rigidbody : Component
     internal void BeforeStep(float h)
     {
         if (body == null) return;
+        // the speed limit acts between steps, on what game code added (knock-backs, pushes); inside the step the
+        // solver keeps whatever speed it needs to resolve contacts
+        if (!float.IsPositiveInfinity(maxLinearSpeed) && body.MotionType == MotionType.Dynamic)
+        {
+            var v0 = body.Velocity;
+            float s2 = v0.LengthSquared();
+            if (s2 > maxLinearSpeed * maxLinearSpeed) body.Velocity = v0 * (maxLinearSpeed / MathF.Sqrt(s2));
+        }
         preVelocity = body.Velocity;
         preAngularVelocity = body.AngularVelocity;
         prePosition = body.Position;
@@ -636,6 +655,9 @@ public sealed class Rigidbody : Component
             var w = body.AngularVelocity;
             float l2 = w.LengthSquared();
             if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));
+            var v = body.Velocity;
+            float v2 = v.LengthSquared();
+            if (v2 > maxLinearSpeed * maxLinearSpeed) body.Velocity = v * (maxLinearSpeed / MathF.Sqrt(v2));
         }
         if (!MathUtil.IsFinite(body.Position) || !MathUtil.IsFinite(body.Velocity) || !MathUtil.IsFinite(body.AngularVelocity) || !IsFinite(body.Orientation))
         {

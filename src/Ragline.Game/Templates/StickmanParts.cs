@@ -114,6 +114,7 @@ public static class StickmanParts
         rb.continuousCollision = true;
         rb.drag = shin.drag;
         rb.angularDrag = shin.angularDrag;
+        rb.maxLinearVelocity = shin.maxLinearVelocity;
         go.AddComponent<FixedJoint>().connectedBody = shin;
         go.AddComponent<CharacterStayInDimension>().type = CharacterStayInDimension.Type.position;
         return rb;

@@ -43,6 +43,9 @@ public static class StickmanTemplate
     /// <summary>The tuned values of the balance and locomotion components and of the bodies.</summary>
     public static class Tuning
     {
+        /// <summary>Speed limit of every body (units/s): above a fast fall, below what tears joints apart.</summary>
+        public const float MaxBodySpeed = 30f;
+
         // masses (kg): 77 in all, 43 of them above the hips
         public const float TorsoMass = 28f, HipMass = 10f, HeadMass = 5f, ThighMass = 8f, ShinMass = 4f;
         public const float UpperArmMass = 2.5f, ForearmMass = 2f, HandMass = 0.5f;
@@ -346,6 +349,9 @@ public static class StickmanTemplate
         rb.continuousCollision = true;
         rb.drag = Tuning.Drag;
         rb.angularDrag = Tuning.AngularDrag;
+        // a bullet's knock-back is an impulse of 750 whatever the part: a light limb would leave faster than its
+        // joints can hold it, so no body of the stickman moves faster than this
+        rb.maxLinearVelocity = Tuning.MaxBodySpeed;
         collider(go);
         return rb;
     }
