@@ -20,7 +20,7 @@ public sealed class AIController : MonoBehaviour
     public CharacterMovement? movement;
     public CharacterStep? step;
     public CharacterInformation?[] listEnemy = Array.Empty<CharacterInformation?>();
-    public float punchRange = 1.6f;
+    public float punchRange = 1.2f;
     public float gunRange = 7f;
     public float rangeDelta = 0.3f;
     public float startDelay = 2f;

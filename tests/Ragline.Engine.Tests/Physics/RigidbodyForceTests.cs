@@ -130,6 +130,20 @@ public sealed class RigidbodyForceTests : PhysicsScene
     }
 
     [Fact]
+    public void A_linear_speed_limit_caps_impulses_and_is_off_by_default()
+    {
+        var free = FreeBody();
+        Assert.True(float.IsPositiveInfinity(free.maxLinearVelocity));
+        var rb = FreeBody();
+        rb.useGravity = false;
+        rb.maxLinearVelocity = 5f;
+        rb.AddForce(new Vector3(0f, 0f, 100f), ForceMode.Impulse);
+        Step();
+        Assert.Equal(5f, rb.velocity.Length(), 3);
+        Assert.Equal(0f, rb.velocity.X);
+    }
+
+    [Fact]
     public void The_default_angular_speed_limit_is_seven()
     {
         Assert.Equal(7f, FreeBody().maxAngularVelocity);
