@@ -14,7 +14,14 @@ using Ragline.Templates;
 // Headless benchmarks. Default: four stickmen on a walled floor walk back and forth, jump and punch for a stretch of
 // game time. "match": a whole quick-play match of the gameplay scene. Both print wall time per physics step, game
 // seconds per wall second and bytes allocated per frame (after a warm-up).
-//   dotnet run -c Release --project bench/Ragline.Bench [-- [match] [seconds]]
+// "soak": four computer stickmen fight on every map in turn (drops, boxes, hazards), a new match whenever one ends,
+// and it prints kills and deaths by cause per map.
+//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [seconds]]
+if (args.Contains("soak"))
+{
+    Soak.Run(args);
+    return;
+}
 bool match = args.Contains("match");
 float seconds = 60f;
 foreach (var a in args)
