@@ -206,10 +206,7 @@ public sealed class AIController : MonoBehaviour
         float d = MathF.Abs(targetZ - myZ);
         bool armed = fighting != null && fighting.hasWeapon;
         float factor = armed ? 1f : fighting != null && fighting.sincePunch < 0.5f ? 2f : 1f;
-        float lower = factor * PlayingRange * (1f - rangeDelta);
-        float upper = factor * PlayingRange * (1f + rangeDelta);
-        float wish = d < lower ? -1f : d > upper ? 1f : 0f;
-        float direction = wish * (targetZ - myZ >= 0f ? 1f : -1f);
+        float direction = RangeWish(d, factor * PlayingRange, rangeDelta) * (targetZ - myZ >= 0f ? 1f : -1f);
         if (direction == 0f)
         {
             step?.StopRunAnimation();
@@ -220,6 +217,16 @@ public sealed class AIController : MonoBehaviour
         movement?.Move(direction);
         CheckWallToJump(direction);
         canAttack = false;
+    }
+
+    /// <summary>
+    /// −1 to back off, +1 to close in, 0 to hold: the band is range × (1 ± delta), both bounds inclusive.
+    /// </summary>
+    public static float RangeWish(float distance, float range, float delta)
+    {
+        float lower = range * (1f - delta);
+        float upper = range * (1f + delta);
+        return distance < lower ? -1f : distance > upper ? 1f : 0f;
     }
 
     private void CheckWallToJump(float direction)

@@ -29,6 +29,34 @@ public sealed class AIControllerTests : StickmanArena
         Assert.Null(ai.GetNearestTargetEnemy());
     }
 
+    [Theory]
+    [InlineData(0.79f, -1f)]
+    [InlineData(0.8f, 0f)]
+    [InlineData(1.0f, 0f)]
+    [InlineData(1.2f, 0f)]
+    [InlineData(1.21f, 1f)]
+    public void The_distance_band_holds_inside_its_inclusive_bounds(float distance, float wish)
+    {
+        Assert.Equal(wish, AIController.RangeWish(distance, 1f, 0.2f));
+    }
+
+    [Fact]
+    public void Loose_weapons_below_the_deadly_depths_or_held_are_never_chosen()
+    {
+        var a = Spawn(0f);
+        var ai = Brain(a);
+        Assert.Null(ai.GetTargetWeapon());
+        var deep = LooseWeapon(new Vector3(0f, -7f, 1f));
+        Assert.Null(ai.GetTargetWeapon());
+        var far = LooseWeapon(new Vector3(0f, 1f, 6f));
+        var near = LooseWeapon(new Vector3(0f, 1f, -3f));
+        Assert.Same(near, ai.GetTargetWeapon());
+        var b = Spawn(5f);
+        b.GetComponent<Ragline.Combat.CharacterFighting>()!.PickupWeapon(near, true);
+        Assert.Same(far, ai.GetTargetWeapon());
+        _ = deep;
+    }
+
     [Fact]
     public void Damage_tallies_ignore_unknown_and_missing_attackers_and_the_review_resets_them()
     {
