@@ -15,8 +15,9 @@ using Ragline.Session;
 /// </summary>
 internal static class Soak
 {
-    private const float WallZ = 13.34f;
-    private const float RoofY = 9.375f;
+    // the inner faces of the walls and the roof, plus what a resting contact may sink into them
+    private const float WallZ = 13.34f + 0.3f;
+    private const float RoofY = 9.375f + 0.3f;
     private const float FloorY = -9.375f;
 
     public static void Run(string[] args)
@@ -41,6 +42,7 @@ internal static class Soak
             totalBad += r.nonFinite + r.outside;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{def.id,2} {def.name,-18} | {r.matches,3} | {r.byStickman,4} / {r.byFloor,4} / {r.byOther,4} | {r.damage,9:0} | {errors} | {r.nonFinite} | {r.outside}"));
+            if (r.firstEscape != null) Console.WriteLine("     " + r.firstEscape);
         }
         Console.WriteLine(totalErrors == 0 && totalBad == 0 ? "soak: clean" : $"soak: {totalErrors} errors, {totalBad} bad bodies");
     }
@@ -49,6 +51,7 @@ internal static class Soak
     {
         public int matches, byStickman, byFloor, byOther, nonFinite, outside;
         public float damage;
+        public string? firstEscape;
     }
 
     private static Result RunMap(int mapId, float minutes)
@@ -75,6 +78,8 @@ internal static class Soak
         for (int frame = 0; frame < frames; frame++)
         {
             host.Step();
+            if (Environment.GetEnvironmentVariable("SOAK_TRACE") == "1" && frame % 120 == 0)
+                Console.WriteLine($"  t={frame / 60f:0} alive={game.AlivePlayers} end={game.callingEndGame} post={game.ingameUI.panelPostGame.activeSelf} ts={Time.timeScale} ctl={game.playerController.canControl} cont={game.watchToContinue.panel.activeSelf} hp=[{string.Join(",", game.players.Select(p => p == null ? "-" : p.characterHealth.currentHealth.ToString("0")))}] pos=[{string.Join(",", game.players.Select(p => p == null ? "-" : $"{p.mainRig.position.Y:0.0}/{p.mainRig.position.Z:0.0}"))}]");
             foreach (var p in game.players)
             {
                 if (p == null || !seen.Add(p)) continue;
@@ -95,7 +100,12 @@ internal static class Soak
                 {
                     var pos = rb.position;
                     if (!MathUtil.IsFinite(pos)) result.nonFinite++;
-                    else if (!sliding && (MathF.Abs(pos.Z) > WallZ || pos.Y > RoofY)) result.outside++;
+                    else if (!sliding && (MathF.Abs(pos.Z) > WallZ || pos.Y > RoofY))
+                    {
+                        if (result.outside++ == 0)
+                            result.firstEscape = string.Create(CultureInfo.InvariantCulture,
+                                $"first escape at {frame / 60f:0.0} s: {p.name}'s {rb.name} at ({pos.Y:0.0}, {pos.Z:0.0}), alive {p.isAlive}, frozen {p.freeze}, speed {rb.velocity.Length():0.0}");
+                    }
                 }
             }
             // a finished match: count it and start the next one once the result screen is up

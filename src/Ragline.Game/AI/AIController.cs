@@ -41,6 +41,17 @@ public sealed class AIController : MonoBehaviour
 
     private static readonly List<Weapon> WeaponScratch = new();
 
+    /// <summary>Seconds a fetch may take before the weapon is given up as out of reach.</summary>
+    public float giveUpWeaponAfter = 5f;
+
+    /// <summary>Seconds a weapon given up on stays ignored.</summary>
+    public float ignoreWeaponFor = 8f;
+
+    private Weapon? fetching;
+    private float fetchingSince;
+    private Weapon? ignoredWeapon;
+    private float ignoredUntil;
+
     private float PlayingRange => fighting != null && fighting.hasWeapon ? gunRange : punchRange;
 
     protected override void Awake()
@@ -85,7 +96,11 @@ public sealed class AIController : MonoBehaviour
         }
         if (!info.isAlive) return;
         bool armed = fighting != null && fighting.hasWeapon;
-        if (!armed) targetWeapon = GetTargetWeapon();
+        if (!armed)
+        {
+            targetWeapon = GetTargetWeapon();
+            TrackFetch();
+        }
         if (targetEnemy == null || !targetEnemy.isAlive)
         {
             targetEnemy = GetNearestTargetEnemy();
@@ -168,6 +183,7 @@ public sealed class AIController : MonoBehaviour
         foreach (var w in WeaponScratch)
         {
             if (w.owner != null) continue;
+            if (w == ignoredWeapon && Time.time < ignoredUntil) continue;
             var p = w.transform.position;
             if (p.Y <= -6.5f) continue;
             float d = Vector3.Distance(p, me);
@@ -179,6 +195,27 @@ public sealed class AIController : MonoBehaviour
         }
         WeaponScratch.Clear();
         return best;
+    }
+
+    /// <summary>
+    /// A weapon on a ledge the stickman cannot climb to would hold it jumping underneath for the rest of the wave;
+    /// after a few seconds on the same weapon the fetch is given up and that weapon ignored for a while.
+    /// </summary>
+    private void TrackFetch()
+    {
+        if (targetWeapon != fetching)
+        {
+            fetching = targetWeapon;
+            fetchingSince = Time.time;
+            return;
+        }
+        if (fetching != null && Time.time - fetchingSince > giveUpWeaponAfter)
+        {
+            ignoredWeapon = fetching;
+            ignoredUntil = Time.time + ignoreWeaponFor;
+            fetching = null;
+            targetWeapon = GetTargetWeapon();
+        }
     }
 
     public void InitNewDeltaAim()
