@@ -32,6 +32,9 @@ public sealed class CharacterInformation : MonoBehaviour
     public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
     public Transform headTransform = null!;
     public Rigidbody mainRig = null!;
+
+    /// <summary>Where the main body sits relative to the root in the template's standing pose.</summary>
+    public Vector3 mainRigRestOffset;
     public Rigidbody holderRig = null!;
     public Rigidbody[] rigidbodies = Array.Empty<Rigidbody>();
     public CharacterRenderer characterRenderer = null!;
@@ -60,6 +63,7 @@ public sealed class CharacterInformation : MonoBehaviour
 
     protected override void Awake()
     {
+        if (mainRig != null) mainRigRestOffset = mainRig.transform.localPosition;
         source = gameObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.loop = false;

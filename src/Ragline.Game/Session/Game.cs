@@ -519,6 +519,9 @@ public sealed class Game : MonoBehaviour
         if (playingMap != null)
         {
             playingMap.PrepareToTween();
+            // where each stickman will stand once the map has slid in: read before the map moves away
+            var targets = new Vector3[4];
+            for (int i = 0; i < 4 && i < playingMap.spawnPosition.Length; i++) targets[i] = playingMap.spawnPosition[i].position;
             var tw = playingMap.tweener;
             tw.transform.position = new Vector3(0f, 0f, -100f);
             tw.from = tw.transform.localPosition;
@@ -532,7 +535,8 @@ public sealed class Game : MonoBehaviour
                 if (p == null || i >= playingMap.spawnPosition.Length) continue;
                 var ptw = p.tweener;
                 ptw.from = ptw.transform.localPosition;
-                ptw.to = playingMap.spawnPosition[i].position - p.mainRig.transform.localPosition;
+                // the torso lands where it would be on a fresh spawn, however the ragdoll lay relative to its root
+                ptw.to = targets[i] - (p.mainRig.transform.localPosition - p.mainRigRestOffset);
                 ptw.duration = 0.8f;
                 ptw.ResetToBeginning();
                 ptw.PlayForward();

@@ -80,6 +80,14 @@ public sealed class MatchFlowTests : MatchFixture
         Assert.Equal(4, Game.AlivePlayers);
         Assert.Equal(1, Player.waves);
         Assert.True(Host.RunUntil(() => Game.ingameUI.lbTime.text == "3", 2f));
+        // the new map has slid in and everyone stands on its spawn point of it
+        Assert.Equal(System.Numerics.Vector3.Zero, Game.playingMap!.transform.position);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Game.players[i]!;
+            var expected = Game.playingMap.spawnPosition[i].position + p.mainRigRestOffset;
+            Assert.True(System.Numerics.Vector3.Distance(expected, p.mainRig.position) < 0.5f, $"{p.name}'s torso is at {p.mainRig.position}, not over its spawn point {expected}");
+        }
         WaitForFight();
         Assert.False(Game.callingEndGame);
         Assert.Equal(120f, Game.gameSession.currentLevelPoint);
