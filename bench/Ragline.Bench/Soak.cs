@@ -31,6 +31,13 @@ internal static class Soak
         int errors = 0;
         Log.Written += (level, _) => { if (level == LogLevel.Error) errors++; };
         var maps = MapLoader.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", "maps"));
+        // SOAK_MAPS=1,2 runs only those map ids
+        var only = Environment.GetEnvironmentVariable("SOAK_MAPS");
+        if (!string.IsNullOrEmpty(only))
+        {
+            var ids = only.Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToHashSet();
+            maps = maps.Where(m => ids.Contains(m.id)).ToList();
+        }
         Console.WriteLine($"soak: {minutes:0.#} min of game time per map, {maps.Count} maps");
         Console.WriteLine("map | matches | deaths: by a stickman / kill floor / hazard or other | damage dealt | errors | non-finite | outside");
         int totalErrors = 0, totalBad = 0;

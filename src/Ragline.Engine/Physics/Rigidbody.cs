@@ -34,6 +34,7 @@ public sealed class Rigidbody : Component
     private float angularDragValue = 0.05f;
     private float maxAngularSpeed;
     private float maxLinearSpeed = float.PositiveInfinity;
+    private float lastStepSpeed;
     private bool kinematic;
     private bool gravity = true;
     private bool detect = true;
@@ -112,8 +113,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Largest linear speed in units/s (default: no limit), enforced before and after each step. A light limb struck
-    /// by a heavy knock-back would otherwise leave faster than its joints can hold it.
+    /// Largest speed in units/s that game code may give the body between two steps (default: no limit): a push or
+    /// an impulse never takes it past this, or past the speed the last step left it with. A light limb struck by a
+    /// heavy knock-back would otherwise leave faster than its joints can hold it.
     /// </summary>
     public float maxLinearVelocity
     {
@@ -616,9 +618,12 @@ public sealed class Rigidbody : Component
         // solver keeps whatever speed it needs to resolve contacts
         if (!float.IsPositiveInfinity(maxLinearSpeed) && body.MotionType == MotionType.Dynamic)
         {
-            var v0 = body.Velocity;
-            float s2 = v0.LengthSquared();
-            if (s2 > maxLinearSpeed * maxLinearSpeed) body.Velocity = v0 * (maxLinearSpeed / MathF.Sqrt(s2));
+            // only what was added since the last step is limited; the speed the solver itself left is kept, or a
+            // ragdoll with a joint error to correct would be held back every step and drift off at the limit
+            var v0 = (Vector3)body.Velocity;
+            float speed = v0.Length();
+            float allowed = MathF.Max(maxLinearSpeed, lastStepSpeed);
+            if (speed > allowed) body.Velocity = v0 * (allowed / speed);
         }
         preVelocity = body.Velocity;
         preAngularVelocity = body.AngularVelocity;
@@ -655,9 +660,7 @@ public sealed class Rigidbody : Component
             var w = body.AngularVelocity;
             float l2 = w.LengthSquared();
             if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));
-            var v = body.Velocity;
-            float v2 = v.LengthSquared();
-            if (v2 > maxLinearSpeed * maxLinearSpeed) body.Velocity = v * (maxLinearSpeed / MathF.Sqrt(v2));
+            lastStepSpeed = ((Vector3)body.Velocity).Length();
         }
         if (!MathUtil.IsFinite(body.Position) || !MathUtil.IsFinite(body.Velocity) || !MathUtil.IsFinite(body.AngularVelocity) || !IsFinite(body.Orientation))
         {
