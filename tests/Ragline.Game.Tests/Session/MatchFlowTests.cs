@@ -35,6 +35,11 @@ public sealed class MatchFlowTests : MatchFixture
         }
         Assert.Same(Player, Game.playerController.info);
         Assert.Equal(0.75f, Player.characterHealth.damageReduceMultiplier);
+        Assert.Equal(15f, Game.StickmanHandDamage, 3);
+        PlayerPrefs.SetInt("QuickPlayLevel", 10);
+        Assert.Equal(15f * MathF.Pow(1.02f, 10), Game.StickmanHandDamage, 3);
+        Assert.Equal(10, Game.GameSessionLevel);
+        PlayerPrefs.SetInt("QuickPlayLevel", 0);
         // health follows the level, then each stickman's outfit
         static float WithOutfit(float hp, Ragline.Character.CharacterInformation c) => hp * (1f + c.activeOutfit.hpModifier / 100f);
         Assert.Equal(WithOutfit(Game.gameSession.GetPlayerHealth(), Player), Player.characterHealth.maxHealth, 0.001f);

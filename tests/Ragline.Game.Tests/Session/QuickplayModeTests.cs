@@ -30,6 +30,16 @@ public sealed class QuickplayModeTests : IDisposable
         Assert.Equal(weaponLevel, q.GetPickUpWeaponLevel());
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(200, 100f)]
+    public void The_armed_chance_runs_from_never_to_always(int level, float chance)
+    {
+        var q = Mode((0, 0));
+        q.Level = level;
+        Assert.Equal(chance, q.GetChanceToPickWeapon());
+    }
+
     [Fact]
     public void One_kill_completes_level_zero_but_two_assists_do_not()
     {
