@@ -35,6 +35,9 @@ public sealed class Rigidbody : Component
     private float maxAngularSpeed;
     private float maxLinearSpeed = float.PositiveInfinity;
     private float lastStepSpeed;
+
+    /// <summary>With a speed limit, a step that leaves the body this many times faster counts as a solver blow-up.</summary>
+    internal const float RunawayFactor = 8f;
     private bool kinematic;
     private bool gravity = true;
     private bool detect = true;
@@ -662,15 +665,22 @@ public sealed class Rigidbody : Component
             if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));
             lastStepSpeed = ((Vector3)body.Velocity).Length();
         }
-        if (!MathUtil.IsFinite(body.Position) || !MathUtil.IsFinite(body.Velocity) || !MathUtil.IsFinite(body.AngularVelocity) || !IsFinite(body.Orientation))
+        bool runaway = body.MotionType == MotionType.Dynamic && !float.IsPositiveInfinity(maxLinearSpeed)
+            && ((Vector3)body.Velocity).LengthSquared() > RunawayFactor * RunawayFactor * maxLinearSpeed * maxLinearSpeed;
+        if (runaway || !MathUtil.IsFinite(body.Position) || !MathUtil.IsFinite(body.Velocity) || !MathUtil.IsFinite(body.AngularVelocity) || !IsFinite(body.Orientation))
         {
+            // a body that came out of the step as NaN, or (with a speed limit) many times faster than anything
+            // the game gives it, is a solver blow-up: it goes back to where it was, at rest
             if (!warnedNaN)
             {
                 warnedNaN = true;
-                Log.Warning($"physics: '{name}' left the valid range (NaN or infinity); put back at its last pose");
+                Log.Warning(runaway
+                    ? $"physics: '{name}' was thrown at {((Vector3)body.Velocity).Length():0} units/s by the solver; put back at its last pose"
+                    : $"physics: '{name}' left the valid range (NaN or infinity); put back at its last pose");
             }
             body.Position = lastBodyPos;
             body.Orientation = lastBodyRot;
+            lastStepSpeed = 0f;
             if (body.MotionType != MotionType.Static)
             {
                 body.Velocity = JVector.Zero;
