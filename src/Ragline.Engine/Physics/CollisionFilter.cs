@@ -36,6 +36,29 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (shapeA is ColliderShape a && a.IsTrigger) return false;
         if (shapeB is ColliderShape b && b.IsTrigger) return false;
+        return FlattenNormal(ref normal);
+    }
+
+    /// <summary>
+    /// Below this in-plane share a contact normal points across the arena plane: the two shapes overlap side by side
+    /// (two limbs of different stickmen lying in the same spot), not one in front of the other.
+    /// </summary>
+    internal const float MinInPlaneNormal = 0.25f;
+
+    /// <summary>
+    /// The arena is flat, so contacts push only within its plane. Bodies locked to the plane cannot move across it:
+    /// a normal along x gives the solver a row with (almost) no effective mass, whose impulse grows without bound
+    /// and, through friction, flings both bodies (and everything jointed to them) at thousands of units per second.
+    /// Such a normal is turned into the plane; one that points (almost) straight across it is dropped, and the
+    /// shapes separate once their overlap in the plane gives a usable direction.
+    /// </summary>
+    internal static bool FlattenNormal(ref JVector normal)
+    {
+        float l2 = normal.Y * normal.Y + normal.Z * normal.Z;
+        if (l2 < MinInPlaneNormal * MinInPlaneNormal) return false;
+        if (normal.X == 0f) return true;
+        float inv = 1f / MathF.Sqrt(l2);
+        normal = new JVector(0f, normal.Y * inv, normal.Z * inv);
         return true;
     }
 

@@ -101,4 +101,67 @@ public sealed class StabilityTests : PhysicsScene
         var second = Run();
         Assert.Equal(first, second);
     }
+
+    private static Rigidbody Limb(string name, Vector3 position, int group, int direction, float mass)
+    {
+        var go = new GameObject(name, position);
+        var c = go.AddComponent<CapsuleCollider>();
+        c.radius = 0.07f;
+        c.height = 0.5f;
+        c.direction = direction;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.collisionGroup = group;
+        rb.continuousCollision = true;
+        return rb;
+    }
+
+    // two plane-locked limbs of different bodies overlapping in the plane (one upright, one lying, or both alike
+    // under a weight): the shallowest way apart points across the plane, where neither can move; before contacts
+    // were kept in the plane these flung the limbs at 100 to 4,400 units/s
+    [Theory]
+    [InlineData(1, 2, 0.05f, 0.03f, 0f)]
+    [InlineData(2, 1, 0.01f, 0.03f, 0f)]
+    [InlineData(1, 2, 0f, 0.03f, 0f)]
+    [InlineData(1, 1, 0f, 0f, 50f)]
+    [InlineData(2, 2, 0f, 0f, 50f)]
+    public void Overlapping_limbs_of_two_bodies_separate_calmly(int directionA, int directionB, float dy, float dz, float weight)
+    {
+        Floor();
+        var bodies = new List<Rigidbody>
+        {
+            Limb("A", new Vector3(0f, 0.3f, 0f), 1, directionA, 4f),
+            Limb("B", new Vector3(0f, 0.3f + dy, dz), 2, directionB, 0.5f),
+        };
+        if (weight > 0f) bodies.Add(Box(new Vector3(0f, 1.2f, 0f), mass: weight, name: "Weight"));
+        float top = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            Step();
+            foreach (var rb in bodies) top = MathF.Max(top, rb.velocity.Length());
+        }
+        Assert.True(top < 10f, $"fastest {top:0.0} units/s");
+        foreach (var rb in bodies)
+        {
+            Assert.True(MathUtil.IsFinite(rb.position), rb.name);
+            Assert.Equal(0f, rb.position.X);
+            Assert.InRange(rb.position.Z, -2f, 2f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, true, 0f, 1f, 0f)]
+    [InlineData(0.6f, 0.8f, 0f, true, 0f, 1f, 0f)]
+    [InlineData(0.6f, 0f, -0.8f, true, 0f, 0f, -1f)]
+    [InlineData(1f, 0f, 0f, false, 0f, 0f, 0f)]
+    [InlineData(0.98f, 0.1f, 0.1f, false, 0f, 0f, 0f)]
+    public void Contact_normals_are_turned_into_the_plane_or_dropped_when_they_point_across_it(float x, float y, float z, bool kept, float ex, float ey, float ez)
+    {
+        var n = new Jitter2.LinearMath.JVector(x, y, z);
+        Assert.Equal(kept, CollisionFilter.FlattenNormal(ref n));
+        if (!kept) return;
+        Assert.Equal(ex, n.X, 5);
+        Assert.Equal(ey, n.Y, 5);
+        Assert.Equal(ez, n.Z, 5);
+    }
 }
