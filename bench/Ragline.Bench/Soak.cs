@@ -186,12 +186,17 @@ internal static class Soak
             host.Step();
             if (frame == sub) return result;
             if (Environment.GetEnvironmentVariable("SOAK_TRACE") == "1" && frame % 120 == 0)
-                Console.WriteLine($"  t={frame / 60f:0} alive={game.AlivePlayers} end={game.callingEndGame} post={game.ingameUI.panelPostGame.activeSelf} ts={Time.timeScale} ctl={game.playerController.canControl} cont={game.watchToContinue.panel.activeSelf} hp=[{string.Join(",", game.players.Select(p => p == null ? "-" : p.characterHealth.currentHealth.ToString("0")))}] pos=[{string.Join(",", game.players.Select(p => p == null ? "-" : $"{p.mainRig.position.Y:0.0}/{p.mainRig.position.Z:0.0}"))}]");
+                Console.WriteLine($"  t={frame / 60f:0} alive={game.AlivePlayers} end={game.callingEndGame} post={game.ingameUI.panelPostGame.activeSelf} ts={Time.timeScale} ctl={game.playerController.canControl} cont={game.watchToContinue.panel.activeSelf} hp=[{string.Join(",", game.players.Select(p => p == null ? "-" : p.characterHealth.currentHealth.ToString("0")))}] pos=[{string.Join(",", game.players.Select(p => p == null ? "-" : $"{p.mainRig.position.Y:0.0}/{p.mainRig.position.Z:0.0}"))}] ai=[{string.Join(",", game.players.Select(p => p?.GetComponent<AIController>() is { } a ? $"{(a.enabled ? "on" : "off")}:{a.targetEnemy?.name}:{a.targetWeapon?.name}" : "-"))}] weapons=[{string.Join(",", Ragline.Engine.Core.EngineObject.FindObjectsOfType<Ragline.Combat.Weapon>().Select(w => $"{w.name}@{w.transform.position.Y:0.0}/{w.transform.position.Z:0.0}{(w.owner != null ? "*" : "")}"))}]");
             foreach (var p in game.players)
             {
                 if (p == null || !seen.Add(p)) continue;
                 var ai = p.GetComponent<AIController>();
-                if (ai != null) ai.enabled = true;
+                if (ai != null)
+                {
+                    // the player's slot has no enemy list of its own: a computer fighter there needs one
+                    if (ai.listEnemy.Length == 0) ai.RegisterEnemies(game.players);
+                    ai.enabled = true;
+                }
                 p.characterHealth.OnStickmanDie += (victim, killer) =>
                 {
                     if (killer != null) result.byStickman++;

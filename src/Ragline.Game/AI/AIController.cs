@@ -243,9 +243,11 @@ public sealed class AIController : MonoBehaviour
         float d = MathF.Abs(targetZ - myZ);
         bool armed = fighting != null && fighting.hasWeapon;
         float factor = armed ? 1f : fighting != null && fighting.sincePunch < 0.5f ? 2f : 1f;
-        float direction = RangeWish(d, factor * PlayingRange, rangeDelta) * (targetZ - myZ >= 0f ? 1f : -1f);
+        float wish = RangeWish(d, factor * PlayingRange, rangeDelta);
+        float direction = wish * (targetZ - myZ >= 0f ? 1f : -1f);
         if (direction == 0f)
         {
+            blockedRetreat = 0f;
             step?.StopRunAnimation();
             canAttack = true;
             return;
@@ -253,8 +255,20 @@ public sealed class AIController : MonoBehaviour
         step?.PlayRunAnimation();
         movement?.Move(direction);
         CheckWallToJump(direction);
-        canAttack = false;
+        // backing off into a wall or the arena's edge gets nowhere: once the retreat has stalled for a moment the
+        // fighter stands its ground and fires, or an armed fighter cornered close to its target would never shoot
+        if (wish < 0f && info.mainRig.velocity.Z * direction < BlockedRetreatSpeed) blockedRetreat += Time.deltaTime;
+        else blockedRetreat = 0f;
+        canAttack = wish < 0f && blockedRetreat >= BlockedRetreatTime;
     }
+
+    /// <summary>Below this speed (units/s) away from the target a retreat counts as stalled.</summary>
+    public const float BlockedRetreatSpeed = 0.5f;
+
+    /// <summary>Seconds a retreat must stay stalled before the fighter holds its ground and attacks.</summary>
+    public const float BlockedRetreatTime = 0.4f;
+
+    private float blockedRetreat;
 
     /// <summary>
     /// −1 to back off, +1 to close in, 0 to hold: the band is range × (1 ± delta), both bounds inclusive.

@@ -133,6 +133,32 @@ public sealed class AIControllerTests : StickmanArena
         ai.AIJump();
         Assert.Equal(0.3f, a.sinceJumped);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_armed_fighter_backing_into_a_wall_stands_its_ground_and_may_fire(bool wall)
+    {
+        SpawnWithBrains = false;
+        Floor();
+        if (wall) Block("Wall", new Vector3(0f, 20f, 10.55f), new Vector3(4f, 40f, 0.5f));
+        var target = Spawn(7f);
+        var me = Spawn(10f);
+        var ai = Brain(me);
+        ai.RegisterEnemies(new CharacterInformation?[] { me, target });
+        ai.startDelay = 0f;
+        me.GetComponent<Ragline.Combat.CharacterFighting>()!.PickupWeapon(LooseWeapon(new Vector3(0f, 1.2f, 10f), ammo: 0), true);
+        ai.enabled = true;
+        // too close for a gun: it backs off; with the wall behind it, it cannot
+        bool firedWhileTooClose = false;
+        for (int i = 0; i < 150; i++)
+        {
+            Frames(1);
+            float d = MathF.Abs(target.mainRig.position.Z - me.mainRig.position.Z);
+            if (AIController.RangeWish(d, ai.gunRange, ai.rangeDelta) < 0f && ai.canAttack) firedWhileTooClose = true;
+        }
+        Assert.Equal(wall, firedWhileTooClose);
+        if (wall) Assert.True(me.mainRig.position.Z < 10.6f, $"z {me.mainRig.position}");
+    }
 }
 
 /// <summary>The aiming error reads the session's level, so these run with the real gameplay scene.</summary>
