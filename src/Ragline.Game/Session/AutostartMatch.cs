@@ -5,9 +5,15 @@ namespace Ragline.Session;
 /// <summary>Starts a quick-play match as soon as the session has shown its menu (headless runs, screenshots).</summary>
 public sealed class AutostartMatch : MonoBehaviour
 {
+    /// <summary>When set, every wave is played on the map of this id instead of the rotation.</summary>
+    public int? mapId;
+
     protected override void Start()
     {
-        Game.instance?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        var game = Game.instance;
+        if (game != null && mapId is { } id && game.mapPrefabs.FirstOrDefault(m => m.id == id) is { } map)
+            game.gameSession = new QuickplayMode(new[] { map });
+        game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         Destroy(gameObject);
     }
 }

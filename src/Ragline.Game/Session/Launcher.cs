@@ -18,8 +18,11 @@ public sealed class LaunchOptions
     public string? DataDir;
     public string? ContentDir;
 
+    /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
+    public int? Map;
+
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--data-dir DIR] [--content DIR]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, or a match at once.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match" };
@@ -52,6 +55,7 @@ public sealed class LaunchOptions
                 case "--frames": o.Frames = (int)PositiveFloat(a, Next()); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
+                case "--map": o.Map = Int(a, Next()); break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {a}");
             }
@@ -59,7 +63,8 @@ public sealed class LaunchOptions
         if (!Scenes.Contains(o.Scene) && !DeveloperScenes.Contains(o.Scene))
             throw new ArgumentException($"unknown scene {o.Scene} ({string.Join(", ", Scenes)})");
         // a plain start goes through the splash and the loader; headless runs and screenshots show a match unless told otherwise
-        if (!o.SceneGiven && !o.Headless && o.Screenshot == null) o.Scene = "Splash";
+        if (!o.SceneGiven && !o.Headless && o.Screenshot == null) o.Scene = o.Map != null ? "Match" : "Splash";
+        if (o.Map != null && o.Scene != "Match") throw new ArgumentException("--map chooses the map of a match: use it with --scene Match");
         return o;
     }
 
@@ -122,6 +127,11 @@ public static class Launcher
             Console.Error.WriteLine("Ragline cannot start: " + e.Message);
             return 3;
         }
+        if (o.Map is { } mapId && !content.Maps.Any(m => m.id == mapId))
+        {
+            Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
+            return 2;
+        }
         GameplayScene.Register(content);
         SceneFlow.Register();
 
@@ -148,7 +158,7 @@ public static class Launcher
                 return;
         }
         SceneManager.LoadScene(GameplayScene.Name);
-        if (o.Scene == "Match") new GameObject("Autostart").AddComponent<AutostartMatch>();
+        if (o.Scene == "Match") new GameObject("Autostart").AddComponent<AutostartMatch>().mapId = o.Map;
         else if (o.Scene != "Menu") new GameObject("Screen stage").AddComponent<UI.ScreenStage>().stage = o.Scene;
     }
 

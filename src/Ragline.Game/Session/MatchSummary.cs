@@ -23,6 +23,6 @@ public static class MatchSummary
             if (!MathUtil.IsFinite(rb.position) || !MathUtil.IsFinite(rb.velocity)) finite = false;
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"simulated {seconds:0.##} s: {Time.frameCount} frames, level {game?.GameSessionLevel + 1 ?? 0}, {alive}/4 stickmen alive, {player}, bodies {(finite ? "finite" : "NOT FINITE")}");
+            $"simulated {seconds:0.##} s: {Time.frameCount} frames, level {game?.GameSessionLevel + 1 ?? 0}{(game?.playingMap is { } map ? $" on map {map.id}" : "")}, {alive}/4 stickmen alive, {player}, bodies {(finite ? "finite" : "NOT FINITE")}");
     }
 }

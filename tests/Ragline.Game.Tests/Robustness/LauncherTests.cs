@@ -93,6 +93,8 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--frobnicate")]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--seed")]
+    [InlineData("--map", "two")]
+    [InlineData("--map", "2", "--scene", "Menu")]
     public void Bad_flags_are_refused_with_usage(params string[] args)
     {
         Assert.Equal(2, Launcher.Main(args));
@@ -111,6 +113,19 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("bodies finite", output.ToString());
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
         Assert.True(File.Exists(Path.Combine(data, "ragline.log")));
+        Storage.Reset();
+    }
+
+    [Fact]
+    public void A_match_can_be_played_on_a_chosen_map_and_an_unknown_one_is_refused()
+    {
+        Storage.Reset();
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(0, Launcher.Main(new[] { "--headless", "--seconds", "1", "--map", "6", "--data-dir", data }));
+        Assert.Contains("on map 6", output.ToString());
+        Storage.Reset();
+        Assert.Equal(2, Launcher.Main(new[] { "--headless", "--seconds", "1", "--map", "99", "--data-dir", data }));
+        Assert.Contains("there is no map 99", err.ToString());
         Storage.Reset();
     }
 
