@@ -216,6 +216,20 @@ internal static class Soak
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  [body] frame {frame} {c.gameObject.name}/{root} {b.MotionType} active={b.IsActive} p=({b.Position.Y:0.000},{b.Position.Z:0.000}) ang={ang:0.0} v=({b.Velocity.Y:0.00},{b.Velocity.Z:0.00}) w={b.AngularVelocity.X:0.00} contacts={b.Contacts.Count} mass={b.Mass:0.0}"));
                 }
             }
+            if (frame >= traceFrom && frame <= traceTo && Environment.GetEnvironmentVariable("SOAK_HASH") == "1")
+            {
+                // every body's exact pose, to find the first frame two runs part
+                long hash = 17;
+                int n = 0;
+                foreach (var b in Ragline.Engine.Physics.PhysicsWorld.Current.Jitter.RigidBodies)
+                {
+                    hash = hash * 31 + BitConverter.SingleToInt32Bits(b.Position.Y) * 7 + BitConverter.SingleToInt32Bits(b.Position.Z);
+                    n++;
+                    if (Environment.GetEnvironmentVariable("SOAK_HASHALL") == "1")
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {(b.Tag is Ragline.Engine.Core.Component c ? c.gameObject.name + "/" + c.transform.root?.gameObject.name : "?")} {b.Position.Y:R} {b.Position.Z:R} {b.Velocity.Y:R} {b.Velocity.Z:R}"));
+                }
+                Console.WriteLine($"  [hash] frame {frame} bodies {n} {hash:X}");
+            }
             if (watch > 0f) Watch(game, frame, watch, ref watchLeft, traceFrom, traceTo);
             bool sliding = game.playingMap != null && game.playingMap.transform.position != System.Numerics.Vector3.Zero;
             foreach (var p in game.players)

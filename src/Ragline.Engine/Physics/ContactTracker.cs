@@ -136,6 +136,7 @@ internal sealed class ContactTracker
     public void Dispatch(int substeps)
     {
         int n = pairs.Count;
+        SortNewPairs(n);
         for (int i = 0; i < n; i++)
         {
             var p = pairs[i];
@@ -179,6 +180,29 @@ internal sealed class ContactTracker
             }
         }
         Compact();
+    }
+
+    /// <summary>
+    /// The world reports new contacts in an order that can differ from run to run (two rounds hitting the same pair
+    /// of hands could pick either hand first), so the pairs that began this step are sent in the order of their
+    /// shape ids: a seeded match replays identically. Pairs from earlier steps keep their place at the front.
+    /// </summary>
+    private void SortNewPairs(int n)
+    {
+        int first = n;
+        while (first > 0 && !pairs[first - 1].Entered) first--;
+        if (n - first > 1) pairs.Sort(first, n - first, ByShapeIds.Instance);
+    }
+
+    private sealed class ByShapeIds : IComparer<Pair>
+    {
+        public static readonly ByShapeIds Instance = new();
+
+        public int Compare(Pair? x, Pair? y)
+        {
+            int c = x!.A.ShapeId.CompareTo(y!.A.ShapeId);
+            return c != 0 ? c : x.B.ShapeId.CompareTo(y.B.ShapeId);
+        }
     }
 
     private void Compact()

@@ -232,4 +232,26 @@ public sealed class ContactCallbackTests : PhysicsScene
         Assert.Equal(2, recFrozen.Count("enter", "Floor"));
         Assert.InRange(frozen.position.Y, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void Contacts_that_begin_in_the_same_step_are_reported_in_a_fixed_order()
+    {
+        // a slab lands on a row of balls at once: whatever order the world found them in, the enters come in the
+        // order the colliders were made, so a seeded match replays the same hits
+        var slab = Box(new Vector3(0f, 0.9f, 0f), size: 1f, mass: 5f, name: "Slab");
+        slab.transform.localScale = new Vector3(1f, 0.2f, 12f);
+        var rec = slab.gameObject.AddComponent<ContactRecorder>();
+        var names = new List<string>();
+        foreach (int i in new[] { 3, 0, 5, 1, 4, 2 })
+        {
+            var ball = Ball(new Vector3(0f, 0.25f, -5f + 2f * i), name: "Ball " + i);
+            ball.isKinematic = true;
+            names.Add(ball.name);
+        }
+        Step(60);
+        var enters = rec.Events.Where(e => e.Kind == "enter").ToList();
+        Assert.Equal(6, enters.Count);
+        Assert.Single(enters.Select(e => e.Step).Distinct());
+        Assert.Equal(names, enters.Select(e => e.Other));
+    }
 }
