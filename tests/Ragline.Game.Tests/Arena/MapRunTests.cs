@@ -5,7 +5,6 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Session;
 using Ragline.Tests.Session;
-using Xunit.Abstractions;
 
 namespace Ragline.Tests.Arena;
 
@@ -16,18 +15,6 @@ namespace Ragline.Tests.Arena;
 /// </summary>
 public sealed class MapRunTests : MatchFixture
 {
-    /// <summary>
-    /// The walls are 4 units thick and the world steps 60 times a second: a body faster than 240 units a second can
-    /// be past a wall between two steps, and no wall is meant to hold it. Rounds knock light limbs that fast (a
-    /// forearm hit takes about 375 units a second, a hand far more), and a ragdoll knocked deep into another can be
-    /// blown apart by the solver; such a stickman is named in the test output and no longer followed.
-    /// </summary>
-    private const float WallStopSpeed = 4f * 60f;
-
-    private readonly ITestOutputHelper output;
-
-    public MapRunTests(ITestOutputHelper output) => this.output = output;
-
     private const float WallZ = 13.34f;
     private const float RoofY = 9.375f;
     private const float FloorY = -9.375f;
@@ -59,7 +46,6 @@ public sealed class MapRunTests : MatchFixture
             // may also stand on the dead lying there, which is no touch)
             var deaths = new int[4];
             var reachedFloor = new (int deaths, int frame)?[4];
-            var blownUp = new bool[4];
             var floor = EngineObject.FindObjectOfType<CreateEdge>()!.bottomCollider.gameObject.AddComponent<FloorProbe>();
             for (int slot = 0; slot < 4; slot++)
             {
@@ -77,15 +63,10 @@ public sealed class MapRunTests : MatchFixture
                     {
                         var pos = rb.position;
                         Assert.True(float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(pos.Z), $"map {mapId}: {p.name}'s {rb.name} is at {pos} after {frame} frames");
-                        if (!blownUp[slot] && rb.velocity.Length() > WallStopSpeed)
-                        {
-                            blownUp[slot] = true;
-                            output.WriteLine($"map {mapId}: {p.name} blew up after {frame} frames ({rb.name} at {rb.velocity.Length():0} units/s); no longer followed");
-                        }
                     }
                     // the next map sliding in carries everyone along
                     bool sliding = Game.playingMap != null && Game.playingMap.transform.position != Vector3.Zero;
-                    if (sliding || blownUp[slot]) continue;
+                    if (sliding) continue;
                     foreach (var rb in p.rigidbodies)
                     {
                         var pos = rb.position;
