@@ -16,13 +16,15 @@ using Ragline.Templates;
 // seconds per wall second and bytes allocated per frame (after a warm-up).
 // "soak": four computer stickmen fight on every map in turn (drops, boxes, hazards), a new match whenever one ends,
 // and it prints kills and deaths by cause per map.
-//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [seconds]]
+// "allocs" (with either of the first two): also prints which behaviours and engine passes allocated, and how much.
+//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [allocs] [seconds]]
 if (args.Contains("soak"))
 {
     Soak.Run(args);
     return;
 }
 bool match = args.Contains("match");
+bool allocs = args.Contains("allocs");
 float seconds = 60f;
 foreach (var a in args)
 {
@@ -37,6 +39,7 @@ if (match) StartMatch(host);
 else StartArena(host);
 
 int frames = (int)(seconds * 60f);
+AllocationProbe.Enabled = allocs;
 long steps0 = (long)MathF.Round(Time.fixedTime / Time.fixedDeltaTime);
 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
@@ -57,6 +60,16 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"bytes allocated per frame: {bytes / (double)frames:0.0} (gen-0 collections: {GC.CollectionCount(0) - gc0})"));
 if (match) Console.WriteLine(MatchSummary.Describe(seconds));
 else Console.WriteLine(Fighter.Describe());
+if (allocs)
+{
+    AllocationProbe.Enabled = false;
+    Console.WriteLine("allocated by (bytes per frame, calls per frame):");
+    foreach (var row in AllocationProbe.Rows())
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {row.Where,-48} {row.Bytes / (double)frames,10:0.0} B {row.Calls / (double)frames,8:0.00}"));
+    }
+}
 
 static void StartMatch(HeadlessHost host)
 {

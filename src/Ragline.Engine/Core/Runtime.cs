@@ -369,6 +369,7 @@ public static class Runtime
         Time.unscaledTime += realDt;
         float dt = realDt * Time.timeScale;
 
+        AllocationProbe.Begin();
         RunPendingStarts();
 
         accumulator += dt;
@@ -389,13 +390,24 @@ public static class Runtime
         Time.time += dt;
         RunPendingStarts();
         Each(updaters, static m => m.Update(), "Update");
+        AllocationProbe.Begin();
         Coroutines.TickFrame();
+        AllocationProbe.End(null, "sequences");
+        AllocationProbe.Begin();
         Invokes.Tick();
+        AllocationProbe.End(null, "delayed calls");
         Each(lateUpdaters, static m => m.LateUpdate(), "LateUpdate");
+        AllocationProbe.Begin();
         Coroutines.TickEndOfFrame();
+        AllocationProbe.End(null, "sequences");
+        AllocationProbe.Begin();
         SceneManager.TickLoads();
+        AllocationProbe.End(null, "scene loads");
+        AllocationProbe.Begin();
         ProcessDestroyQueue();
         Compact();
+        AllocationProbe.End(null, "destruction");
+        AllocationProbe.End(null, "frame loop");
     }
 
     /// <summary>One physics step: FixedUpdate, the world step (with contact callbacks), then sequences waiting for the step.</summary>
@@ -407,12 +419,20 @@ public static class Runtime
         try
         {
             RunPendingStarts();
+            AllocationProbe.Begin();
             BeforeFixedStep?.Invoke();
+            AllocationProbe.End(null, "physics sync");
             Each(fixedUpdaters, static m => m.FixedUpdate(), "FixedUpdate");
+            AllocationProbe.Begin();
             PhysicsStep?.Invoke(h);
+            AllocationProbe.End(null, "physics step");
             Time.fixedTime += h;
+            AllocationProbe.Begin();
             Coroutines.TickFixed();
+            AllocationProbe.End(null, "sequences");
+            AllocationProbe.Begin();
             ProcessDestroyQueue();
+            AllocationProbe.End(null, "destruction");
         }
         finally
         {
@@ -480,18 +500,26 @@ public static class Runtime
 
     private static void Safe(MonoBehaviour mb, Action<MonoBehaviour> call, string what)
     {
-        if (RethrowExceptions)
-        {
-            call(mb);
-            return;
-        }
+        AllocationProbe.Begin();
         try
         {
-            call(mb);
+            if (RethrowExceptions)
+            {
+                call(mb);
+                return;
+            }
+            try
+            {
+                call(mb);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{mb.GetType().Name}.{what} on '{mb.name}'");
+            }
         }
-        catch (Exception e)
+        finally
         {
-            Log.Exception(e, $"{mb.GetType().Name}.{what} on '{mb.name}'");
+            AllocationProbe.End(mb.GetType(), what);
         }
     }
 }
