@@ -35,6 +35,8 @@ PlayerPrefs.Use(new MemoryPrefsStore());
 GameRandom.Seed(1234);
 
 using var host = new HeadlessHost();
+// the headless backend's record of every sound played is for tests; the game's own sound code is still measured
+host.Audio.KeepRequests = false;
 if (match) StartMatch(host);
 else StartArena(host);
 

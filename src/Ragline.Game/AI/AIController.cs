@@ -178,8 +178,7 @@ public sealed class AIController : MonoBehaviour
         Weapon? best = null;
         float bestDistance = 1000f;
         var me = info.mainRig.position;
-        WeaponScratch.Clear();
-        WeaponScratch.AddRange(FindObjectsOfType<Weapon>());
+        FindObjectsOfType(WeaponScratch);
         foreach (var w in WeaponScratch)
         {
             if (w.owner != null) continue;
