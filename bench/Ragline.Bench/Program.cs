@@ -16,7 +16,8 @@ using Ragline.Templates;
 // seconds per wall second and bytes allocated per frame (after a warm-up).
 // "soak": four computer stickmen fight on every map in turn (drops, boxes, hazards), a new match whenever one ends,
 // and it prints kills and deaths by cause per map.
-// "allocs" (with either of the first two): also prints which behaviours and engine passes allocated, and how much.
+// "allocs" (with either of the first two): also prints which behaviours and engine passes allocated, how much, and
+// where the time went.
 //   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [allocs] [seconds]]
 if (args.Contains("soak"))
 {
@@ -65,11 +66,20 @@ else Console.WriteLine(Fighter.Describe());
 if (allocs)
 {
     AllocationProbe.Enabled = false;
-    Console.WriteLine("allocated by (bytes per frame, calls per frame):");
-    foreach (var row in AllocationProbe.Rows())
+    var rows = AllocationProbe.Rows();
+    Console.WriteLine("allocated by (bytes per frame, calls per frame; what allocated nothing is left out):");
+    foreach (var row in rows)
     {
+        if (row.Bytes == 0) continue;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {row.Where,-48} {row.Bytes / (double)frames,10:0.0} B {row.Calls / (double)frames,8:0.00}"));
+    }
+    Console.WriteLine("time taken by (microseconds per frame, the costliest first; counting adds a little):");
+    rows.Sort((x, y) => y.Ticks.CompareTo(x.Ticks));
+    foreach (var row in rows.Take(25))
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {row.Where,-48} {row.Ticks * 1e6 / Stopwatch.Frequency / frames,10:0.0} us"));
     }
 }
 
