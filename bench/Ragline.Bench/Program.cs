@@ -18,7 +18,9 @@ using Ragline.Templates;
 // and it prints kills and deaths by cause per map.
 // "allocs" (with either of the first two): also prints which behaviours and engine passes allocated, how much, and
 // where the time went.
-//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [allocs] [seconds]]
+// "warmup=N": N more game seconds before measuring. The physics library's own lists (contact sets, swept-contact
+// queries) grow to their largest sizes only over many minutes: with warmup=900 the default run allocates nothing.
+//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [allocs] [warmup=N] [seconds]]
 if (args.Contains("soak"))
 {
     Soak.Run(args);
@@ -27,9 +29,12 @@ if (args.Contains("soak"))
 bool match = args.Contains("match");
 bool allocs = args.Contains("allocs");
 float seconds = 60f;
+float warmup = 0f;
 foreach (var a in args)
 {
     if (float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) seconds = s;
+    else if (a.StartsWith("warmup=", StringComparison.Ordinal)
+        && float.TryParse(a.AsSpan(7), NumberStyles.Float, CultureInfo.InvariantCulture, out var w)) warmup = w;
 }
 Log.ConsoleLevel = LogLevel.Warning;
 PlayerPrefs.Use(new MemoryPrefsStore());
@@ -41,6 +46,7 @@ host.Audio.KeepRequests = false;
 if (match) StartMatch(host);
 else StartArena(host);
 
+host.RunFor(warmup);
 int frames = (int)(seconds * 60f);
 AllocationProbe.Enabled = allocs;
 long steps0 = (long)MathF.Round(Time.fixedTime / Time.fixedDeltaTime);

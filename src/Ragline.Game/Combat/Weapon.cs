@@ -306,6 +306,8 @@ public sealed class Weapon : MonoBehaviour
     /// <summary>Starts a burst of <paramref name="count"/> rounds (the shot itself starts the burst on its own).</summary>
     public void BurstShoot(int count) => StartCoroutine(coroBurstShot(count));
 
+    private static readonly WaitForSeconds BurstGap = new(0.05f);
+
     public IEnumerator coroBurstShot(int count)
     {
         RecoilForce();
@@ -314,7 +316,7 @@ public sealed class Weapon : MonoBehaviour
             body.AddForce(muzzleTransform.forward * -30f, ForceMode.Impulse);
             var b = Spawn(bulletPrefab);
             b.SetBullet(WeaponDamage, owner);
-            yield return new WaitForSeconds(0.05f);
+            yield return BurstGap;
         }
     }
 
