@@ -16,27 +16,39 @@ using Ragline.Templates;
 // seconds per wall second and bytes allocated per frame (after a warm-up).
 // "soak": four computer stickmen fight on every map in turn (drops, boxes, hazards), a new match whenever one ends,
 // and it prints kills and deaths by cause per map.
-//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [seconds]]
+// "allocs" (with either of the first two): also prints which behaviours and engine passes allocated, how much, and
+// where the time went.
+// "warmup=N": N more game seconds before measuring. The physics library's own lists (contact sets, swept-contact
+// queries) grow to their largest sizes only over many minutes: with warmup=900 the default run allocates nothing.
+//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [allocs] [warmup=N] [seconds]]
 if (args.Contains("soak"))
 {
     Soak.Run(args);
     return;
 }
 bool match = args.Contains("match");
+bool allocs = args.Contains("allocs");
 float seconds = 60f;
+float warmup = 0f;
 foreach (var a in args)
 {
     if (float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) seconds = s;
+    else if (a.StartsWith("warmup=", StringComparison.Ordinal)
+        && float.TryParse(a.AsSpan(7), NumberStyles.Float, CultureInfo.InvariantCulture, out var w)) warmup = w;
 }
 Log.ConsoleLevel = LogLevel.Warning;
 PlayerPrefs.Use(new MemoryPrefsStore());
 GameRandom.Seed(1234);
 
 using var host = new HeadlessHost();
+// the headless backend's record of every sound played is for tests; the game's own sound code is still measured
+host.Audio.KeepRequests = false;
 if (match) StartMatch(host);
 else StartArena(host);
 
+host.RunFor(warmup);
 int frames = (int)(seconds * 60f);
+AllocationProbe.Enabled = allocs;
 long steps0 = (long)MathF.Round(Time.fixedTime / Time.fixedDeltaTime);
 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
@@ -57,6 +69,25 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"bytes allocated per frame: {bytes / (double)frames:0.0} (gen-0 collections: {GC.CollectionCount(0) - gc0})"));
 if (match) Console.WriteLine(MatchSummary.Describe(seconds));
 else Console.WriteLine(Fighter.Describe());
+if (allocs)
+{
+    AllocationProbe.Enabled = false;
+    var rows = AllocationProbe.Rows();
+    Console.WriteLine("allocated by (bytes per frame, calls per frame; what allocated nothing is left out):");
+    foreach (var row in rows)
+    {
+        if (row.Bytes == 0) continue;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {row.Where,-48} {row.Bytes / (double)frames,10:0.0} B {row.Calls / (double)frames,8:0.00}"));
+    }
+    Console.WriteLine("time taken by (microseconds per frame, the costliest first; counting adds a little):");
+    rows.Sort((x, y) => y.Ticks.CompareTo(x.Ticks));
+    foreach (var row in rows.Take(25))
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {row.Where,-48} {row.Ticks * 1e6 / Stopwatch.Frequency / frames,10:0.0} us"));
+    }
+}
 
 static void StartMatch(HeadlessHost host)
 {

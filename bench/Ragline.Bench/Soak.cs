@@ -122,6 +122,7 @@ internal static class Soak
         Storage.Reset();
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         using var host = new HeadlessHost();
+        host.Audio.KeepRequests = false;
         GameplayScene.Register(content);
         SceneManager.LoadScene(GameplayScene.Name);
         host.Step(2);

@@ -16,6 +16,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, ClipSounds> sounds = new();
     private readonly Dictionary<AudioClip, byte[]> wavs = new();
     private readonly Dictionary<int, Playing> voices = new();
+    private readonly Stack<Playing> spare = new();
     private readonly List<int> finished = new();
     private float master = 1f;
     private int nextVoice;
@@ -63,13 +64,18 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (disposed || clip.samplesCount == 0) return 0;
         int id = ++nextVoice;
-        var p = new Playing { clip = clip };
+        var p = spare.TryPop(out var reused) ? reused : new Playing();
+        p.clip = clip;
+        p.isMusic = false;
+        p.music = default;
+        p.slot = 0;
         if (loop)
         {
             var music = Raylib.LoadMusicStreamFromMemory(".wav", WavOf(clip));
             if (!Raylib.IsMusicValid(music))
             {
                 Log.Warning($"Could not stream '{clip.name}'");
+                spare.Push(p);
                 return 0;
             }
             music.Looping = true;
@@ -82,10 +88,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
         else
         {
             var cs = SoundsOf(clip);
-            if (cs == null) return 0;
+            if (cs == null)
+            {
+                spare.Push(p);
+                return 0;
+            }
             int slot = FreeSlot(cs);
             var s = cs.all[slot];
-            if (cs.owner[slot] != 0) voices.Remove(cs.owner[slot]);
+            if (cs.owner[slot] != 0 && voices.Remove(cs.owner[slot], out var replaced)) spare.Push(replaced);
             cs.owner[slot] = id;
             cs.startedAt[slot] = id;
             Raylib.StopSound(s);
@@ -101,6 +111,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public void Stop(int voice)
     {
         if (disposed || !voices.Remove(voice, out var p)) return;
+        spare.Push(p);
         if (p.isMusic)
         {
             Raylib.StopMusicStream(p.music);

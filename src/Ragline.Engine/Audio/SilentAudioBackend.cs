@@ -3,18 +3,21 @@ namespace Ragline.Engine.Audio;
 /// <summary>One request to play a sound; volume and pitch follow later changes to the voice.</summary>
 public sealed class AudioRequest
 {
-    internal AudioRequest(int voice, AudioClip clip, float volume, float pitch, bool loop)
+    internal AudioRequest(int voice, AudioClip clip, float volume, float pitch, bool loop) => Set(voice, clip, volume, pitch, loop);
+
+    internal void Set(int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
         this.voice = voice;
         this.clip = clip;
         this.volume = volume;
         this.pitch = pitch;
         this.loop = loop;
+        stopped = false;
     }
 
-    public int voice { get; }
+    public int voice { get; private set; }
 
-    public AudioClip clip { get; }
+    public AudioClip clip { get; private set; } = null!;
 
     public string clipName => clip.name;
 
@@ -22,19 +25,30 @@ public sealed class AudioRequest
 
     public float pitch { get; internal set; }
 
-    public bool loop { get; }
+    public bool loop { get; private set; }
 
     public bool stopped { get; internal set; }
+
+    /// <summary>Kept in the backend's list of requests (so never reused for another voice).</summary>
+    internal bool kept;
 
     public override string ToString() => $"#{voice} {clipName} vol {volume} pitch {pitch}{(loop ? " loop" : "")}{(stopped ? " stopped" : "")}";
 }
 
-/// <summary>Plays nothing, but keeps every request so tests can check which sounds were asked for.</summary>
+/// <summary>
+/// Plays nothing, but keeps every request so tests can check which sounds were asked for. With
+/// <see cref="KeepRequests"/> off (long headless runs, the benchmark) it only follows the voices still playing, and a
+/// stopped voice's record serves the next request, so playing sounds allocates nothing.
+/// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly List<AudioRequest> requests = new();
     private readonly Dictionary<int, AudioRequest> active = new();
+    private readonly Stack<AudioRequest> spare = new();
     private int nextVoice;
+
+    /// <summary>Keep every request in <see cref="Requests"/> (on by default).</summary>
+    public bool KeepRequests { get; set; } = true;
 
     public bool IsAudible => false;
 
@@ -58,15 +72,31 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        var r = new AudioRequest(++nextVoice, clip, volume, pitch, loop);
-        requests.Add(r);
+        AudioRequest r;
+        if (KeepRequests)
+        {
+            r = new AudioRequest(++nextVoice, clip, volume, pitch, loop) { kept = true };
+            requests.Add(r);
+        }
+        else if (spare.TryPop(out var reused))
+        {
+            r = reused;
+            r.Set(++nextVoice, clip, volume, pitch, loop);
+        }
+        else
+        {
+            r = new AudioRequest(++nextVoice, clip, volume, pitch, loop);
+        }
         active[r.voice] = r;
         return r.voice;
     }
 
+    /// <summary>The record of a voice still playing, or null.</summary>
+    internal AudioRequest? Voice(int voice) => active.GetValueOrDefault(voice);
+
     public void Stop(int voice)
     {
-        if (active.Remove(voice, out var r)) r.stopped = true;
+        if (active.Remove(voice, out var r)) Stopped(r);
     }
 
     public void SetVolume(int voice, float volume)
@@ -81,8 +111,14 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void StopAll()
     {
-        foreach (var r in active.Values) r.stopped = true;
+        foreach (var r in active.Values) Stopped(r);
         active.Clear();
+    }
+
+    private void Stopped(AudioRequest r)
+    {
+        r.stopped = true;
+        if (!r.kept) spare.Push(r);
     }
 
     public void Update() { }

@@ -11,6 +11,9 @@ public sealed class Coroutine
     internal int ResumeFrame;
     internal bool WaitsFixed;
 
+    /// <summary>Counts restarts of this handle, so a resume pass skips a run that began after the pass did.</summary>
+    internal int Generation;
+
     internal Coroutine(MonoBehaviour owner) => Owner = owner;
 
     public MonoBehaviour Owner { get; }
@@ -65,14 +68,37 @@ public sealed class WaitUntil(Func<bool> predicate)
 public sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> running = new();
-    private readonly List<Coroutine> scratch = new();
+    private readonly List<(Coroutine co, int generation)> scratch = new();
 
     public int Count => running.Count;
 
-    public Coroutine Start(MonoBehaviour owner, IEnumerator routine)
+    public Coroutine Start(MonoBehaviour owner, IEnumerator routine) => Run(new Coroutine(owner), routine);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> on <paramref name="handle"/>, a handle of <paramref name="owner"/> whose
+    /// earlier sequence ended (or was stopped): the handle reads as running again and the sequence joins the end of
+    /// the run order, exactly like a new start, but nothing is allocated. Only for handles nobody else waits on.
+    /// </summary>
+    public Coroutine Restart(MonoBehaviour owner, Coroutine handle, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        ArgumentNullException.ThrowIfNull(routine);
+        if (handle.Owner != (object)owner) throw new ArgumentException("the handle belongs to another behaviour", nameof(handle));
+        if (!handle.IsDone) throw new InvalidOperationException("the handle's sequence is still running");
+        handle.Stack.Clear();
+        handle.Waiting = null;
+        handle.WakeTime = 0f;
+        handle.ResumeFrame = 0;
+        handle.WaitsFixed = false;
+        handle.IsDone = false;
+        handle.Generation++;
+        return Run(handle, routine);
+    }
+
+    private Coroutine Run(Coroutine co, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner);
+        var owner = co.Owner;
         if (!owner.gameObject.activeInHierarchy || owner.IsDestroyed)
         {
             Log.Warning($"Coroutine couldn't be started because the game object '{owner.name}' is inactive");
@@ -137,10 +163,11 @@ public sealed class CoroutineScheduler
     private void Tick(int phase)
     {
         scratch.Clear();
-        scratch.AddRange(running);
-        foreach (var co in scratch)
+        foreach (var c in running) scratch.Add((c, c.Generation));
+        foreach (var (co, generation) in scratch)
         {
-            if (co.IsDone) continue;
+            // a handle stopped and started again during this pass is a sequence the pass never saw
+            if (co.IsDone || co.Generation != generation) continue;
             if (ShouldResume(co, phase)) Advance(co);
         }
     }
@@ -194,6 +221,7 @@ public sealed class CoroutineScheduler
             }
             var top = co.Stack.Peek();
             bool moved;
+            AllocationProbe.Begin();
             try
             {
                 moved = top.MoveNext();
@@ -203,6 +231,10 @@ public sealed class CoroutineScheduler
                 Log.Exception(e, $"timed sequence of {co.Owner.GetType().Name} on '{co.Owner.name}' failed");
                 Stop(co);
                 return;
+            }
+            finally
+            {
+                AllocationProbe.End(co.Owner.GetType(), "sequence step");
             }
             if (co.IsDone) return;
             if (!moved)

@@ -54,4 +54,7 @@ public abstract class EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component => Runtime.FindObjectOfType<T>(includeInactive);
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component => Runtime.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, into <paramref name="results"/> (cleared first) instead of a new list.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : Component => Runtime.FindObjectsOfType(results, includeInactive);
 }

@@ -63,6 +63,9 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components themselves, for engine loops that must not box an enumerator.</summary>
+    internal List<Component> ComponentList => components;
+
     public bool CompareTag(string t) => tag == t;
 
     public void SetActive(bool value)
@@ -129,9 +132,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.Children)
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
         {
-            var r = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var r = t.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -151,7 +155,8 @@ public sealed class GameObject : EngineObject
         {
             if (c is T t && !c.IsDestroyed) list.Add(t);
         }
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+        var tr = transform;
+        for (int i = 0; i < tr.childCount; i++) tr.GetChild(i).gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

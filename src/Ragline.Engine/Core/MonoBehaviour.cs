@@ -44,6 +44,13 @@ public abstract class MonoBehaviour : Behaviour
     /// <summary>Starts a timed sequence owned by this behaviour. It runs to its first yield at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> on <paramref name="reuse"/>, a handle of this behaviour whose sequence ended
+    /// or was stopped (or on a new handle when null), so a sequence run over and over needs no new handle each time.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) =>
+        reuse == null ? Runtime.Coroutines.Start(this, routine) : Runtime.Coroutines.Restart(this, reuse, routine);
+
     public void StopCoroutine(Coroutine? handle)
     {
         if (handle != null) Runtime.Coroutines.Stop(handle);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Ragline.Engine.Core;
 
 /// <summary>
@@ -88,12 +90,22 @@ public static class Runtime
         if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         buildDepth--;
         if (buildDepth > 0) return;
-        var list = deferredAwake.ToArray();
+        int n = deferredAwake.Count;
+        var list = ArrayPool<Component>.Shared.Rent(n);
+        deferredAwake.CopyTo(list);
         deferredAwake.Clear();
-        foreach (var c in list)
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c is MonoBehaviour mb && mb.gameObject.activeInHierarchy) Wake(mb);
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed) continue;
+                if (c is MonoBehaviour mb && mb.gameObject.activeInHierarchy) Wake(mb);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(list, clearArray: true);
         }
     }
 
@@ -185,27 +197,47 @@ public static class Runtime
     internal static void OnHierarchyActiveChanged(GameObject go, bool active)
     {
         if (!active) Coroutines.StopAllOn(go);
-        go.VisitHierarchy(o =>
+        ApplyActive(go, go, active);
+    }
+
+    // every object under the root, depth first; an inactive one below the root is left as it is (its children are
+    // still visited, and find themselves inactive in the hierarchy)
+    private static void ApplyActive(GameObject o, GameObject root, bool active)
+    {
+        if (o == root || o.activeSelf)
         {
-            if (o != go && !o.activeSelf) return;
-            foreach (var c in o.Components.ToArray())
+            // a copy of the component list: OnEnable and OnDisable may add or remove components
+            var list = o.ComponentList;
+            int n = list.Count;
+            var copy = ArrayPool<Component>.Shared.Rent(n);
+            list.CopyTo(copy);
+            try
             {
-                if (c is not MonoBehaviour mb || mb.IsDestroyed) continue;
-                if (active)
+                for (int i = 0; i < n; i++)
                 {
-                    if (buildDepth > 0 && !mb.awoken)
+                    if (copy[i] is not MonoBehaviour mb || mb.IsDestroyed) continue;
+                    if (active)
                     {
-                        DeferAwake(mb);
-                        continue;
+                        if (buildDepth > 0 && !mb.awoken)
+                        {
+                            DeferAwake(mb);
+                            continue;
+                        }
+                        if (o.activeInHierarchy) Wake(mb);
                     }
-                    if (o.activeInHierarchy) Wake(mb);
-                }
-                else
-                {
-                    Disable(mb);
+                    else
+                    {
+                        Disable(mb);
+                    }
                 }
             }
-        });
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+            }
+        }
+        var t = o.transform;
+        for (int i = 0; i < t.childCount; i++) ApplyActive(t.GetChild(i).gameObject, root, active);
     }
 
     // ---------------------------------------------------------------- destruction
@@ -244,12 +276,38 @@ public static class Runtime
         if (go.IsDestroyed || go.TearingDown) return;
         go.TearingDown = true;
         Coroutines.StopAllOn(go);
-        // children first, so parents still exist while children clean up
-        foreach (var child in go.transform.Children.ToArray()) DestroyGameObject(child.gameObject);
-        foreach (var c in go.Components.ToArray())
+        // children first, so parents still exist while children clean up (copies: the lists change on the way)
+        var t = go.transform;
+        int children = t.childCount;
+        if (children > 0)
         {
-            if (c is Transform) continue;
-            DestroyComponent(c);
+            var copy = ArrayPool<Transform>.Shared.Rent(children);
+            for (int i = 0; i < children; i++) copy[i] = t.GetChild(i);
+            try
+            {
+                for (int i = 0; i < children; i++) DestroyGameObject(copy[i].gameObject);
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+            }
+        }
+        var list = go.ComponentList;
+        int n = list.Count;
+        var components = ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(components);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (c is Transform) continue;
+                DestroyComponent(c);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
         go.transform.DetachFromParentForDestroy();
         go.transform.IsDestroyed = true;
@@ -297,9 +355,19 @@ public static class Runtime
         }
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            // what the batch destroys may ask for more destruction: that is the next batch
+            int n = destroyQueue.Count;
+            var batch = ArrayPool<EngineObject>.Shared.Rent(n);
+            destroyQueue.CopyTo(batch);
             destroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            try
+            {
+                for (int i = 0; i < n; i++) DestroyNow(batch[i]);
+            }
+            finally
+            {
+                ArrayPool<EngineObject>.Shared.Return(batch, clearArray: true);
+            }
         }
     }
 
@@ -325,15 +393,24 @@ public static class Runtime
     internal static List<T> FindObjectsOfType<T>(bool includeInactive) where T : Component
     {
         var list = new List<T>();
-        foreach (var go in allObjects)
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    internal static void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : Component
+    {
+        into.Clear();
+        for (int i = 0; i < allObjects.Count; i++)
         {
+            var go = allObjects[i];
             if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
-            foreach (var c in go.Components)
+            var components = go.ComponentList;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+                var c = components[k];
+                if (c is T t && !c.IsDestroyed) into.Add(t);
             }
         }
-        return list;
     }
 
     internal static GameObject? FindGameObject(string name)
@@ -369,6 +446,7 @@ public static class Runtime
         Time.unscaledTime += realDt;
         float dt = realDt * Time.timeScale;
 
+        AllocationProbe.Begin();
         RunPendingStarts();
 
         accumulator += dt;
@@ -389,13 +467,24 @@ public static class Runtime
         Time.time += dt;
         RunPendingStarts();
         Each(updaters, static m => m.Update(), "Update");
+        AllocationProbe.Begin();
         Coroutines.TickFrame();
+        AllocationProbe.End(null, "sequences");
+        AllocationProbe.Begin();
         Invokes.Tick();
+        AllocationProbe.End(null, "delayed calls");
         Each(lateUpdaters, static m => m.LateUpdate(), "LateUpdate");
+        AllocationProbe.Begin();
         Coroutines.TickEndOfFrame();
+        AllocationProbe.End(null, "sequences");
+        AllocationProbe.Begin();
         SceneManager.TickLoads();
+        AllocationProbe.End(null, "scene loads");
+        AllocationProbe.Begin();
         ProcessDestroyQueue();
         Compact();
+        AllocationProbe.End(null, "destruction");
+        AllocationProbe.End(null, "frame loop");
     }
 
     /// <summary>One physics step: FixedUpdate, the world step (with contact callbacks), then sequences waiting for the step.</summary>
@@ -407,12 +496,20 @@ public static class Runtime
         try
         {
             RunPendingStarts();
+            AllocationProbe.Begin();
             BeforeFixedStep?.Invoke();
+            AllocationProbe.End(null, "physics sync");
             Each(fixedUpdaters, static m => m.FixedUpdate(), "FixedUpdate");
+            AllocationProbe.Begin();
             PhysicsStep?.Invoke(h);
+            AllocationProbe.End(null, "physics step");
             Time.fixedTime += h;
+            AllocationProbe.Begin();
             Coroutines.TickFixed();
+            AllocationProbe.End(null, "sequences");
+            AllocationProbe.Begin();
             ProcessDestroyQueue();
+            AllocationProbe.End(null, "destruction");
         }
         finally
         {
@@ -480,18 +577,26 @@ public static class Runtime
 
     private static void Safe(MonoBehaviour mb, Action<MonoBehaviour> call, string what)
     {
-        if (RethrowExceptions)
-        {
-            call(mb);
-            return;
-        }
+        AllocationProbe.Begin();
         try
         {
-            call(mb);
+            if (RethrowExceptions)
+            {
+                call(mb);
+                return;
+            }
+            try
+            {
+                call(mb);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{mb.GetType().Name}.{what} on '{mb.name}'");
+            }
         }
-        catch (Exception e)
+        finally
         {
-            Log.Exception(e, $"{mb.GetType().Name}.{what} on '{mb.name}'");
+            AllocationProbe.End(mb.GetType(), what);
         }
     }
 }

@@ -93,9 +93,13 @@ public sealed class HeadlessHost : IDisposable
 
     private void RunFrame()
     {
+        AllocationProbe.Begin();
         var input = injected.Count > 0 ? injected.Dequeue() : Script.NextFrame();
+        AllocationProbe.End(null, "scripted input");
         HostFrame.Update(FrameTime, input);
+        AllocationProbe.Begin();
         if (Graphics != null) Draw(Graphics);
+        AllocationProbe.End(null, "draw");
         while (ScreenCapture.TryTake(out string file)) screenshots.Add(file);
         FrameCount++;
         FrameDone?.Invoke();

@@ -9,8 +9,12 @@ internal static class HostFrame
 {
     public static void Update(float realDeltaTime, InputFrame input)
     {
+        AllocationProbe.Begin();
         Input.Input.BeginFrame(input);
+        AllocationProbe.End(null, "input");
         Runtime.Frame(realDeltaTime);
+        AllocationProbe.Begin();
         AudioDevice.Update();
+        AllocationProbe.End(null, "audio");
     }
 }

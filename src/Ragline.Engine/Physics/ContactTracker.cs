@@ -299,18 +299,26 @@ internal sealed class ContactTracker
 
     private static void Call(MonoBehaviour mb, Collision col, Kind kind)
     {
-        if (Runtime.RethrowExceptions)
-        {
-            Invoke(mb, col, kind);
-            return;
-        }
+        AllocationProbe.Begin();
         try
         {
-            Invoke(mb, col, kind);
+            if (Runtime.RethrowExceptions)
+            {
+                Invoke(mb, col, kind);
+                return;
+            }
+            try
+            {
+                Invoke(mb, col, kind);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{mb.GetType().Name}.OnCollision{kind} on '{mb.name}'");
+            }
         }
-        catch (Exception e)
+        finally
         {
-            Log.Exception(e, $"{mb.GetType().Name}.OnCollision{kind} on '{mb.name}'");
+            AllocationProbe.End(mb.GetType(), "OnCollision");
         }
     }
 

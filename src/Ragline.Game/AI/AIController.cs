@@ -39,7 +39,6 @@ public sealed class AIController : MonoBehaviour
     /// <summary>The attacker the last damage review found (none when nobody hurt this stickman).</summary>
     public CharacterInformation? lastReviewResult;
 
-    private static readonly List<Weapon> WeaponScratch = new();
 
     /// <summary>Seconds a fetch may take before the weapon is given up as out of reach.</summary>
     public float giveUpWeaponAfter = 5f;
@@ -172,16 +171,19 @@ public sealed class AIController : MonoBehaviour
         return null;
     }
 
-    /// <summary>The nearest loose weapon still above the deadly depths.</summary>
+    /// <summary>The nearest loose weapon still above the deadly depths (the first found of equally near ones).</summary>
     public Weapon? GetTargetWeapon()
     {
         Weapon? best = null;
         float bestDistance = 1000f;
         var me = info.mainRig.position;
-        WeaponScratch.Clear();
-        WeaponScratch.AddRange(FindObjectsOfType<Weapon>());
-        foreach (var w in WeaponScratch)
+        var weapons = Weapon.AllAwake;
+        for (int i = 0; i < weapons.Count; i++)
         {
+            var w = weapons[i];
+            // what a search of the scene would skip
+            var go = w.gameObject;
+            if (w.IsDestroyed || go.IsDestroyed || !go.activeInHierarchy) continue;
             if (w.owner != null) continue;
             if (w == ignoredWeapon && Time.time < ignoredUntil) continue;
             var p = w.transform.position;
@@ -193,7 +195,6 @@ public sealed class AIController : MonoBehaviour
                 best = w;
             }
         }
-        WeaponScratch.Clear();
         return best;
     }
 

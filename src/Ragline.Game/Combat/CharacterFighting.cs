@@ -152,50 +152,126 @@ public sealed class CharacterFighting : MonoBehaviour
         if (sincePunch < PunchInterval) return false;
         if (info.sinceGrounded > KneeAirTime || info.sinceJumped < KneeJumpTime)
         {
-            StartCoroutine(Punch(leftKnee, KneeMultiplier, leftKneePunch));
+            StartPunch(leftKnee, KneeMultiplier, leftKneePunch);
         }
         else
         {
-            if (hitLeft) StartCoroutine(Punch(leftHand, HandMultiplier, leftHandPunch));
-            else StartCoroutine(Punch(rightHand, HandMultiplier, rightHandPunch));
+            if (hitLeft) StartPunch(leftHand, HandMultiplier, leftHandPunch);
+            else StartPunch(rightHand, HandMultiplier, rightHandPunch);
             hitLeft = !hitLeft;
         }
         return true;
     }
 
-    /// <summary>
-    /// One punch: for <see cref="punchTime"/> seconds, every physics step pushes <paramref name="rig"/> along the aim by
-    /// <see cref="punchForce"/> × <paramref name="multiplier"/> × the curve, the torso by a small share of that, and
-    /// damps the limb. Ends early on death or when the limb hit scenery (<see cref="stopHit"/>).
-    /// </summary>
-    private IEnumerator Punch(Rigidbody rig, float multiplier, CharacterPunch part)
+    // punches reuse their sequences and handles: one per punch that can run at the same time (usually one)
+    private readonly List<PunchSequence> punches = new();
+
+    private void StartPunch(Rigidbody rig, float multiplier, CharacterPunch part)
     {
-        bool swung = false;
-        sincePunch = 0f;
-        float t = 0f;
-        part.isSetPunch = true;
-        if (particles != null) particles.PlayPunchEffect(rig.position, aimHelper.aimTarget!.position);
-        info.PlaySwing();
-        while (t < 1f && info.isAlive && !stopHit)
+        PunchSequence? free = null;
+        foreach (var p in punches)
         {
-            yield return WaitForFixedUpdate.Instance;
+            if (p.handle == null || p.handle.IsDone)
+            {
+                free = p;
+                break;
+            }
+        }
+        if (free == null)
+        {
+            free = new PunchSequence(this);
+            punches.Add(free);
+        }
+        free.Begin(rig, multiplier, part);
+        free.handle = StartCoroutine(free, free.handle);
+    }
+
+    /// <summary>
+    /// One punch: for <see cref="punchTime"/> seconds, every physics step pushes the limb along the aim by
+    /// <see cref="punchForce"/> × the multiplier × the curve, the torso by a small share of that, and damps the limb.
+    /// Ends early on death or when the limb hit scenery (<see cref="stopHit"/>). Written out as the steps of a timed
+    /// sequence so that one object serves punch after punch:
+    /// <code>
+    /// sincePunch = 0; t = 0; part.isSetPunch = true; punch effect; swing sound
+    /// while (t &lt; 1 &amp;&amp; alive &amp;&amp; !stopHit)
+    ///     wait for the physics step; push and damp; t += step / punchTime
+    /// stopHit = isSwinging = part.isSetPunch = false
+    /// </code>
+    /// </summary>
+    private sealed class PunchSequence(CharacterFighting owner) : IEnumerator
+    {
+        private const int Starting = 0, Swinging = 1, Ended = -1;
+
+        public Coroutine? handle;
+        private Rigidbody rig = null!;
+        private CharacterPunch part = null!;
+        private float multiplier;
+        private bool swung;
+        private float t;
+        private int state = Ended;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Rigidbody rig, float multiplier, CharacterPunch part)
+        {
+            this.rig = rig;
+            this.multiplier = multiplier;
+            this.part = part;
+            state = Starting;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var f = owner;
+            switch (state)
+            {
+                case Starting:
+                    state = Ended;
+                    swung = false;
+                    f.sincePunch = 0f;
+                    t = 0f;
+                    part.isSetPunch = true;
+                    if (f.particles != null) f.particles.PlayPunchEffect(rig.position, f.aimHelper.aimTarget!.position);
+                    f.info.PlaySwing();
+                    break;
+                case Swinging:
+                    state = Ended;
+                    Push(f);
+                    break;
+                default:
+                    return false;
+            }
+            if (t < 1f && f.info.isAlive && !f.stopHit)
+            {
+                Current = WaitForFixedUpdate.Instance;
+                state = Swinging;
+                return true;
+            }
+            f.stopHit = false;
+            f.isSwinging = false;
+            part.isSetPunch = false;
+            return false;
+        }
+
+        private void Push(CharacterFighting f)
+        {
             float h = Time.fixedDeltaTime;
-            if (!swung && punchCurve.Evaluate(t) > 0f)
+            if (!swung && f.punchCurve.Evaluate(t) > 0f)
             {
                 swung = true;
-                isSwinging = true;
+                f.isSwinging = true;
             }
-            t += h / punchTime;
-            var d = MathUtil.SafeNormalize(aimHelper.Value);
-            float f = punchCurve.Evaluate(t);
-            var push = d * (h * multiplier * punchForce * f);
+            t += h / f.punchTime;
+            var d = MathUtil.SafeNormalize(f.aimHelper.Value);
+            float force = f.punchCurve.Evaluate(t);
+            var push = d * (h * multiplier * f.punchForce * force);
             rig.AddForce(push, ForceMode.Acceleration);
-            torso.AddForce(push * TorsoFollow, ForceMode.Acceleration);
+            f.torso.AddForce(push * TorsoFollow, ForceMode.Acceleration);
             rig.velocity *= PunchDamping;
         }
-        stopHit = false;
-        isSwinging = false;
-        part.isSetPunch = false;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---------------------------------------------------------------- weapons

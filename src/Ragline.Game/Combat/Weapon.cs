@@ -136,8 +136,23 @@ public sealed class Weapon : MonoBehaviour
 
     // ---------------------------------------------------------------- lifecycle
 
+    private static readonly List<Weapon> awake = new();
+
+    static Weapon() => Runtime.Resetting += awake.Clear;
+
+    /// <summary>
+    /// Every weapon that woke and was not destroyed since, in the order their game objects were made (the order the
+    /// scene's object search would give); may hold inactive ones. Lets a per-frame look for weapons skip the search.
+    /// </summary>
+    public static IReadOnlyList<Weapon> AllAwake => awake;
+
     protected override void Awake()
     {
+        // in the scene's object order: by game object, oldest first
+        int id = gameObject.InstanceId;
+        int at = awake.Count;
+        while (at > 0 && awake[at - 1].gameObject.InstanceId > id) at--;
+        awake.Insert(at, this);
         source = gameObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.loop = false;
@@ -149,6 +164,8 @@ public sealed class Weapon : MonoBehaviour
             look.sortingOrder = 100;
         }
     }
+
+    protected override void OnDestroy() => awake.Remove(this);
 
     protected override void Start()
     {
@@ -289,6 +306,8 @@ public sealed class Weapon : MonoBehaviour
     /// <summary>Starts a burst of <paramref name="count"/> rounds (the shot itself starts the burst on its own).</summary>
     public void BurstShoot(int count) => StartCoroutine(coroBurstShot(count));
 
+    private static readonly WaitForSeconds BurstGap = new(0.05f);
+
     public IEnumerator coroBurstShot(int count)
     {
         RecoilForce();
@@ -297,7 +316,7 @@ public sealed class Weapon : MonoBehaviour
             body.AddForce(muzzleTransform.forward * -30f, ForceMode.Impulse);
             var b = Spawn(bulletPrefab);
             b.SetBullet(WeaponDamage, owner);
-            yield return new WaitForSeconds(0.05f);
+            yield return BurstGap;
         }
     }
 

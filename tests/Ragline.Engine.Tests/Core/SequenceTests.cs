@@ -341,4 +341,124 @@ public sealed class SequenceTests : RuntimeTest
         Assert.True(until.IsDone);
         Assert.True(whileClosed.IsDone);
     }
+
+    // ---------------------------------------------------------------- reused handles
+
+    public static TheoryData<bool> FreshOrReused => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(FreshOrReused))]
+    public void A_sequence_started_on_a_finished_handle_runs_like_one_on_a_new_handle(bool reuse)
+    {
+        // "b" keeps stepping every physics step while "a" runs twice; a later start runs after "b" in each pass
+        var p = NewProbe("a");
+        Runtime.PhysicsStep = _ => Events.Add("step");
+        Frames(1);
+        Events.Clear();
+        p.StartCoroutine(StepsOf("b", 6));
+        var first = p.StartCoroutine(StepsOf("a1", 1));
+        Frames(2);
+        Assert.True(first.IsDone);
+
+        var second = p.StartCoroutine(StepsOf("a2", 2), reuse ? first : null);
+        Assert.Equal(reuse, ReferenceEquals(first, second));
+        Assert.False(second.IsDone);
+        Frames(3);
+
+        Assert.True(second.IsDone);
+        Assert.Equal(new[]
+        {
+            "b.begin", "a1.begin",
+            "a.FixedUpdate", "step", "b.1", "a1.1", "a1.end", "a.Update", "a.LateUpdate",
+            "a.FixedUpdate", "step", "b.2", "a.Update", "a.LateUpdate",
+            "a2.begin",
+            "a.FixedUpdate", "step", "b.3", "a2.1", "a.Update", "a.LateUpdate",
+            "a.FixedUpdate", "step", "b.4", "a2.2", "a2.end", "a.Update", "a.LateUpdate",
+            "a.FixedUpdate", "step", "b.5", "a.Update", "a.LateUpdate",
+        }, Events);
+    }
+
+    [Theory]
+    [MemberData(nameof(FreshOrReused))]
+    public void A_handle_stopped_and_started_again_inside_a_pass_waits_for_the_next_step(bool reuse)
+    {
+        // the controller runs first in each pass; on the first step it stops the worker and starts it again: the
+        // new run must not resume in the pass that started it, whatever handle it got
+        var p = NewProbe("a");
+        Runtime.PhysicsStep = _ => Events.Add("step");
+        Frames(1);
+        Coroutine? worker = null;
+
+        IEnumerator Controller()
+        {
+            yield return WaitForFixedUpdate.Instance;
+            p.StopCoroutine(worker);
+            worker = p.StartCoroutine(StepsOf("new", 2), reuse ? worker : null);
+        }
+
+        p.StartCoroutine(Controller());
+        worker = p.StartCoroutine(StepsOf("old", 5));
+        Events.Clear();
+        Frames(3);
+
+        Assert.Equal(new[]
+        {
+            "a.FixedUpdate", "step", "new.begin", "a.Update", "a.LateUpdate",
+            "a.FixedUpdate", "step", "new.1", "a.Update", "a.LateUpdate",
+            "a.FixedUpdate", "step", "new.2", "new.end", "a.Update", "a.LateUpdate",
+        }, Events.Where(e => !e.StartsWith("old.begin", StringComparison.Ordinal)));
+        Assert.True(worker!.IsDone);
+    }
+
+    public static TheoryData<string> EarlierEnds => new() { "ran out", "stopped", "owner deactivated" };
+
+    [Theory]
+    [MemberData(nameof(EarlierEnds))]
+    public void A_handle_can_be_started_again_however_its_sequence_ended(string end)
+    {
+        var p = NewProbe("a");
+        var handle = p.StartCoroutine(StepsOf("x", end == "ran out" ? 1 : 50));
+        Frames(2);
+        switch (end)
+        {
+            case "stopped": p.StopCoroutine(handle); break;
+            case "owner deactivated": p.gameObject.SetActive(false); p.gameObject.SetActive(true); break;
+        }
+        Assert.True(handle.IsDone);
+        Events.Clear();
+
+        p.StartCoroutine(StepsOf("y", 2), handle);
+        Frames(3);
+
+        Assert.True(handle.IsDone);
+        Assert.Equal(new[] { "y.begin", "y.1", "y.2", "y.end" }, Events.Where(e => e.StartsWith("y.", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Events, e => e.StartsWith("x.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_running_handle_or_one_of_another_behaviour_cannot_be_started_again()
+    {
+        var p = NewProbe("a");
+        var other = NewProbe("b");
+        var running = p.StartCoroutine(StepsOf("x", 50));
+        var finished = other.StartCoroutine(StepsOf("y", 0));
+        Assert.True(finished.IsDone);
+
+        Assert.Throws<InvalidOperationException>(() => p.StartCoroutine(StepsOf("z", 1), running));
+        Assert.Throws<ArgumentException>(() => p.StartCoroutine(StepsOf("z", 1), finished));
+        Frames(2);
+        Assert.False(running.IsDone); // the refused start left the running sequence alone
+        Assert.DoesNotContain(Events, e => e.StartsWith("z.", StringComparison.Ordinal));
+    }
+
+    private static IEnumerator StepsOf(string name, int steps)
+    {
+        Events.Add($"{name}.begin");
+        for (int i = 1; i <= steps; i++)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            Events.Add($"{name}.{i}");
+        }
+        Events.Add($"{name}.end");
+    }
 }

@@ -41,6 +41,29 @@ public sealed class AIControllerTests : StickmanArena
     }
 
     [Fact]
+    public void Of_equally_near_weapons_the_one_made_first_wins_whenever_it_woke_and_hidden_or_gone_ones_never_do()
+    {
+        var ai = Brain(Spawn(0f));
+        var spot = new Vector3(0f, 1f, 4f);
+        // the first weapon is made on a hidden object, so it wakes only after the second one
+        var first = LooseWeapon(spot, hidden: true);
+        var second = LooseWeapon(spot);
+        Assert.Same(second, ai.GetTargetWeapon());
+
+        first.gameObject.SetActive(true);
+        Assert.Same(first, ai.GetTargetWeapon());
+
+        first.gameObject.SetActive(false);
+        Assert.Same(second, ai.GetTargetWeapon());
+
+        first.gameObject.SetActive(true);
+        EngineObject.DestroyImmediate(first.gameObject);
+        Assert.Same(second, ai.GetTargetWeapon());
+        EngineObject.DestroyImmediate(second.gameObject);
+        Assert.Null(ai.GetTargetWeapon());
+    }
+
+    [Fact]
     public void Loose_weapons_below_the_deadly_depths_or_held_are_never_chosen()
     {
         var a = Spawn(0f);

@@ -89,9 +89,11 @@ public abstract class StickmanArena : IDisposable
     protected static BoxCollider Floor(float top = 0f) => Block("Floor", new Vector3(0f, top - 0.5f, 0f), new Vector3(4f, 1f, 60f));
 
     /// <summary>A bare weapon: a small box body with the weapon component, free.</summary>
-    protected static Weapon LooseWeapon(Vector3 position, int ammo = 0)
+    /// <param name="hidden">Made on an inactive object (it wakes once shown).</param>
+    protected static Weapon LooseWeapon(Vector3 position, int ammo = 0, bool hidden = false)
     {
         var go = new GameObject("Weapon", position);
+        if (hidden) go.SetActive(false);
         go.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.6f);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 1f;
