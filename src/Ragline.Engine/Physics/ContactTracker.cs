@@ -191,19 +191,21 @@ internal sealed class ContactTracker
     {
         int first = n;
         while (first > 0 && !pairs[first - 1].Entered) first--;
-        if (n - first > 1) pairs.Sort(first, n - first, ByShapeIds.Instance);
-    }
-
-    private sealed class ByShapeIds : IComparer<Pair>
-    {
-        public static readonly ByShapeIds Instance = new();
-
-        public int Compare(Pair? x, Pair? y)
+        // an insertion sort: a step brings a handful of new pairs, and List.Sort with a comparer allocates
+        for (int i = first + 1; i < n; i++)
         {
-            int c = x!.A.ShapeId.CompareTo(y!.A.ShapeId);
-            return c != 0 ? c : x.B.ShapeId.CompareTo(y.B.ShapeId);
+            var p = pairs[i];
+            int j = i - 1;
+            while (j >= first && Before(p, pairs[j]))
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = p;
         }
     }
+
+    private static bool Before(Pair x, Pair y) => x.A.ShapeId != y.A.ShapeId ? x.A.ShapeId < y.A.ShapeId : x.B.ShapeId < y.B.ShapeId;
 
     private void Compact()
     {
