@@ -21,6 +21,10 @@ public static class Physics
     private static Vector3 gravityValue = DefaultGravity;
     private static int substeps = 2;
     private static (int solver, int relaxation) iterations = (6, 4);
+    private static float ccdSpeed = DefaultCcdSpeedThreshold;
+    private static int ccdPassCount = DefaultCcdPasses;
+    public const float DefaultCcdSpeedThreshold = 3f;
+    public const int DefaultCcdPasses = 2;
 
     static Physics() => Runtime.Resetting += OnRuntimeReset;
 
@@ -56,6 +60,35 @@ public static class Physics
         {
             if (value.solver < 1 || value.relaxation < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one solver iteration");
             iterations = value;
+            PhysicsWorld.Existing?.ApplySettings();
+        }
+    }
+
+    /// <summary>
+    /// Pairs of continuous-collision bodies closing slower than this (units/s) are left to the ordinary contacts
+    /// (default 3): at 60 steps a second they move 5 cm a step, less than the thinnest limb is thick, so nothing
+    /// can pass through anything; skipping the swept test for them roughly halves its cost (resting and walking
+    /// ragdolls are almost all slow pairs).
+    /// </summary>
+    public static float ccdSpeedThreshold
+    {
+        get => ccdSpeed;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a speed of 0 or more");
+            ccdSpeed = value;
+            PhysicsWorld.Existing?.ApplySettings();
+        }
+    }
+
+    /// <summary>Swept-collision passes per step (default 2): a second pass catches what the first one's responses sent into something else.</summary>
+    public static int ccdPasses
+    {
+        get => ccdPassCount;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one pass");
+            ccdPassCount = value;
             PhysicsWorld.Existing?.ApplySettings();
         }
     }
@@ -178,6 +211,8 @@ public static class Physics
         gravityValue = DefaultGravity;
         substeps = 2;
         iterations = (6, 4);
+        ccdSpeed = DefaultCcdSpeedThreshold;
+        ccdPassCount = DefaultCcdPasses;
         queriesHitTriggers = true;
         defaultMaxAngularVelocity = 7f;
         Array.Fill(LayerMasks, uint.MaxValue);

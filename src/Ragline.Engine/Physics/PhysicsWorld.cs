@@ -59,6 +59,8 @@ public sealed class PhysicsWorld : IDisposable
             SubstepCount = Physics.subStepCount,
             SolverIterations = Physics.solverIterations,
             SolveMode = SolveMode.Deterministic,
+            CcdIterations = Physics.ccdPasses,
+            CcdVelocityThreshold = Physics.ccdSpeedThreshold,
         };
         filter = new CollisionFilter(Physics.LayerMasks);
         world.BroadPhaseFilter = filter;
@@ -146,6 +148,8 @@ public sealed class PhysicsWorld : IDisposable
         world.Gravity = Physics.gravity;
         world.SubstepCount = Physics.subStepCount;
         world.SolverIterations = Physics.solverIterations;
+        world.CcdVelocityThreshold = Physics.ccdSpeedThreshold;
+        world.CcdIterations = Physics.ccdPasses;
         foreach (var j in joints) j.OnTimingChanged();
     }
 

@@ -21,7 +21,8 @@ public sealed class StabilityTests : PhysicsScene
         bullet.velocity = new Vector3(0f, 0f, 400f);
         Step(10);
         Assert.Equal(tunnels, bullet.position.Z > 5.05f);
-        Assert.Equal(tunnels ? 0 : 1, rec.Count("enter", "Wall"));
+        // the swept contact that stops it may end once it is slow and begin again as a resting one
+        Assert.Equal(tunnels, rec.Count("enter", "Wall") == 0);
     }
 
     /// <summary>Chains of capsules tumbling onto a floor and each other, pushed around at random.</summary>
