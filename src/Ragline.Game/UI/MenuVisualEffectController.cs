@@ -126,7 +126,7 @@ public sealed class MenuVisualEffectController : MonoBehaviour
         {
             var p = demoPlayers[i];
             if (p == null) continue;
-            bool lost = !p.isAlive || p.mainRig == null || p.mainRig.position.Y < -12f;
+            bool lost = !p.isAlive || p.mainRig == null || OutOfView(p.mainRig.position);
             outSince[i] = lost ? outSince[i] + Time.deltaTime : 0f;
             if (outSince[i] < 1.5f) continue;
             outSince[i] = 0f;
@@ -136,6 +136,19 @@ public sealed class MenuVisualEffectController : MonoBehaviour
             p.characterHealth.SetHealthBar(0f, Color.white);
         }
     }
+
+    /// <summary>
+    /// Below the bottom of the view or past its sides: a stickman that fell off the stage lies on the arena's deadly
+    /// floor (it cannot be hurt), a quarter of a screen under the visible bottom, and would never come back.
+    /// </summary>
+    private bool OutOfView(Vector3 p)
+    {
+        edges ??= FindObjectOfType<Ragline.Arena.CreateEdge>();
+        var half = edges != null && edges.screenSize.Y > 0f ? edges.screenSize : new Vector2(13.34f, 9.375f);
+        return p.Y < -half.Y - 0.5f || MathF.Abs(p.Z) > half.X + 0.5f;
+    }
+
+    private Ragline.Arena.CreateEdge? edges;
 
     /// <summary>Moves demo stickman <paramref name="i"/>, as it lies, so its main body is where a fresh one on its spawn point would have it.</summary>
     private void PlaceOnSpawn(int i)

@@ -152,6 +152,35 @@ public sealed class MenuScreensTests : ScreenFixture
     }
 
     [Fact]
+    public void A_demo_stickman_that_fell_off_the_stage_comes_back_and_the_fight_stays_on_screen()
+    {
+        // thrown off the stage onto the deadly floor, where it cannot die: it stands there under the visible bottom
+        var edges = Ragline.Engine.Core.EngineObject.FindObjectOfType<Ragline.Arena.CreateEdge>()!;
+        var floor = edges.bottomCollider;
+        float floorTop = floor.position.Y + floor.localScale.Y * 0.5f;
+        var p = Demo.demoPlayers[2];
+        p.tweener.transform.position += new Vector3(0f, floorTop + 0.05f - p.transform.position.Y, 8f - p.mainRig.position.Z);
+        Host.Step(2);
+        Assert.True(p.mainRig.position.Y < -edges.screenSize.Y, $"torso at {p.mainRig.position}");
+        Host.RunFor(3f);
+        Assert.InRange(p.mainRig.position.Y, -edges.screenSize.Y, edges.screenSize.Y);
+
+        // a minute of the demo: nobody stays out of the view for long
+        var outFor = new float[4];
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            Host.Step();
+            for (int i = 0; i < 4; i++)
+            {
+                var pos = Demo.demoPlayers[i].mainRig.position;
+                bool seen = pos.Y > -edges.screenSize.Y && MathF.Abs(pos.Z) < edges.screenSize.X;
+                outFor[i] = seen ? 0f : outFor[i] + 1f / 60f;
+                Assert.True(outFor[i] < 3f, $"DemoPlayer{i} out of view for 3 s at {pos}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_demo_fight_keeps_quiet_under_the_options_and_the_quit_dialog()
     {
         Assert.True(Demo.CanPlaySound());
