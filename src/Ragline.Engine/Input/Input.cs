@@ -37,6 +37,13 @@ public sealed class InputFrame
 /// The game's view of keyboard, mouse and gamepad. Positions are in pixels of the 1280x720 virtual canvas
 /// (origin top-left, y down). "Down" is edge-triggered: true only on the frame a key went down.
 /// </summary>
+/// <summary>What the player steers with: keys and pads, or the pointer (mouse or touch).</summary>
+public enum InputDevice
+{
+    Pointer,
+    Buttons,
+}
+
 public static class Input
 {
     private static readonly HashSet<Key> held = new();
@@ -64,6 +71,9 @@ public static class Input
 
     /// <summary>True when some UI element took the pointer this frame (world clicks should ignore it).</summary>
     public static bool PointerOverUI { get; set; }
+
+    /// <summary>The device the player touched last: keys and pads, or the mouse (moved or clicked). Starts as the mouse.</summary>
+    public static InputDevice lastDevice { get; private set; } = InputDevice.Pointer;
 
     public static bool GetKey(Key k) => held.Contains(k);
 
@@ -117,6 +127,7 @@ public static class Input
             mouseUpEdge[i] = !f.MouseDown[i] && mouseHeld[i];
             mouseHeld[i] = f.MouseDown[i];
         }
+        bool pointerUsed = f.MousePosition != mousePosition || mouseDownEdge[0] || mouseDownEdge[1] || mouseDownEdge[2];
         mousePosition = f.MousePosition;
         mouseWheel = f.MouseWheel;
 
@@ -134,9 +145,16 @@ public static class Input
         padHeld.Clear();
         foreach (var b in f.PadDown) padHeld.Add(b);
         Array.Copy(f.PadAxes, axes, axes.Length);
+        bool stick = MathF.Abs(axes[(int)PadAxis.LeftX]) > StickDeadzone || MathF.Abs(axes[(int)PadAxis.LeftY]) > StickDeadzone;
+        if (down.Count > 0 || padDownEdge.Count > 0 || stick) lastDevice = InputDevice.Buttons;
+        else if (pointerUsed) lastDevice = InputDevice.Pointer;
         PointerOverUI = false;
         FrameBegun?.Invoke();
     }
 
-    public static void Reset() => BeginFrame(new InputFrame());
+    public static void Reset()
+    {
+        BeginFrame(new InputFrame());
+        lastDevice = InputDevice.Pointer;
+    }
 }

@@ -36,6 +36,7 @@ public static class ControllerView
     {
         var fade = panel.GetComponent<UIPanel>() ?? panel.AddComponent<UIPanel>();
         fade.alpha = Opacity;
+        panel.AddComponent<ControlsFade>().panel = fade;
         var root = panel.transform;
 
         var left = Round(root, "Walk left", WalkLeftPos, WalkSize, Color.white, "arrow_left", IconDark);
