@@ -28,6 +28,20 @@ public sealed class MapRunTests : MatchFixture
 
     [Theory]
     [MemberData(nameof(MapIds))]
+    public void Nobody_is_hurt_on_a_spawn_point_before_and_just_after_the_fight_starts(int mapId)
+    {
+        // a spawn point in a turret beam or on a saw's path would hurt a frozen stickman during the countdown
+        var template = Game.mapPrefabs.Single(m => m.id == mapId);
+        Game.gameSession = new QuickplayMode(new[] { template });
+        StartMatch(allowComputer: false);
+        WaitForFight();
+        Host.RunFor(0.5f);
+        foreach (var p in Game.players)
+            Assert.True(p!.characterHealth.currentHealth == p.characterHealth.maxHealth, $"map {mapId}: {p.name} at {p.mainRig.position} has {p.characterHealth.currentHealth}/{p.characterHealth.maxHealth}");
+    }
+
+    [Theory]
+    [MemberData(nameof(MapIds))]
     public void Four_stickmen_fight_twenty_seconds_and_only_the_kill_floor_lets_anyone_out(int mapId)
     {
         Runtime.RethrowExceptions = true;
