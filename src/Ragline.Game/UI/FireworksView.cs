@@ -6,8 +6,9 @@ using Ragline.Engine.UI;
 namespace Ragline.UI;
 
 /// <summary>
-/// Draws world particle systems on the canvas, above the screens, so the fireworks of a won match burst over the
-/// result screen rather than behind it. The systems themselves stay hidden from the world pass.
+/// Draws world particle systems on the canvas, in the result screen's own layers, so the fireworks of a won match burst
+/// over the shade that darkens the arena (not dimmed by it) and behind the screen's text. The systems themselves stay
+/// hidden from the world pass.
 /// </summary>
 public sealed class FireworksView : UIWidget
 {

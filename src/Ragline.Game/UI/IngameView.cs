@@ -214,7 +214,7 @@ public static class IngameView
         var post = UiKit.Group(parent, "Postgame");
         screen.panelPostGame = post;
         var p = post.transform;
-        UiKit.Blocker(p, "Result shade", 0.7f, 0);
+        UiKit.Blocker(p, "Result shade", 0.7f, -2);
 
         // 0: the header
         var header = UiKit.Group(p, "Result header", new Vector2(0f, 258f));
@@ -300,11 +300,11 @@ public static class IngameView
         };
         screen.tweenBack = UiKit.SlideIn(card, new Vector2(0f, -760f), 0.4f, 0.05f);
 
-        // fireworks burst over everything on a win
+        // fireworks burst on a win over the shaded arena, behind the ribbon, the rewards and the buttons, so no text is hidden
         var fireworksRoot = new GameObject("Fireworks");
         screen.particles = FireworksView.CreateSystems(fireworksRoot.transform, 4);
         var overlay = UiKit.Group(p, "Fireworks overlay").AddComponent<FireworksView>();
-        overlay.depth = 50;
+        overlay.depth = -1;
         overlay.systems = screen.particles;
 
         post.SetActive(false);
