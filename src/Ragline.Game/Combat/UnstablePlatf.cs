@@ -27,6 +27,20 @@ public sealed class UnstablePlatf : MonoBehaviour
         if (body != null) body.isKinematic = true;
     }
 
+    /// <summary>
+    /// A fallen platform that has dropped out of the bottom of the view is removed: lying on the deadly floor it
+    /// would be ground for whoever fell after it, who would stand there alive under the screen's edge.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!isFalling) return;
+        edges ??= FindObjectOfType<Ragline.Arena.CreateEdge>();
+        float viewBottom = edges != null && edges.screenSize.Y > 0f ? -edges.screenSize.Y : -9.375f;
+        if (transform.position.Y < viewBottom - 1f) Destroy(gameObject);
+    }
+
+    private Ragline.Arena.CreateEdge? edges;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (tryingToDrop) return;

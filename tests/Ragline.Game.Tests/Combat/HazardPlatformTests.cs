@@ -50,6 +50,22 @@ public sealed class HazardPlatformTests : HazardFixture
         Assert.True(body.position.Y < -0.5f, $"the platform should be falling, at {body.position}");
     }
 
+    [Fact]
+    public void A_platform_that_fell_out_of_the_view_is_removed_and_one_still_in_view_stays()
+    {
+        // the lower one lands on a ledge still in view; the other falls on past the bottom of the view
+        var ledge = new GameObject("Ledge", new Vector3(0f, -6f, 8f));
+        ledge.AddComponent<BoxCollider>().size = new Vector3(4f, 1f, 4f);
+        var kept = Platform(-3f, 8f);
+        var gone = Platform(0f, 0f);
+        Host.Step();
+        gone.StartCoroutine(gone.dropAfter(0f));
+        kept.StartCoroutine(kept.dropAfter(0f));
+        Host.RunFor(4f);
+        Assert.True(gone == null || !gone.gameObject.activeInHierarchy, "the platform below the view is still there");
+        Assert.True(kept != null && kept.gameObject.activeInHierarchy && kept.isFalling);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
