@@ -156,7 +156,6 @@ public sealed class GameHost
         HandleWindow();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var frame = input.Poll(Letterbox);
-        if (input.FullscreenToggleRequested) ToggleFullscreen();
         HostFrame.Update(Raylib.GetFrameTime(), frame);
 
         Raylib.BeginTextureMode(canvas);
