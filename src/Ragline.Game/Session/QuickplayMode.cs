@@ -1,5 +1,4 @@
 using Ragline.Engine.Core;
-using Ragline.Engine.Prefs;
 using Ragline.Progress;
 
 namespace Ragline.Session;
