@@ -21,6 +21,9 @@ namespace Ragline.Engine.Hosting;
 /// </summary>
 public sealed class GameHost
 {
+    /// <summary>The smallest window the game stays readable in; smaller sizes are pushed back up to it.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
+
     private readonly GameHostOptions options;
     private readonly RaylibInput input = new();
     private readonly Queue<string> screenshotRequests = new();
@@ -113,13 +116,13 @@ public sealed class GameHost
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(640, options.WindowWidth), Math.Max(360, options.WindowHeight), options.Title);
+        Raylib.InitWindow(Math.Max(MinWindowWidth, options.WindowWidth), Math.Max(MinWindowHeight, options.WindowHeight), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
         Application.isHeadless = false;
         Application.isFocused = true;
         Application.ClearQuit();
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
 
@@ -153,7 +156,6 @@ public sealed class GameHost
         HandleWindow();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var frame = input.Poll(Letterbox);
-        if (input.FullscreenToggleRequested) ToggleFullscreen();
         HostFrame.Update(Raylib.GetFrameTime(), frame);
 
         Raylib.BeginTextureMode(canvas);
@@ -216,6 +218,7 @@ public sealed class GameHost
             Raylib.ToggleBorderlessWindowed();
             fullscreen = Screen.fullScreen;
         }
+        KeepMinimumSize();
         bool focusPauses = options.FocusPauses ?? (!options.Hidden && options.ScreenshotPath == null);
         bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (nowFocused != focused)
@@ -224,6 +227,18 @@ public sealed class GameHost
             Application.isFocused = nowFocused;
             if (focusPauses) Runtime.ApplicationPause(!nowFocused);
         }
+    }
+
+    /// <summary>
+    /// The minimum size is only a hint to the window manager; some ignore it and without one (a bare X server) nothing
+    /// holds it, so a window resized below it is set back to it here.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        if (fullscreen || Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= MinWindowWidth && h >= MinWindowHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, MinWindowWidth), Math.Max(h, MinWindowHeight));
     }
 
     private void ApplyFrameRate()

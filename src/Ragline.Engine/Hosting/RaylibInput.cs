@@ -37,9 +37,6 @@ internal sealed class RaylibInput
     private readonly InputFrame frame = new();
     private readonly bool[] triggerSeenNegative = new bool[2];
 
-    /// <summary>True when the last poll saw F11 or Alt+Enter go down.</summary>
-    public bool FullscreenToggleRequested { get; private set; }
-
     public InputFrame Poll(Letterbox box)
     {
         frame.KeysDown.Clear();
@@ -48,23 +45,11 @@ internal sealed class RaylibInput
         {
             if (Raylib.IsKeyDown(rl)) frame.KeysDown.Add(key);
         }
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool toggle = false;
+        // in the order they went down, so Input can tell Alt+Enter from Enter then Alt
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            var rk = (KeyboardKey)code;
-            if (rk == KeyboardKey.F11) toggle = true;
-            if (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter)
-            {
-                // Alt+Enter belongs to the window, not to the game
-                toggle = true;
-                frame.KeysDown.Remove(Key.Enter);
-                continue;
-            }
-            if (FromRaylib.TryGetValue(rk, out var key)) frame.KeysPressedThisFrame.Add(key);
+            if (FromRaylib.TryGetValue((KeyboardKey)code, out var key)) frame.KeysPressedThisFrame.Add(key);
         }
-        if (alt) frame.KeysDown.Remove(Key.Enter);
-        FullscreenToggleRequested = toggle;
 
         frame.MouseDown[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.MouseDown[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -134,6 +119,7 @@ internal sealed class RaylibInput
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             // the keypad's Enter and the device back key (where there is one) stand in for Enter and Escape
             (Key.Enter, KeyboardKey.KpEnter), (Key.Escape, KeyboardKey.Back),

@@ -9,6 +9,7 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
     Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftAlt, RightAlt,
 }
 
 /// <summary>Gamepad buttons, named by position (south face = A on most pads).</summary>
@@ -75,6 +76,12 @@ public static class Input
     /// <summary>The device the player touched last: keys and pads, or the mouse (moved or clicked). Starts as the mouse.</summary>
     public static InputDevice lastDevice { get; private set; } = InputDevice.Pointer;
 
+    /// <summary>
+    /// True on the frame F11 or Alt+Enter went down: the window's full-screen toggle. The Enter of Alt+Enter is
+    /// not reported to the game (<see cref="GetKeyDown"/> is false for it), so it never also presses a button.
+    /// </summary>
+    public static bool fullScreenTogglePressed { get; private set; }
+
     public static bool GetKey(Key k) => held.Contains(k);
 
     public static bool GetKeyDown(Key k) => down.Contains(k);
@@ -114,6 +121,9 @@ public static class Input
         }
         // a press and release inside one frame still counts as a press
         foreach (var k in f.KeysPressedThisFrame) down.Add(k);
+        bool chord = down.Contains(Key.Enter) && AltWithEnter(f);
+        if (chord) down.Remove(Key.Enter);
+        fullScreenTogglePressed = chord || down.Contains(Key.F11);
         foreach (var k in held)
         {
             if (!f.KeysDown.Contains(k)) up.Add(k);
@@ -156,5 +166,22 @@ public static class Input
     {
         BeginFrame(new InputFrame());
         lastDevice = InputDevice.Pointer;
+    }
+
+    /// <summary>
+    /// Whether the Enter that went down this frame came with Alt: Alt held now or on the last frame (released
+    /// since, maybe after Enter went down), or pressed before Enter inside this frame (a quick Alt+Enter that was
+    /// pressed and let go between two frames). Called before <see cref="held"/> takes the new frame.
+    /// </summary>
+    private static bool AltWithEnter(InputFrame f)
+    {
+        if (f.KeysDown.Contains(Key.LeftAlt) || f.KeysDown.Contains(Key.RightAlt)) return true;
+        if (held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt)) return true;
+        foreach (var k in f.KeysPressedThisFrame)
+        {
+            if (k is Key.LeftAlt or Key.RightAlt) return true;
+            if (k == Key.Enter) return false;
+        }
+        return false;
     }
 }

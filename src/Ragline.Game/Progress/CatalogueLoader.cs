@@ -49,9 +49,7 @@ public static class CatalogueLoader
         }
         catch (JsonException e)
         {
-            int line = (int)(e.LineNumber ?? 0) + 1;
-            long column = (e.BytePositionInLine ?? 0) + 1;
-            throw new ContentException(file, $"is not valid JSON (column {column}): {Reason(e)}", line: line, inner: e);
+            throw ContentException.InvalidJson(file, json, e);
         }
 
         using (doc)
@@ -214,17 +212,5 @@ public static class CatalogueLoader
             desc = r.String("desc", allowEmpty: true),
             sprName = r.String("sprName"),
         };
-    }
-
-    private static string Reason(JsonException e)
-    {
-        string text = e.Message;
-        foreach (string tail in new[] { " Path:", " LineNumber:" })
-        {
-            int at = text.IndexOf(tail, StringComparison.Ordinal);
-            if (at >= 0)
-                text = text[..at];
-        }
-        return text.Trim();
     }
 }

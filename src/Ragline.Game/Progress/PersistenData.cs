@@ -8,7 +8,8 @@ namespace Ragline.Progress;
 /// Every saved value of the player, read from and written to the preference store on each access (nothing is
 /// cached, so a value one screen writes is seen at once by every other). The keys, types, defaults and text
 /// formats here are the save format: changing any of them loses the players' progress.
-/// No validation or clamping: negative coins, levels or counts are stored as given; callers check first.
+/// No validation or clamping on writes: negative coins, levels or counts are stored as given; callers check first.
+/// Only the quick-play level is checked when read, since every match's targets and health grow from it.
 /// </summary>
 public static class PersistenData
 {
@@ -48,6 +49,9 @@ public static class PersistenData
 
     /// <summary>Texts already reported as unreadable, so a screen that reads every frame logs them once.</summary>
     private static readonly HashSet<string> reportedBadTexts = new(StringComparer.Ordinal);
+
+    /// <summary>The negative level last reported (the level is read every match, the warning is given once).</summary>
+    private static int? reportedNegativeLevel;
 
     /// <summary>After every write of <see cref="Coin"/>, with the value written (also when unchanged).</summary>
     public static event Action<int>? OnCoinChange;
@@ -172,10 +176,23 @@ public static class PersistenData
         }
     }
 
-    /// <summary>The player's quick-play level, 0-based.</summary>
+    /// <summary>
+    /// The player's quick-play level, 0-based. A stored level below 0 (an edited or damaged save) reads as 0 and is
+    /// logged once; the stored value stays as it is until the next level is written.
+    /// </summary>
     public static int QuickPlayLevel
     {
-        get => PlayerPrefs.GetInt(QuickPlayLevelKey, 0);
+        get
+        {
+            int level = PlayerPrefs.GetInt(QuickPlayLevelKey, 0);
+            if (level >= 0) return level;
+            if (reportedNegativeLevel != level)
+            {
+                reportedNegativeLevel = level;
+                Log.Warning($"Saved value \"{QuickPlayLevelKey}\" = {level} is below 0; using level 0");
+            }
+            return 0;
+        }
         set => PlayerPrefs.SetInt(QuickPlayLevelKey, value);
     }
 

@@ -68,7 +68,7 @@ public static class MapLoader
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, $"is not valid JSON: {e.Message}", line: (int)(e.LineNumber ?? 0) + 1, inner: e);
+            throw ContentException.InvalidJson(file, json, e);
         }
         using (doc)
         {

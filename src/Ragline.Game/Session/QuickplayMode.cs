@@ -1,5 +1,5 @@
 using Ragline.Engine.Core;
-using Ragline.Engine.Prefs;
+using Ragline.Progress;
 
 namespace Ragline.Session;
 
@@ -31,16 +31,17 @@ public sealed class QuickplayMode
         }
     }
 
+    /// <summary>The saved quick-play level, 0-based (never below 0, see <see cref="PersistenData.QuickPlayLevel"/>).</summary>
     public int Level
     {
-        get => PlayerPrefs.GetInt("QuickPlayLevel", 0);
-        set => PlayerPrefs.SetInt("QuickPlayLevel", value);
+        get => PersistenData.QuickPlayLevel;
+        set => PersistenData.QuickPlayLevel = value;
     }
 
     public int LastPlayedGroup
     {
-        get => PlayerPrefs.GetInt("LastPlayedGroup", -1);
-        set => PlayerPrefs.SetInt("LastPlayedGroup", value);
+        get => PersistenData.LastPlayedGroup;
+        set => PersistenData.LastPlayedGroup = value;
     }
 
     public float CurrentLevelPoint

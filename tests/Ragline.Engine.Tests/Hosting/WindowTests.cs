@@ -134,4 +134,33 @@ public sealed class WindowTests : IDisposable
             Screen.fullScreen = false;
         }
     }
+    [DisplayFact]
+    public void The_window_never_gets_smaller_than_its_minimum()
+    {
+        var host = new GameHost(new GameHostOptions { Hidden = true, Audio = false, VSync = false, WindowWidth = 800, WindowHeight = 450 });
+        host.Open();
+        try
+        {
+            host.RunFrame();
+            // what a user's drag asks for; a window manager may or may not hold the size hint, and Xvfb has none
+            foreach (var (w, h) in new[] { (300, 200), (1000, 200), (300, 700) })
+            {
+                Raylib.SetWindowSize(w, h);
+                host.RunFrame();
+                host.RunFrame();
+                Assert.Equal((Math.Max(w, GameHost.MinWindowWidth), Math.Max(h, GameHost.MinWindowHeight)),
+                    (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                Assert.Equal(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.Letterbox);
+            }
+            // a size above the minimum is left alone
+            Raylib.SetWindowSize(700, 400);
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal((700, 400), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
 }

@@ -141,18 +141,20 @@ public sealed class CatalogueLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\n  \"weapons\": [\n    { \"id\": 0 \"itemName\": \"x\" }\n  ]\n}", 3)]
-    [InlineData("{\n  \"weapons\": [\n", 3)]
-    [InlineData("", 1)]
-    public void Malformed_json_names_the_file_and_the_line(string json, int line)
+    [InlineData("{\n  \"weapons\": [\n    { \"id\": 0 \"itemName\": \"x\" }\n  ]\n}", 3, 15)]
+    [InlineData("{\n  \"weapons\": [\n", 3, 1)]
+    [InlineData("", 1, 1)]
+    public void Malformed_json_names_the_file_the_line_and_the_column(string json, int line, int column)
     {
         string file = Path.Combine(dir, "catalogue.json");
         File.WriteAllText(file, json);
 
         var e = Assert.Throws<ContentException>(() => CatalogueLoader.Load(file));
 
-        Assert.Equal(line, e.Line);
-        Assert.StartsWith($"{file.Replace('\\', '/')}: line {line}: is not valid JSON", e.Message);
+        Assert.Equal((line, column), (e.Line, e.Column));
+        Assert.StartsWith($"{file.Replace('\\', '/')}: line {line}, column {column}: is not valid JSON: ", e.Message);
+        // the place is given once: the reader's own 0-based tail is left out
+        Assert.DoesNotContain("LineNumber", e.Message);
     }
 
     [Theory]

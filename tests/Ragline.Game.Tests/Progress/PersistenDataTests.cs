@@ -1,6 +1,7 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
 using Ragline.Progress;
+using Ragline.Session;
 
 namespace Ragline.Tests.Progress;
 
@@ -257,6 +258,45 @@ public sealed class PersistenDataTests : PrefsFixture
         Assert.Equal(stars, string.Join(":", PersistenData.GetAdventureStars(5)));
         Assert.Equal(count, PersistenData.GetAdventureStarCount(5));
         Assert.Equal(warns, Logged.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("Adventure5")));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-37)]
+    [InlineData(int.MinValue)]
+    public void A_negative_stored_level_reads_as_zero_is_logged_once_and_stays_in_the_save(int stored)
+    {
+        PlayerPrefs.SetInt("QuickPlayLevel", stored);
+        PlayerPrefs.SetInt("UserCoin", 250);
+        Prefs.Writes.Clear();
+        var mode = new QuickplayMode(Array.Empty<MapTemplate>());
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, PersistenData.QuickPlayLevel);
+            Assert.Equal(0, mode.Level);
+        }
+        // a match at level 0, as on a fresh save
+        Assert.Equal((120f, 80f, 100f, 0f), (mode.GetPlayerHealth(), mode.GetLevelEnemyHealth(), mode.GetLevelTarget(), mode.GetChanceToPickWeapon()));
+        Assert.Single(Logged, l => l.Level == LogLevel.Warning && l.Text.Contains("QuickPlayLevel"));
+        // reading rewrote nothing, and the rest of the save is untouched
+        Assert.Empty(Prefs.Writes);
+        Assert.Equal(stored, PlayerPrefs.GetInt("QuickPlayLevel"));
+        Assert.Equal(250, PersistenData.Coin);
+
+        // winning the match moves on from level 0
+        mode.Level += 1;
+        Assert.Equal(1, PlayerPrefs.GetInt("QuickPlayLevel"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    public void A_stored_level_of_zero_or_more_reads_as_stored_without_a_warning(int stored)
+    {
+        PlayerPrefs.SetInt("QuickPlayLevel", stored);
+        Assert.Equal(stored, new QuickplayMode(Array.Empty<MapTemplate>()).Level);
+        Assert.DoesNotContain(Logged, l => l.Level == LogLevel.Warning);
     }
 
     [Fact]

@@ -117,6 +117,27 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_save_with_a_negative_level_plays_level_1_and_keeps_the_rest_of_the_save()
+    {
+        Storage.Reset();
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"version\":1,\"ints\":{\"QuickPlayLevel\":-5,\"UserCoin\":250}}");
+
+        int code = Launcher.Main(new[] { "--headless", "--seconds", "2", "--seed", "5", "--data-dir", data });
+
+        Assert.Equal(0, code);
+        Assert.Contains("level 1 ", output.ToString());
+        Assert.Contains("/120,", output.ToString());
+        using var saved = new FilePrefsStore(data);
+        Assert.Equal(250, saved.GetInt("UserCoin"));
+        Assert.Equal(-5, saved.GetInt("QuickPlayLevel"));
+        Log.CloseFile();
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "ragline.log")), l => l.Contains("QuickPlayLevel"));
+        Storage.Reset();
+    }
+
+    [Fact]
     public void A_match_can_be_played_on_a_chosen_map_and_an_unknown_one_is_refused()
     {
         Storage.Reset();

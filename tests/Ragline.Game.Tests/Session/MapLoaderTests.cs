@@ -103,6 +103,29 @@ public sealed class MapLoaderTests
         Assert.StartsWith("maps/test.json: " + entry + ": field \"" + field + "\"", e.Message);
     }
 
+    public static TheoryData<string, string, int, int, string> Unparsable => new()
+    {
+        // two stray commas at the end of a line
+        { "\"backgroundID\": 2,", "\"backgroundID\": 2,,,", 2, 46, "',' is an invalid start of a property name. Expected a '\"'." },
+        // a missing comma between two spawn points
+        { "{ \"y\": 0, \"z\": 1 }, ", "{ \"y\": 0, \"z\": 1 } ", 3, 39, "'{' is invalid after a value. Expected either ',', '}', or ']'." },
+        // the column counts characters, not the bytes of the accented letters and the sword before the fault
+        { "\"name\": \"Test\",", "\"name\": \"Tëst ⚔\" ", 2, 30, "'\"' is invalid after a value. Expected either ',', '}', or ']'." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unparsable))]
+    public void A_file_that_does_not_parse_gives_its_line_and_column_once(string find, string replace, int line, int column, string reason)
+    {
+        Assert.Contains(find, Good);
+        string json = Good.Replace(find, replace);
+        var e = Assert.Throws<ContentException>(() => MapLoader.Parse(json, "maps/test.json"));
+        Assert.Equal($"maps/test.json: line {line}, column {column}: is not valid JSON: {reason}", e.Message);
+        Assert.Equal((line, column), (e.Line, e.Column));
+        // the place given is where the reason's character stands
+        Assert.Equal(reason[1], json.Split('\n')[line - 1][column - 1]);
+    }
+
     [Fact]
     public void Two_maps_with_one_id_are_refused()
     {
