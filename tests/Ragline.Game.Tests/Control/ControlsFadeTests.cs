@@ -15,6 +15,8 @@ public sealed class ControlsFadeTests : MatchFixture
         StartMatch();
         WaitForFight();
         var fade = EngineObject.FindObjectOfType<ControlsFade>()!;
+        Host.Script.MoveMouse(new Vector2(-100f, 20f));
+        Host.RunFor(1f);
         Assert.Equal(ControllerView.Opacity, fade.panel!.alpha, 3);
 
         Host.Script.Tap(Key.D);
