@@ -120,6 +120,9 @@ public static class HazardBuilder
         laser.endLaser = end.transform;
         laser.maxLaserDistance = h.maxDistance;
         laser.laserbeam = BeamLine(go.transform, 0.04f, new Color(0.45f, 0.95f, 1f, 0.9f), new Color32(80, 220, 255, 45), 0.16f);
+        // a harmless beam is a light, not a weapon: it fades out along its length instead of ending in a hot spot
+        laser.laserbeam.endColor = new Color(0.45f, 0.95f, 1f, 0f);
+        laser.laserbeam.GetComponent<BeamGlowRenderer>()!.fadeOut = true;
 
         var look = go.AddComponent<TurretRenderer>();
         look.emitter = emitter.transform;
