@@ -77,6 +77,11 @@ public static class SceneFlow
     private static void BuildTutorialPlaceholder()
     {
         MakeCamera();
+        // the loader's own screen, its bar full, so the short stop between the two loads is not a blank frame
+        var ui = new GameObject("UI Root");
+        ui.AddComponent<UIRoot>();
+        var bar = SceneFlowView.BuildLoader(ui.transform, Tips[GameRandom.Range(0, Tips.Length)]);
+        bar.width = GameLoader.BarWidth(1f);
         new GameObject("Tutorial").AddComponent<TutorialPlaceholder>();
     }
 
