@@ -49,6 +49,28 @@ else StartArena(host);
 host.RunFor(warmup);
 int frames = (int)(seconds * 60f);
 AllocationProbe.Enabled = allocs;
+// with "allocs", also where the physics step's time goes, phase by phase (the library times each phase of a step)
+var phaseNames = Enum.GetNames<Jitter2.World.Timings>();
+var phaseTotals = new double[phaseNames.Length];
+if (allocs)
+{
+    var jw = Ragline.Engine.Physics.PhysicsWorld.Current.Jitter;
+    jw.PostStep += _ =>
+    {
+        // the library's timings run from the start of the step, in the order the phases ran (not the order of
+        // their names): each phase is its time less the largest one before it
+        var t = jw.DebugTimings;
+        for (int i = 0; i < t.Length && i < phaseTotals.Length; i++)
+        {
+            double before = 0;
+            for (int j = 0; j < t.Length; j++)
+            {
+                if (t[j] < t[i] && t[j] > before) before = t[j];
+            }
+            if (t[i] > 0) phaseTotals[i] += t[i] - before;
+        }
+    };
+}
 long steps0 = (long)MathF.Round(Time.fixedTime / Time.fixedDeltaTime);
 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
@@ -79,6 +101,12 @@ if (allocs)
         if (row.Bytes == 0) continue;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {row.Where,-48} {row.Bytes / (double)frames,10:0.0} B {row.Calls / (double)frames,8:0.00}"));
+    }
+    Console.WriteLine("physics step by phase (microseconds per step):");
+    for (int i = 0; i < phaseNames.Length; i++)
+    {
+        if (phaseTotals[i] <= 0) continue;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {phaseNames[i],-48} {phaseTotals[i] * 1000.0 / Math.Max(1, steps),10:0.0} us"));
     }
     Console.WriteLine("time taken by (microseconds per frame, the costliest first; counting adds a little):");
     rows.Sort((x, y) => y.Ticks.CompareTo(x.Ticks));
