@@ -26,11 +26,15 @@ public sealed class GameContent
 
     public SoundBank Sounds { get; }
 
-    /// <summary>Loads and checks everything under <paramref name="contentFolder"/>; a bad file throws a <see cref="ContentException"/>.</summary>
+    /// <summary>
+    /// Loads and checks everything under <paramref name="contentFolder"/>. A bad catalogue, or no usable map, throws a
+    /// <see cref="ContentException"/>; a single bad map is logged as an error and left out.
+    /// </summary>
     public static GameContent Load(string contentFolder)
     {
         var catalogue = CatalogueLoader.Load(Path.Combine(contentFolder, "catalogue.json"));
-        var maps = MapLoader.LoadFolder(Path.Combine(contentFolder, "maps"));
+        // a broken map is left out (and said loudly); the game plays the others
+        var maps = MapLoader.LoadFolder(Path.Combine(contentFolder, "maps"), e => Log.Error("map left out: " + e.Message));
         var content = new GameContent(catalogue, maps, SoundBank.CreateDefault());
         if (!Storage.IsLoaded) Storage.Load(catalogue);
         GameSprites.RegisterAll();

@@ -5,8 +5,9 @@ using Ragline.Progress;
 namespace Ragline.Session;
 
 /// <summary>
-/// Loads and checks the arena maps (content/maps/*.json). A map that cannot be used stops start-up with a
-/// message naming the file, the entry and the field.
+/// Loads and checks the arena maps (content/maps/*.json). A map that cannot be used is reported with a message
+/// naming the file, the entry and the field: by default that stops the load; the game passes a handler instead, so
+/// one broken map is left out and the others play (with no usable map at all it still stops).
 /// </summary>
 public static class MapLoader
 {
@@ -24,7 +25,11 @@ public static class MapLoader
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "maps");
 
-    public static List<MapDefinition> LoadFolder(string folder)
+    /// <summary>
+    /// Every map of <paramref name="folder"/>, in file-name order. With <paramref name="skip"/>, a map that cannot be
+    /// used (or repeats an id) goes to it and is left out; without, it throws.
+    /// </summary>
+    public static List<MapDefinition> LoadFolder(string folder, Action<ContentException>? skip = null)
     {
         string shown = ContentException.DisplayPath(folder);
         if (!Directory.Exists(folder)) throw new ContentException(shown, "folder not found");
@@ -35,12 +40,20 @@ public static class MapLoader
         var ids = new Dictionary<int, string>();
         foreach (var f in files)
         {
-            var map = Load(f);
-            if (ids.TryGetValue(map.id, out var other))
-                throw new ContentException(map.file, $"is used by {other} too", "map", "id");
-            ids[map.id] = map.file;
-            maps.Add(map);
+            try
+            {
+                var map = Load(f);
+                if (ids.TryGetValue(map.id, out var other))
+                    throw new ContentException(map.file, $"is used by {other} too", "map", "id");
+                ids[map.id] = map.file;
+                maps.Add(map);
+            }
+            catch (ContentException e) when (skip != null)
+            {
+                skip(e);
+            }
         }
+        if (maps.Count == 0) throw new ContentException(shown, "holds no usable map");
         return maps;
     }
 

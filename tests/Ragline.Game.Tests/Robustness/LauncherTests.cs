@@ -46,23 +46,20 @@ public sealed class LauncherTests : IDisposable
         return target;
     }
 
-    public static TheoryData<string, string, string[]> BrokenContent => new()
+    public static TheoryData<string, string, string[]> BrokenCatalogue => new()
     {
         { "catalogue.json", "\"shootCooldown\": 0.45", new[] { "catalogue.json", "weapons[0]", "\"shootCooldown\"" } },
-        { "maps/01-gap.json", "\"width\": 9,", new[] { "01-gap.json", "platforms[0]", "\"width\"" } },
-        { "maps/00-warehouse.json", "\"backgroundID\": 0,", new[] { "00-warehouse.json", "map", "\"backgroundID\"" } },
     };
 
     [Theory]
-    [MemberData(nameof(BrokenContent))]
-    public void Broken_content_stops_start_up_with_one_clear_message(string file, string original, string[] mentions)
+    [MemberData(nameof(BrokenCatalogue))]
+    public void A_broken_catalogue_stops_start_up_with_one_clear_message(string file, string original, string[] mentions)
     {
         string content = CopyContent();
         string path = Path.Combine(content, file);
         string text = File.ReadAllText(path);
         Assert.Contains(original, text);
-        string broken = original.Contains("Cooldown") ? original.Replace("0.45", "0") : original.Contains("width") ? original.Replace("9", "-2") : original.Replace("0", "9");
-        File.WriteAllText(path, text.Replace(original, broken));
+        File.WriteAllText(path, text.Replace(original, original.Replace("0.45", "0")));
         Storage.Reset();
 
         int code = Launcher.Main(new[] { "--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--content", content });
@@ -75,6 +72,47 @@ public sealed class LauncherTests : IDisposable
         Storage.Reset();
     }
 
+    public static TheoryData<string, string, string, string[]> BrokenMaps => new()
+    {
+        { "maps/01-gap.json", "\"width\": 9,", "\"width\": -2,", new[] { "01-gap.json", "platforms[0]", "\"width\"" } },
+        { "maps/00-warehouse.json", "\"backgroundID\": 0,", "\"backgroundID\": 9,", new[] { "00-warehouse.json", "map", "\"backgroundID\"" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenMaps))]
+    public void A_broken_map_is_left_out_with_one_clear_message_and_the_game_plays_the_others(string file, string original, string broken, string[] mentions)
+    {
+        string content = CopyContent();
+        string path = Path.Combine(content, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(original, text);
+        File.WriteAllText(path, text.Replace(original, broken));
+        Storage.Reset();
+
+        int code = Launcher.Main(new[] { "--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--content", content });
+
+        Assert.Equal(0, code);
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("map left out", line);
+        foreach (var m in mentions) Assert.Contains(m, line);
+        Assert.Contains("4/4 stickmen alive", output.ToString());
+        Assert.Contains("map left out", File.ReadAllText(Path.Combine(dir, "data", "ragline.log")));
+        Storage.Reset();
+    }
+
+    [Fact]
+    public void With_no_usable_map_start_up_stops()
+    {
+        string content = CopyContent();
+        foreach (var f in Directory.GetFiles(Path.Combine(content, "maps"))) File.WriteAllText(f, "{ \"id\": 0 }");
+        Storage.Reset();
+        int code = Launcher.Main(new[] { "--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--content", content });
+        Assert.Equal(3, code);
+        Assert.Contains("holds no usable map", err.ToString());
+        Storage.Reset();
+    }
+
     [Fact]
     public void Malformed_json_names_the_file_and_the_line()
     {
@@ -82,7 +120,7 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllText(Path.Combine(content, "maps", "00-warehouse.json"), "{\n  \"id\": 0,\n  \"name\": \"oops\"\n  \"backgroundID\": 0\n}");
         Storage.Reset();
         int code = Launcher.Main(new[] { "--headless", "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--content", content });
-        Assert.Equal(3, code);
+        Assert.Equal(0, code);
         Assert.Contains("00-warehouse.json", err.ToString());
         Assert.Contains("line 4", err.ToString());
         Storage.Reset();
