@@ -12,10 +12,13 @@ public sealed class WindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-window-" + Guid.NewGuid().ToString("N"));
 
+    private readonly Ragline.Tests.Shared.WindowLock windowLock = Ragline.Tests.Shared.WindowLock.Take();
+
     public WindowTests() => Runtime.Reset();
 
     public void Dispose()
     {
+        windowLock.Dispose();
         RenderPipeline.DrawOverlay = null;
         Runtime.Reset();
         if (Directory.Exists(dir)) Directory.Delete(dir, true);

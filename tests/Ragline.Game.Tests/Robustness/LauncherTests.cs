@@ -194,6 +194,7 @@ public sealed class LauncherTests : IDisposable
     public void A_real_window_screenshot_is_not_blank(string scene)
     {
         if (!GameHost.HasDisplay()) return; // the window needs a display (CI runs the tests under xvfb-run)
+        using var window = Ragline.Tests.Shared.WindowLock.Take();
         Storage.Reset();
         string shot = Path.Combine(dir, scene + ".png");
         int code = Launcher.Main(new[] { "--screenshot", shot, "--frames", "90", "--seed", "3", "--scene", scene, "--data-dir", Path.Combine(dir, "data") });
