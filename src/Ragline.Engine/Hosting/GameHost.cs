@@ -236,10 +236,12 @@ public sealed class GameHost
     private void KeepMinimumSize()
     {
         if (fullscreen || Raylib.IsWindowMinimized()) return;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w >= MinWindowWidth && h >= MinWindowHeight) return;
-        Raylib.SetWindowSize(Math.Max(w, MinWindowWidth), Math.Max(h, MinWindowHeight));
+        if (MinimumSizeFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is { } size) Raylib.SetWindowSize(size.width, size.height);
     }
+
+    /// <summary>The size a window of <paramref name="width"/> × <paramref name="height"/> must be set back to, or null when it is big enough (each side is held on its own).</summary>
+    public static (int width, int height)? MinimumSizeFor(int width, int height) =>
+        width >= MinWindowWidth && height >= MinWindowHeight ? null : (Math.Max(width, MinWindowWidth), Math.Max(height, MinWindowHeight));
 
     private void ApplyFrameRate()
     {
