@@ -7,7 +7,6 @@ namespace Ragline.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 sizeValue = Vector3.One;
-    private Vector3 centerValue;
 
     public Vector3 size
     {
@@ -18,18 +17,6 @@ public sealed class BoxCollider : Collider
             GeometryChanged();
         }
     }
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            GeometryChanged();
-        }
-    }
-
-    internal override Vector3 LocalCenter => centerValue;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new BoxShape(Extents(scale));
 

@@ -15,7 +15,6 @@ public sealed class CapsuleCollider : Collider
     private float radiusValue = 0.5f;
     private float heightValue = 2f;
     private int directionValue = 1;
-    private Vector3 centerValue;
 
     public float radius
     {
@@ -49,18 +48,6 @@ public sealed class CapsuleCollider : Collider
             GeometryChanged();
         }
     }
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            GeometryChanged();
-        }
-    }
-
-    internal override Vector3 LocalCenter => centerValue;
 
     internal override Quaternion PrimitiveRotation => directionValue switch { 0 => AlongX, 2 => AlongZ, _ => Quaternion.Identity };
 

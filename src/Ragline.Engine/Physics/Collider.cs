@@ -112,8 +112,20 @@ public abstract class Collider : Component
 
     // ---------------------------------------------------------------- shape description (subclasses)
 
-    /// <summary>The collider's centre in its own (unscaled) frame.</summary>
-    internal abstract Vector3 LocalCenter { get; }
+    private Vector3 centerValue;
+
+    /// <summary>The collider's centre in its object's own (unscaled) frame.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            GeometryChanged();
+        }
+    }
+
+    internal Vector3 LocalCenter => centerValue;
 
     /// <summary>Turns Jitter's primitive (for example a capsule along y) into the collider's frame.</summary>
     internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;

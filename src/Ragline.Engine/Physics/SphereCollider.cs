@@ -7,7 +7,6 @@ namespace Ragline.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     private float radiusValue = 0.5f;
-    private Vector3 centerValue;
 
     public float radius
     {
@@ -18,18 +17,6 @@ public sealed class SphereCollider : Collider
             GeometryChanged();
         }
     }
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            centerValue = value;
-            GeometryChanged();
-        }
-    }
-
-    internal override Vector3 LocalCenter => centerValue;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(Radius(scale));
 

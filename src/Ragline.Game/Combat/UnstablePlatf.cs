@@ -33,13 +33,8 @@ public sealed class UnstablePlatf : MonoBehaviour
     /// </summary>
     protected override void Update()
     {
-        if (!isFalling) return;
-        edges ??= FindObjectOfType<Ragline.Arena.CreateEdge>();
-        float viewBottom = edges != null && edges.screenSize.Y > 0f ? -edges.screenSize.Y : -9.375f;
-        if (transform.position.Y < viewBottom - 1f) Destroy(gameObject);
+        if (isFalling && transform.position.Y < -Ragline.Arena.CreateEdge.ViewHalfSize.Y - 1f) Destroy(gameObject);
     }
-
-    private Ragline.Arena.CreateEdge? edges;
 
     protected override void OnCollisionEnter(Collision collision)
     {

@@ -141,14 +141,11 @@ public sealed class MenuVisualEffectController : MonoBehaviour
     /// Below the bottom of the view or past its sides: a stickman that fell off the stage lies on the arena's deadly
     /// floor (it cannot be hurt), a quarter of a screen under the visible bottom, and would never come back.
     /// </summary>
-    private bool OutOfView(Vector3 p)
+    private static bool OutOfView(Vector3 p)
     {
-        edges ??= FindObjectOfType<Ragline.Arena.CreateEdge>();
-        var half = edges != null && edges.screenSize.Y > 0f ? edges.screenSize : new Vector2(13.34f, 9.375f);
+        var half = Ragline.Arena.CreateEdge.ViewHalfSize;
         return p.Y < -half.Y - 0.5f || MathF.Abs(p.Z) > half.X + 0.5f;
     }
-
-    private Ragline.Arena.CreateEdge? edges;
 
     /// <summary>Moves demo stickman <paramref name="i"/>, as it lies, so its main body is where a fresh one on its spawn point would have it.</summary>
     private void PlaceOnSpawn(int i)
