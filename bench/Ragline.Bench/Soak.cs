@@ -89,7 +89,7 @@ internal static class Soak
                 foreach (var arb in jb.Contacts)
                 {
                     var other = arb.Body1 == jb ? arb.Body2 : arb.Body1;
-                    string on = other?.Tag is Ragline.Engine.Core.Component c ? c.gameObject.name + "/" + (c.transform.root?.gameObject.name ?? "") : (other?.MotionType.ToString() ?? "?");
+                    string on = other == null ? "?" : BodyName(other);
                     ref var cd = ref arb.Handle.Data;
                     float pen = 0f;
                     for (int i = 0; i < 4; i++)
@@ -106,6 +106,10 @@ internal static class Soak
             Console.Write(sb.ToString());
         }
     }
+
+    /// <summary>"Part/Owner" for a body the engine made, else its motion type (the arena's static geometry).</summary>
+    private static string BodyName(Jitter2.Dynamics.RigidBody b) =>
+        b.Tag is Ragline.Engine.Core.Component c ? c.gameObject.name + "/" + (c.transform.root?.gameObject.name ?? "") : b.MotionType.ToString();
 
     private sealed class Result
     {
@@ -153,7 +157,7 @@ internal static class Soak
                 foreach (var b in Ragline.Engine.Physics.PhysicsWorld.Current.Jitter.RigidBodies)
                 {
                     if (b.Velocity.Length() < 500f) continue;
-                    string n = b.Tag is Ragline.Engine.Core.Component c ? c.gameObject.name + "/" + (c.transform.root?.gameObject.name ?? "") : "?";
+                    string n = BodyName(b);
                     sb.Append(CultureInfo.InvariantCulture, $" {n}:{b.Velocity.Length():0}");
                 }
                 if (sb.Length == 0) return;
@@ -227,7 +231,7 @@ internal static class Soak
                     hash = hash * 31 + BitConverter.SingleToInt32Bits(b.Position.Y) * 7 + BitConverter.SingleToInt32Bits(b.Position.Z);
                     n++;
                     if (Environment.GetEnvironmentVariable("SOAK_HASHALL") == "1")
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {(b.Tag is Ragline.Engine.Core.Component c ? c.gameObject.name + "/" + c.transform.root?.gameObject.name : "?")} {b.Position.Y:R} {b.Position.Z:R} {b.Velocity.Y:R} {b.Velocity.Z:R}"));
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {BodyName(b)} {b.Position.Y:R} {b.Position.Z:R} {b.Velocity.Y:R} {b.Velocity.Z:R}"));
                 }
                 Console.WriteLine($"  [hash] frame {frame} bodies {n} {hash:X}");
             }
