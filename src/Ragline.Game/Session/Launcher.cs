@@ -22,10 +22,10 @@ public sealed class LaunchOptions
     public int? Map;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR]";
 
-    /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, or a match at once.</summary>
-    public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match" };
+    /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
+    public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
 
     /// <summary>
     /// Developer scenes that bring the game to one screen for a look or a screenshot (see <see cref="UI.ScreenStage"/>);
@@ -155,6 +155,9 @@ public static class Launcher
                 return;
             case "Loader":
                 SceneManager.LoadScene(SceneFlow.Loader);
+                return;
+            case "Tutorial":
+                SceneManager.LoadScene(SceneFlow.Tutorial);
                 return;
         }
         SceneManager.LoadScene(GameplayScene.Name);

@@ -45,22 +45,22 @@ public sealed class SceneFlowTests : IDisposable
     private bool RunUntilScene(string name, float seconds) => host.RunUntil(() => SceneManager.GetActiveScene()?.name == name, seconds);
 
     [Fact]
-    public void A_first_run_goes_from_the_splash_after_eight_seconds_through_the_loader_and_the_tutorial_to_the_game()
+    public void A_first_run_goes_from_the_splash_after_eight_seconds_through_the_loader_to_the_tutorial_and_stays_there()
     {
         SceneManager.LoadScene(SceneFlow.Splash);
         host.RunFor(7.9f);
         Assert.Equal(new[] { "Splash" }, Scenes);
 
-        Assert.True(RunUntilScene(SceneFlow.Gameplay, 5f));
+        Assert.True(RunUntilScene(SceneFlow.Tutorial, 5f));
+        host.RunFor(10f);
 
-        Assert.Equal(new[] { "Splash", "Loader", "Tutorial", "Loader", "Gameplay" }, Scenes);
+        Assert.Equal(new[] { "Splash", "Loader", "Tutorial" }, Scenes);
         Assert.InRange(loaded[1].time, 8f, 8f + 1.5f);
         Assert.True(PersistenData.TutorialCompleted);
         Assert.Equal(1, VeltoBridge.startUpAdRequests);
         Assert.NotNull(GameLoaderStart.instance); // the splash's component lives on
-        Assert.NotNull(Game.instance);
-        host.Step(2);
-        Assert.True(Game.instance!.menuUI.CheckIfPanelIsOpenning());
+        Assert.NotNull(EngineObject.FindObjectOfType<TutorialController>());
+        Assert.Null(Game.instance);
     }
 
     [Fact]
