@@ -397,6 +397,7 @@ public sealed class Controller : MonoBehaviour
         if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up) || (pad && Input.GetPadButtonDown(PadButton.FaceDown))) Jump();
 
         // the left mouse button attacks only when it went down away from the on-screen buttons
+        bool mouseTap = Input.GetMouseButtonDown(0) && !Input.GetMouseButton(0) && !Input.PointerOverUI;
         if (Input.GetMouseButtonDown(0) && !Input.PointerOverUI) mouseAttack = true;
         if (!Input.GetMouseButton(0)) mouseAttack = false;
         bool attack = Input.GetKey(Key.J) || mouseAttack
@@ -407,7 +408,7 @@ public sealed class Controller : MonoBehaviour
             if (attack) OnHoldButtonAttack();
             else OnReleaseButtonAttack();
         }
-        else if (!attack && Input.GetKeyDown(Key.J))
+        else if (!attack && (Input.GetKeyDown(Key.J) || mouseTap))
         {
             // pressed and let go within one frame
             SimpleCallAttack();

@@ -73,7 +73,10 @@ public sealed class TutorialTests : IDisposable
     {
         var tut = Open();
         host.RunFor(1f);
-        Click(Button(tut.panelFirst, "Continue"));
+        // a click quicker than a frame, as a synthetic click often is
+        host.Script.QuickClick(Button(tut.panelFirst, "Continue").GetComponent<UIWidget>()!.canvasRect.center);
+        host.Step(2);
+        Assert.True(tut.panelSecond.activeInHierarchy, "a quick click missed the Continue button");
         host.RunFor(TutorialController.LockSeconds + 0.1f);
         Click(tut.toBattleButton);
         Assert.True(tut.playerController.canControl, "the fight did not start");
