@@ -133,9 +133,9 @@ public static class TutorialScene
         UiKit.Label(f, "Goal", "Three stickmen are waiting in the ring.", new Vector2(0f, 60f), UiTheme.Body, UiTheme.Text, 680f, 5);
         UiKit.Label(f, "Goal 2", "Knock them out - win or lose, you earn 500 coins.", new Vector2(0f, 14f), UiTheme.Body, UiTheme.Text, 680f, 5);
         UiKit.Label(f, "Next", "Next: the controls.", new Vector2(0f, -44f), UiTheme.Small, UiTheme.TextMuted, 680f, 5);
-        var cont = UiKit.Button(f, "Continue", "Continue", new Vector2(0f, -128f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.ShowSecondPanel, depth: 10);
+        var cont = UiKit.Button(f, "Continue", "Continue", new Vector2(0f, -124f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.ShowSecondPanel, depth: 10);
         cont.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(f, "Enter hint", "Enter", new Vector2(0f, -182f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        UiKit.Label(f, "Enter hint", "Enter", new Vector2(0f, -186f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
         tut.panelFirst = first;
 
         // second page: the controls, keys and pad beside the on-screen buttons the hints point at
@@ -146,17 +146,17 @@ public static class TutorialScene
         UiKit.LabelLeft(s, "Pad header", "Pad", new Vector2(190f, 106f), UiTheme.Small, UiTheme.TextMuted, 5);
         for (int i = 0; i < ControlRows.Length; i++)
         {
-            float y = 68f - i * 36f;
+            float y = 70f - i * 34f;
             var (action, keys, pad) = ControlRows[i];
             UiKit.LabelLeft(s, "Action " + i, action, new Vector2(-340f, y), UiTheme.Small, UiTheme.Text, 5);
             UiKit.LabelLeft(s, "Keys " + i, keys, new Vector2(-30f, y), UiTheme.Small, Color.white, 5);
             UiKit.LabelLeft(s, "Pad " + i, pad, new Vector2(190f, y), UiTheme.Small, UiTheme.TextMuted, 5);
         }
-        var toBattle = UiKit.Button(s, "To Battle", TutorialController.ToBattleText, new Vector2(0f, -132f), new Vector2(320f, UiTheme.ButtonMedium), Color.white,
+        var toBattle = UiKit.Button(s, "To Battle", TutorialController.ToBattleText, new Vector2(0f, -130f), new Vector2(320f, UiTheme.ButtonMedium), Color.white,
             tut.ToBattle, sprite: TutorialController.LockedSprite, depth: 10);
         tut.toBattleButton = toBattle.GetComponent<UISprite>()!;
         tut.lbToBattle = UiKit.Caption(toBattle)!;
-        UiKit.Label(s, "Enter hint", "Enter", new Vector2(0f, -184f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        UiKit.Label(s, "Enter hint", "Enter", new Vector2(0f, -188f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
         tut.panelSecond = second;
     }
 
@@ -179,9 +179,9 @@ public static class TutorialScene
         tut.lbResult = UiKit.Label(d, "End result", "", new Vector2(0f, 66f), UiTheme.Body, UiTheme.Text, 600f, 5);
         UiKit.LabelRight(d, "Reward", "+" + TutorialController.Reward, new Vector2(40f, -10f), UiTheme.Title, UiTheme.Gold, 5);
         UiKit.Sprite(d, "Reward coin", "coin", new Vector2(82f, -10f), new Vector2(60f, 60f), Color.white, 5);
-        var done = UiKit.Button(d, "Collect", "Collect", new Vector2(0f, -112f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.CompleteTutorial, depth: 10);
+        var done = UiKit.Button(d, "Collect", "Collect", new Vector2(0f, -106f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.CompleteTutorial, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(d, "Enter hint", "Enter", new Vector2(0f, -166f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        UiKit.Label(d, "Enter hint", "Enter", new Vector2(0f, -170f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
         tut.panelPost = post;
     }
 
@@ -197,7 +197,7 @@ public static class TutorialScene
             Hint(root.transform, "Attack hint", new[] { (ControllerView.AttackPos, ControllerView.AttackSize) }, "Attack  J / click", new Vector2(330f, -190f)),
             Hint(root.transform, "Throw hint", new[] { (ControllerView.ThrowPos, ControllerView.ThrowSize) }, "Throw  Q", new Vector2(446f, -128f)),
             Hint(root.transform, "Power-up hint", ControllerView.PowerUpPos.Select(p => (p, ControllerView.PowerUpSize)).ToArray(),
-                "Power-ups  1 2 3", new Vector2(-420f, -55f)),
+                "Power-ups  1 2 3", new Vector2(-516f, 114f)),
         };
     }
 
@@ -207,7 +207,7 @@ public static class TutorialScene
         var go = UiKit.Group(parent, name, labelPos);
         foreach (var (pos, size) in rings)
         {
-            UiKit.Sprite(go.transform, name + " ring", "ring", pos - labelPos, new Vector2(size + 26f, size + 26f), HintColor, 30);
+            UiKit.Sprite(go.transform, name + " ring", "hint_ring", pos - labelPos, new Vector2(size + 20f, size + 20f), HintColor, 30);
         }
         float width = UIText.Measure(text, UiTheme.Small).X + 36f;
         UiKit.Sprite(go.transform, name + " pill", "ui_pill", Vector2.Zero, new Vector2(width, 40f), UiTheme.Ink.WithAlpha(0.9f), 31);

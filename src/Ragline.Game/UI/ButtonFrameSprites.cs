@@ -6,7 +6,8 @@ namespace Ragline.UI;
 /// <summary>
 /// Button faces and frames the screens choose by name: "bt_free_video" (a button that is not open yet, a quiet
 /// slate face with a small clock), "back" (the open go-on button, green) and "khung-1" (a plain day tile of the
-/// reward calendar). Each honours the tint's alpha so it fades with its screen.
+/// reward calendar), and the thin "hint_ring" the tutorial circles the on-screen controls with. Each honours the
+/// tint's alpha so it fades with its screen.
 /// </summary>
 public static class ButtonFrameSprites
 {
@@ -29,6 +30,12 @@ public static class ButtonFrameSprites
             g.Line(c, c + new Vector2(rad * 0.5f, 0f), 2.5f, ink);
         });
         Register("back", (g, r, t) => Face(g, r, Tint(OpenFace, t)));
+        Register("hint_ring", (g, r, t) =>
+        {
+            float outer = MathF.Min(r.width, r.height) * 0.5f;
+            g.Ring(r.center, outer - 6f, outer, t);
+            g.Ring(r.center, outer - 10f, outer - 6f, Tint(new Color32(255, 255, 255, 70), t));
+        });
         Register("khung-1", (g, r, t) =>
         {
             float rd = Roundness(r, 14f);
