@@ -35,6 +35,10 @@ internal sealed class RaylibInput
     ];
 
     private readonly InputFrame frame = new();
+    private MouseButtonWatch? buttonWatch;
+
+    /// <summary>Starts seeing presses as they happen (once the window is open), so clicks quicker than a frame count.</summary>
+    public void WatchButtons() => buttonWatch ??= MouseButtonWatch.TryInstall();
     private readonly bool[] triggerSeenNegative = new bool[2];
 
     public InputFrame Poll(Letterbox box)
@@ -70,7 +74,8 @@ internal sealed class RaylibInput
     {
         bool down = Raylib.IsMouseButtonDown(button);
         frame.MouseDown[index] = down;
-        frame.MouseClicked[index] = !down && (Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button));
+        bool pressedSince = buttonWatch != null && buttonWatch.TakePressed(index);
+        frame.MouseClicked[index] = !down && (pressedSince || Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button));
     }
 
     private void PollPad()
