@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Arena;
 using Ragline.Control;
+using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
@@ -73,6 +74,9 @@ public static class TutorialScene
         bg.spriteName = "bg" + Math.Clamp(map.backgroundID, 0, MapLoader.BackgroundGroups - 1);
         new GameObject("Arena edges").AddComponent<CreateEdge>();
         new GameObject("Camera Shake Controller").AddComponent<CameraShakeController>();
+        var music = new GameObject("Music");
+        music.AddComponent<AudioSource>().playOnAwake = false;
+        music.AddComponent<MusicBox>().clips = MusicLoops.All;
 
         var uiGo = new GameObject("UI Root");
         uiGo.AddComponent<UIRoot>();
