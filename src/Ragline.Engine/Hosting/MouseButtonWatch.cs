@@ -16,8 +16,8 @@ namespace Ragline.Engine.Hosting;
 /// The window layer's functions are not exported by the library, so they are found through the library file's own
 /// symbol table (Linux builds, which ship unstripped) and checked against an exported function before anything is
 /// called. Where that is not possible the watch is not installed, once logged, and quick clicks are missed as before.
-/// Only one window exists per process (raylib's own state is process-wide), so the native callback reaches the
-/// watch of that window through one static field.
+/// The callback is a delegate bound to the watch, which the window's input reader holds for as long as the window
+/// is open.
 /// </remarks>
 internal sealed class MouseButtonWatch
 {
@@ -28,8 +28,6 @@ internal sealed class MouseButtonWatch
     private delegate nint SetButtonCallback(nint window, nint callback);
 
     private const int Press = 1;
-
-    private static MouseButtonWatch? installed;
 
     // raylib's own export, declared with a plain handle so no unsafe code is needed
     [DllImport(Raylib.NativeLibName, EntryPoint = "GetWindowHandle", CallingConvention = CallingConvention.Cdecl)]
@@ -60,7 +58,6 @@ internal sealed class MouseButtonWatch
 
             var watch = new MouseButtonWatch();
             var set = Marshal.GetDelegateForFunctionPointer<SetButtonCallback>(loadBase + (nint)setOffset);
-            installed = watch;
             nint previous = set(window, Marshal.GetFunctionPointerForDelegate(watch.ours));
             watch.raylibs = previous == 0 ? null : Marshal.GetDelegateForFunctionPointer<ButtonCallback>(previous);
             return watch;
@@ -111,7 +108,7 @@ internal sealed class MouseButtonWatch
     }
 
     /// <summary>Offsets of the named functions in a 64-bit little-endian ELF file's symbol table.</summary>
-    private static Dictionary<string, ulong> ReadFunctionSymbols(string path, params string[] names)
+    internal static Dictionary<string, ulong> ReadFunctionSymbols(string path, params string[] names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         byte[] f = File.ReadAllBytes(path);
