@@ -191,6 +191,37 @@ public sealed class AIControllerTests : StickmanArena
     }
 
     /// <summary>
+    /// The distance band is measured along the arena only: a target straight overhead on a platform is "too close"
+    /// for a gunner however high it stands, so the gunner backs off sideways instead of holding its ground.
+    /// </summary>
+    [Fact]
+    public void A_gunner_measures_its_distance_band_along_the_arena_so_a_target_straight_overhead_is_too_close()
+    {
+        SpawnWithBrains = false;
+        Floor();
+        Block("Platform", new Vector3(0f, 7.75f, 0f), new Vector3(4f, 0.5f, 3f));
+        var target = Spawn(0f, 8f);
+        var me = Spawn(0f);
+        var ai = Brain(me);
+        ai.RegisterEnemies(new CharacterInformation?[] { me, target });
+        ai.startDelay = 0f;
+        me.GetComponent<Ragline.Combat.CharacterFighting>()!.PickupWeapon(LooseWeapon(new Vector3(0f, 1.2f, 0f), ammo: 0), true);
+        ai.enabled = true;
+        Assert.True(Vector3.Distance(target.mainRig.position, me.mainRig.position) > ai.gunRange * (1f - ai.rangeDelta), "the target is not far enough above");
+
+        bool heldTooClose = false;
+        for (int i = 0; i < 90; i++)
+        {
+            Frames(1);
+            float along = MathF.Abs(me.mainRig.position.Z - target.mainRig.position.Z);
+            if (along < ai.gunRange * (1f - ai.rangeDelta) - 0.5f && ai.canAttack) heldTooClose = true;
+        }
+
+        Assert.False(heldTooClose, "the gunner held its ground under its target");
+        Assert.True(MathF.Abs(me.mainRig.position.Z - target.mainRig.position.Z) > 1f, $"the gunner stayed under its target at z {me.mainRig.position.Z}");
+    }
+
+    /// <summary>
     /// A loose weapon on a ledge out of reach: a fighter that never gives up a fetch stays under it, jumping, for as
     /// long as the fight lasts and never touches its target; one that gives up after a few seconds goes and fights.
     /// </summary>
