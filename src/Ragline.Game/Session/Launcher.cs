@@ -191,7 +191,7 @@ public static class Launcher
         }
     }
 
-    private static void StartScene(LaunchOptions o)
+    internal static void StartScene(LaunchOptions o)
     {
         switch (o.Scene)
         {
