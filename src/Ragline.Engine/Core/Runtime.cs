@@ -112,7 +112,7 @@ public static class Runtime
     {
         Exception? failure = null;
         var roots = new List<GameObject>();
-        for (int round = 0; round < TeardownRounds; round++)
+        for (int round = 0; ; round++)
         {
             roots.Clear();
             for (int pass = 0; pass < 2; pass++)
@@ -127,6 +127,11 @@ public static class Runtime
                 }
             }
             if (roots.Count == 0) return failure;
+            if (round == TeardownRounds)
+            {
+                Log.Warning($"Teardown: objects made during teardown kept making more; {roots.Count} left after {TeardownRounds} rounds");
+                return failure;
+            }
             foreach (var go in roots)
             {
                 try
@@ -141,8 +146,6 @@ public static class Runtime
                 }
             }
         }
-        Log.Warning($"Teardown: objects made during teardown kept making more; {allObjects.Count} left after {TeardownRounds} rounds");
-        return failure;
     }
 
     // ---------------------------------------------------------------- building

@@ -114,6 +114,19 @@ public sealed class TeardownTests : RuntimeTest
     }
 
     [Fact]
+    public void A_teardown_that_keeps_making_objects_stops_after_a_few_rounds_and_the_reset_still_ends_clean()
+    {
+        static void Spawn(int generation) => NewProbe("spawner " + generation).WhenDestroy = _ => Spawn(generation + 1);
+        Spawn(0);
+
+        Runtime.Reset();
+
+        Assert.Equal(0, Runtime.ObjectCount);
+        Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Text.Contains("kept making more", StringComparison.Ordinal));
+        Assert.InRange(Destroys().Count, 2, 20);
+    }
+
+    [Fact]
     public void A_failing_teardown_callback_still_lets_the_reset_finish_then_reports()
     {
         Runtime.RethrowExceptions = true;
