@@ -105,13 +105,14 @@ public sealed class StartupSafetyTests : IDisposable
     public void Without_a_writable_folder_every_screen_says_that_progress_is_not_saved()
     {
         UILabel? notice = null;
-        bool kept = false;
+        bool kept = false, writable = true;
         int code = RunInProcess(new[] { "--scene", "Menu", "--data-dir", Unwritable() }, o =>
         {
             using var host = new HeadlessHost();
             Launcher.StartScene(o);
             host.Step(3);
             PersistenData.Coin += 40;
+            writable = GameContent.DataFolderWritable;
             notice = GameObject.Find("Not saved notice")?.GetComponentInChildren<UILabel>();
             // the loader's scene change keeps it
             SceneManager.LoadScene(SceneFlow.Loader);
@@ -124,6 +125,7 @@ public sealed class StartupSafetyTests : IDisposable
         Assert.NotNull(notice);
         Assert.Equal(NotSavedNotice.Text, notice!.text);
         Assert.True(kept);
+        Assert.False(writable);
         Assert.False(File.Exists(Path.Combine(dir, "blocker", "Ragline", FilePrefsStore.FileName)));
     }
 
