@@ -173,14 +173,11 @@ public static class Launcher
             GameplayScene.Register(content, developerKeys: o.Dev || DebugBuild);
             SceneFlow.Register();
 
-            try
-            {
-                return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
-            }
-            catch (Exception e)
-            {
-                return CrashReport.Report(e, store, Console.Error);
-            }
+            return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+        }
+        catch (Exception e)
+        {
+            return CrashReport.Report(e, store, Console.Error);
         }
         finally
         {
