@@ -96,14 +96,6 @@ public static class Launcher
 {
     public const string LogFileName = "ragline.log";
 
-    /// <summary>True in a debug build, where the developer keys work without <c>--dev</c>.</summary>
-    public const bool DebugBuild =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
-
     public static int Main(string[] args) => Main(args, null);
 
     /// <param name="play">Runs the game in place of the window or headless run (tests use it to fail on purpose).</param>
@@ -170,7 +162,7 @@ public static class Launcher
                 Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
                 return ExitCode.BadCommandLine;
             }
-            GameplayScene.Register(content, developerKeys: o.Dev || DebugBuild);
+            GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
             return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
