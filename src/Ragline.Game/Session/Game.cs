@@ -525,6 +525,7 @@ public sealed class Game : MonoBehaviour
         if (IronSourceBridge.instance.availableReward() && !alreadyShowRespawn && player != null && player.mainRig.position.Y > -10f)
         {
             alreadyShowRespawn = true;
+            playerController.StopWorldFreeze();
             foreach (var p in players) p?.Freeze(true);
             playerController.HideController(false);
             watchToContinue.ShowPanel(OnReviveEarned, OnReviveDeclined);
@@ -595,6 +596,7 @@ public sealed class Game : MonoBehaviour
 
         SetMatchTimeScale(1f, Time.DefaultFixedDeltaTime);
         DestroyAllBullets();
+        playerController.StopWorldFreeze();
         foreach (var p in players)
         {
             if (p == null) continue;
