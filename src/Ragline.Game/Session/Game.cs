@@ -347,7 +347,7 @@ public sealed class Game : MonoBehaviour
     /// True for the match's stickmen while the wave waits frozen for its countdown: the health gate lets nothing hurt
     /// them then (a turret's beam, a saw or a stray blast across a spawn point), since nobody can move out of the way yet.
     /// </summary>
-    public bool HoldsHarm(CharacterInformation who) => phase == WavePhase.Waiting && Array.IndexOf(players, who) >= 0;
+    public bool KeepsFromHarm(CharacterInformation who) => phase == WavePhase.Waiting && Array.IndexOf(players, who) >= 0;
 
     public void SetPlayersHealth()
     {
