@@ -536,8 +536,9 @@ public sealed class Game : MonoBehaviour
 
     public void EndGame()
     {
-        // a match ends once; a cleared wave is won and its next-wave sequence owns the stickmen until the countdown
-        if (phase is WavePhase.Over or WavePhase.Cleared or WavePhase.Menu) return;
+        // a match ends once, out of a fight or the continue offer: a cleared wave is won, and the next-wave
+        // sequence owns the frozen stickmen until its countdown hands them over
+        if (phase is not (WavePhase.Fighting or WavePhase.PlayerDown)) return;
         phase = WavePhase.Over;
         CancelInvoke(ShowCallRespawn);
         StopSequence(ref countCoro);

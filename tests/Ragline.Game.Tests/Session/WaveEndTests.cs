@@ -109,6 +109,27 @@ public sealed class WaveEndTests : MatchFixture
         }
     }
 
+    [Fact]
+    public void A_late_call_to_end_the_match_changes_nothing_while_a_cleared_wave_moves_on()
+    {
+        PlayerPrefs.SetInt("QuickPlayLevel", NextWaveLevel);
+        StartMatch();
+        WaitForFight();
+        var seen = Watch();
+        KillOpponents(null);
+        Host.RunFor(0.3f);
+        Game.EndGame();
+        Assert.True(Host.RunUntil(() => Game.phase == Phase.Waiting, 2f));
+        Host.RunFor(0.3f);
+        Game.EndGame();
+        Host.Step(1);
+
+        Assert.All(Game.players, p => Assert.True(p!.freeze, $"{p.name} was thawed before the countdown"));
+        Assert.True(Host.RunUntil(() => Game.playerController.canControl, 5f));
+        Assert.Equal((1, 0), (seen.nextWaves, seen.matchEnds));
+        Assert.False(seen.failedAnnounced);
+    }
+
     public static TheoryData<int, int, string> FallsWhilePlayerDown => new()
     {
         // quick-play level, opponents that fall while the player is down, what the revive leads to
