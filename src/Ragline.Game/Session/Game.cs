@@ -706,6 +706,8 @@ public sealed class Game : MonoBehaviour
             if (b != null) DestroyImmediate(b);
         }
         createdBox.Clear();
+        // the stickmen fight on behind the result screen: what they fired last must not land in the next match's countdown
+        foreach (var bullet in FindObjectsOfType<Bullet>()) DestroyImmediate(bullet.gameObject);
     }
 
     public static void SetCharacterLayer(GameObject obj, int layer) => obj.VisitHierarchy(o => o.layer = layer);

@@ -235,6 +235,27 @@ public sealed class WaveEndTests : MatchFixture
         }
     }
 
+    [Fact]
+    public void Shots_fired_behind_the_result_screen_do_not_fly_into_the_replay()
+    {
+        SetRewardedVideo(false);
+        StartMatch();
+        WaitForFight();
+        Kill(Player, null);
+        Assert.True(Host.RunUntil(() => Game.ingameUI.panelPostGame.activeSelf, 5f));
+        // an opponent still fighting fires at where the player will stand again
+        var shooter = Opponents.First();
+        var gun = Game.SpawnWeapon(0, shooter, Vector3.Zero, true, 0)!;
+        var spawn = Game.playingMap!.spawnPosition[0].position;
+        var shot = gun.bulletPrefab!.Instantiate<Ragline.Combat.Bullet>(spawn + new Vector3(0f, 1f, 3f), MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY));
+        shot.SetBullet(50f, shooter);
+
+        Game.ingameUI.Replay();
+
+        Assert.True(shot == null);
+        Assert.Empty(EngineObject.FindObjectsOfType<Ragline.Combat.Bullet>());
+    }
+
     public static TheoryData<string> Holds => new() { "first countdown", "next countdown" };
 
     [Theory]
