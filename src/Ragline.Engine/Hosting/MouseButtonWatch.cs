@@ -62,7 +62,9 @@ internal sealed class MouseButtonWatch
             watch.raylibs = previous == 0 ? null : Marshal.GetDelegateForFunctionPointer<ButtonCallback>(previous);
             return watch;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or BadImageFormatException or EntryPointNotFoundException)
+        // the watch is optional: whatever goes wrong while finding the window layer (an odd library file, a
+        // missing entry point, arithmetic on a damaged symbol table), the window opens without it
+        catch (Exception e)
         {
             return Skip(e.Message);
         }
