@@ -18,11 +18,14 @@ public sealed class LaunchOptions
     public string? DataDir;
     public string? ContentDir;
 
+    /// <summary>The network counts as unreachable: no connectivity probe, the no-connection notice instead of a match.</summary>
+    public bool Offline;
+
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--offline]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, or a match at once.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match" };
@@ -56,6 +59,7 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
                 case "--map": o.Map = Int(a, Next()); break;
+                case "--offline": o.Offline = true; break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {a}");
             }
@@ -113,9 +117,10 @@ public static class Launcher
         Log.Info($"Ragline starting; data in {dataDir}, seed {GameRandom.CurrentSeed}");
 
         GameContent content;
+        string contentDir = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
         try
         {
-            content = GameContent.Load(o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+            content = GameContent.Load(contentDir);
         }
         catch (ContentException e)
         {
@@ -132,6 +137,8 @@ public static class Launcher
             Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
             return 2;
         }
+        content.Services = Services.ServicesSettings.Load(contentDir, dataDir);
+        content.Services.offline = o.Offline;
         GameplayScene.Register(content);
         SceneFlow.Register();
 
