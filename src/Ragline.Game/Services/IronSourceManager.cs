@@ -44,8 +44,11 @@ public sealed class IronSourceManager : MonoBehaviour
 
     public static float RetryDelay(float attempt) => MathF.Pow(2f, MathF.Min(MaxRetryExponent, attempt));
 
+    private bool started;
+
     protected override void Start()
     {
+        started = true;
         Log.Info("IronSource: validating the integration");
         Log.Info("IronSource: starting with app key " + appKey);
         LoadInterstitial();
@@ -65,6 +68,13 @@ public sealed class IronSourceManager : MonoBehaviour
         n.Opened += OnOpened;
         n.Closed += OnClosed;
         n.ShowFailed += OnShowFailed;
+        // a network swapped in after the start is asked for its ads at once
+        if (started)
+        {
+            LoadInterstitial();
+            LoadRewardedVideo();
+            DelayInitBanner();
+        }
     }
 
     private void Unsubscribe()
