@@ -11,11 +11,12 @@ namespace Ragline.UI;
 /// A developer aid: brings the game to one screen so it can be looked at or captured (the launcher's hidden
 /// scenes). "Options" opens the options with the keyboard focus shown; "Pregame" owns three weapons and opens the
 /// weapon choice; "Play" starts a match; "Backpack" owns three weapons and opens the backpack in a match; "Continue" lets the player die with a video on offer; "Pause" pauses a running match; "Win" and "Lose"
-/// end a match with a typical score.
+/// end a match with a typical score; "Interstitial" wins a match with the interstitial's gap already over;
+/// "Rewarded" lets the player die and asks for the video; "Consent" opens the consent dialog over the menu.
 /// </summary>
 public sealed class ScreenStage : MonoBehaviour
 {
-    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose" };
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "Interstitial", "Rewarded", "Consent" };
 
     public string stage = "";
 
@@ -47,9 +48,16 @@ public sealed class ScreenStage : MonoBehaviour
             case "Backpack":
                 OwnSomeWeapons();
                 break;
+            case "Consent":
+                VeltoBridge.instance.gdpr.required = true;
+                VeltoBridge.instance.gdpr.ShowPrivacyOptionsForm();
+                yield break;
+            case "Interstitial":
+                IronSourceBridge.instance.lastTimeShowAd = -IronSourceBridge.instance.TimeShowAds;
+                break;
         }
 
-        if (stage == "Continue") IronSourceBridge.instance.rewardAvailable = true;
+        if (stage is "Continue" or "Rewarded") IronSourceBridge.instance.rewardAvailable = true;
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         if (game.ingameUI.panelPregame.activeSelf && game.ingameUI.panelSelectWeapon != null && game.ingameUI.panelSelectWeapon.activeSelf) game.ingameUI.StartPlayGame();
         while (!game.playerController.canControl) yield return null;
@@ -60,6 +68,15 @@ public sealed class ScreenStage : MonoBehaviour
         {
             case "Continue":
                 player.characterHealth.TakeDamage(10000f, game.players[1], false);
+                break;
+            case "Rewarded":
+                player.characterHealth.TakeDamage(10000f, game.players[1], false);
+                while (!game.watchToContinue.panel.activeSelf) yield return null;
+                yield return new WaitForSecondsRealtime(0.5f);
+                game.watchToContinue.WatchAdsToRevive();
+                break;
+            case "Interstitial":
+                for (int i = 1; i < 4; i++) game.players[i]?.characterHealth.TakeDamage(10000f, player, i == 1);
                 break;
             case "Backpack":
                 game.backpackUI.ShowBackPack();
