@@ -144,11 +144,11 @@ public sealed class IronSourceManager : MonoBehaviour
 
     public void DelayInitBanner() => network.Load(AdFormat.Banner);
 
+    /// <summary>Shows the banner, or, while it is still loading, as soon as it has loaded.</summary>
     public void ShowBanner()
     {
-        if (!isBannerLoaded) return;
         isBannerShowing = true;
-        network.ShowBanner();
+        if (isBannerLoaded) network.ShowBanner();
     }
 
     public void HideBanner()

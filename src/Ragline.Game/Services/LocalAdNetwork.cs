@@ -150,7 +150,7 @@ public sealed class LocalAdNetwork
         ready[f] = false;
         if (pinned[f] == true) ready[f] = true;
         shown[f]++;
-        var ad = new AdShowing { format = format, content = NextContent(), length = LengthOf(format) };
+        var ad = new AdShowing { format = format, content = NextContent(format), length = LengthOf(format) };
         showing = ad;
         Opened?.Invoke(format);
         Paid?.Invoke(format, 0L, "USD", "ESTIMATED");
@@ -225,10 +225,11 @@ public sealed class LocalAdNetwork
     };
 
     /// <summary>The house ads, in turn: a tip, an item of the shop, the daily gift.</summary>
-    private HouseAd NextContent()
+    private HouseAd NextContent(AdFormat format)
     {
         var all = HouseAds;
-        var ad = all[contentTurn % all.Length];
+        // each kind starts at its own place in the round, so the first ads of a run differ
+        var ad = all[(contentTurn + (int)format * 2) % all.Length];
         contentTurn++;
         return ad;
     }

@@ -11,6 +11,9 @@ public sealed class ShowBanner : MonoBehaviour
 {
     private Task<string>? probe;
 
+    /// <summary>True while the probe's answer is awaited.</summary>
+    public bool probing => probe != null;
+
     /// <summary>Black backing panel behind the banner (scene data).</summary>
     public GameObject? mask;
 

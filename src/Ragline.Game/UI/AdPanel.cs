@@ -70,9 +70,9 @@ public sealed class AdPanel : MonoBehaviour, IAdScreen
         skipButton = UiKit.Button(p, "Ad skip", "SKIP", new Vector2(470f, 300f), new Vector2(220f, UiTheme.ButtonSmall), UiTheme.Neutral, SkipClicked, depth: 10);
         panel.SetActive(false);
 
-        banner = UiKit.Group(r, BannerName, new Vector2(0f, -UIRoot.CanvasHeight / 2f + 30f));
+        banner = UiKit.Group(r, BannerName, new Vector2(0f, -UIRoot.CanvasHeight / 2f + 25f));
         var b = banner.transform;
-        UiKit.Sprite(b, "Banner back", "ui_row", Vector2.Zero, new Vector2(728f, 60f), UiTheme.Panel, 0);
+        UiKit.Sprite(b, "Banner back", "ui_row", Vector2.Zero, new Vector2(728f, 50f), UiTheme.Panel, 0);
         UiKit.Sprite(b, "Banner tag back", "ui_pill", new Vector2(-318f, 0f), new Vector2(64f, 30f), UiTheme.Gold, 1);
         UiKit.Label(b, "Banner tag", "AD", new Vector2(-318f, 0f), UiTheme.Small, UiTheme.Ink, 64f, 2);
         UiKit.Sprite(b, "Banner icon", "coin", new Vector2(-254f, 0f), new Vector2(36f, 36f), Color.white, 1);
@@ -90,7 +90,7 @@ public sealed class AdPanel : MonoBehaviour, IAdScreen
         lbKind.text = showing.format switch
         {
             AdFormat.Rewarded => "Rewarded video",
-            AdFormat.AppOpen => "Welcome back",
+            AdFormat.AppOpen => "Welcome",
             _ => "Interstitial",
         };
         lbTitle.text = showing.content.title;

@@ -146,3 +146,60 @@ public sealed class ConsentAndLinksTests : ServicesFixture
         Assert.DoesNotContain(Lines, l => l.StartsWith("services:", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The banner's connectivity probe against a page served on this machine.</summary>
+public sealed class BannerProbeTests : ServicesFixture
+{
+    /// <summary>Steps frames until <paramref name="done"/> holds, waiting real time between them (the probe runs on another thread).</summary>
+    private bool StepUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (done()) return true;
+            Host.Step(1);
+            Thread.Sleep(5);
+        }
+        return done();
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Fact]
+    public void The_banner_shows_once_the_probe_page_came_back_and_stays_hidden_when_it_cannot_be_fetched()
+    {
+        LetAdsLoad();
+        int port = FreePort();
+        using var server = new System.Net.HttpListener();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        _ = Task.Run(async () =>
+        {
+            var ctx = await server.GetContextAsync();
+            var body = System.Text.Encoding.UTF8.GetBytes("hello");
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        });
+        Check.probeUrl = $"http://127.0.0.1:{port}/";
+        var menu = new GameObject("Menu panel");
+        menu.AddComponent<ShowBanner>();
+        Assert.True(StepUntil(() => Mediation.bannerVisible), "the banner never came");
+
+        menu.SetActive(false);
+        Assert.False(Mediation.bannerVisible);
+
+        server.Stop();
+        Check.probeUrl = $"http://127.0.0.1:{FreePort()}/";
+        menu.SetActive(true);
+        Host.Step(1);
+        Assert.True(StepUntil(() => !menu.GetComponent<ShowBanner>()!.probing), "the failed probe never answered");
+        Assert.False(Mediation.bannerVisible);
+    }
+}
