@@ -77,6 +77,7 @@ public sealed class ScreenStage : MonoBehaviour
                 break;
             case "Interstitial":
                 for (int i = 1; i < 4; i++) game.players[i]?.characterHealth.TakeDamage(10000f, player, i == 1);
+                player.damage = 250.4f;
                 break;
             case "Backpack":
                 game.backpackUI.ShowBackPack();

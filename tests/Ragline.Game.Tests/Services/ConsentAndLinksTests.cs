@@ -203,3 +203,13 @@ public sealed class BannerProbeTests : ServicesFixture
         Assert.False(Mediation.bannerVisible);
     }
 }
+
+public sealed class OfflineFlagTests
+{
+    [Fact]
+    public void The_offline_flag_is_parsed_and_off_by_default()
+    {
+        Assert.True(Ragline.Session.LaunchOptions.Parse(new[] { "--offline" }).Offline);
+        Assert.False(Ragline.Session.LaunchOptions.Parse(Array.Empty<string>()).Offline);
+    }
+}
