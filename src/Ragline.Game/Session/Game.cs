@@ -126,13 +126,16 @@ public sealed class Game : MonoBehaviour
         if (current == this) current = null;
     }
 
+    /// <summary>H defeats every opponent and O hands the player a random weapon; only in a debug build or with --dev.</summary>
+    public bool developerKeys;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.H) && players[0] != null)
+        if (developerKeys && Input.GetKeyDown(Key.H) && players[0] != null)
         {
             for (int i = 1; i < 4; i++) players[i]?.characterHealth.TakeDamage(10000f, players[0], false);
         }
-        if (Input.GetKeyDown(Key.O) && players[0] != null && Storage.IsLoaded && Storage.instance.weapons.Count > 0)
+        if (developerKeys && Input.GetKeyDown(Key.O) && players[0] != null && Storage.IsLoaded && Storage.instance.weapons.Count > 0)
         {
             SpawnWeapon(GameRandom.Range(0, Storage.instance.weapons.Count), players[0], Vector3.Zero, true, 10);
         }
