@@ -10,6 +10,12 @@ namespace Ragline.Services;
 /// two interstitials are at least "Iron_TimeShowAds" seconds of game time apart, and a request inside that gap
 /// returns false without asking the network. One instance lives for the whole run (a later copy removes itself);
 /// the work is done by <see cref="iron"/> on the same object.
+/// <para>
+/// Every rewarded button asks the same way: <c>ShowRewarAdsIron(onCompleted, onFailed)</c>, and acts only in its
+/// callback (the continue offer, the coin multiplier; the shop's upgrade by video and free coins and the daily
+/// gift's double reward pass their pay-out as <c>onCompleted</c> and no failure action). False means no video was
+/// shown and nothing will be called; a load has been asked for.
+/// </para>
 /// </summary>
 public sealed class IronSourceBridge : MonoBehaviour
 {

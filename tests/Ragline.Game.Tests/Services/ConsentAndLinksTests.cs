@@ -213,3 +213,37 @@ public sealed class OfflineFlagTests
         Assert.False(Ragline.Session.LaunchOptions.Parse(Array.Empty<string>()).Offline);
     }
 }
+
+public sealed class LongLivedServicesTests : ServicesFixture
+{
+    [Fact]
+    public void A_later_copy_of_a_service_removes_itself_and_the_first_survives_scene_loads()
+    {
+        var copy = new GameObject("VeltoBridge (scene copy)").AddComponent<VeltoBridge>();
+        var adsCopy = new GameObject("IronSourceBridge (scene copy)").AddComponent<IronSourceBridge>();
+        var netCopy = new GameObject("CheckNetwork (scene copy)").AddComponent<CheckNetwork>();
+        Ragline.Engine.Core.SceneManager.Register("Empty", _ => { });
+        Ragline.Engine.Core.SceneManager.LoadScene("Empty");
+        Host.Step(2);
+        Assert.True(copy == null && adsCopy == null && netCopy == null);
+        Assert.Same(Velto, VeltoBridge.instance);
+        Assert.Same(Ads, IronSourceBridge.instance);
+        Assert.Same(Check, CheckNetwork.instance);
+        Assert.True(Velto != null && Ads != null && Check != null);
+    }
+
+    [Theory]
+    [InlineData(true, "https://example.com/games", "tile.png", true)]
+    [InlineData(false, "https://example.com/games", "tile.png", false)]
+    [InlineData(true, "", "tile.png", false)]
+    [InlineData(true, "https://example.com/games", "", false)]
+    [InlineData(true, "javascript:alert(1)", "tile.png", false)]
+    public void The_cross_promotion_shows_only_when_allowed_and_configured_with_a_web_link(bool menu, string link, string image, bool shown)
+    {
+        Velto.promo.SetData(link, image, 192f, 192f);
+        Velto.promo.isReady = true;
+        if (menu) Velto.ShowPromotion(); else Velto.HidePromotion();
+        Host.Step(1);
+        Assert.Equal(shown, Velto.promo.showing);
+    }
+}
