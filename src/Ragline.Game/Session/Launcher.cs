@@ -99,14 +99,6 @@ public static class Launcher
 {
     public const string LogFileName = "ragline.log";
 
-    /// <summary>True in a debug build, where the developer keys work without <c>--dev</c>.</summary>
-    public const bool DebugBuild =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
-
     public static int Main(string[] args) => Main(args, null);
 
     /// <param name="play">Runs the game in place of the window or headless run (tests use it to fail on purpose).</param>
@@ -178,7 +170,7 @@ public static class Launcher
             content.Services.offline = o.Offline;
             // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
             content.Services.analyticsFile = folder.IsWritable;
-            GameplayScene.Register(content, developerKeys: o.Dev || DebugBuild);
+            GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
             return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
