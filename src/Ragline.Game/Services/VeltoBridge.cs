@@ -127,6 +127,10 @@ public sealed class VeltoBridge : MonoBehaviour
 
     protected override void Update() => network.Tick(Time.unscaledDeltaTime);
 
+    /// <summary>True while a full-screen ad or the consent dialog covers the game: the back key leaves the screens beneath alone.</summary>
+    public bool overlayOpen =>
+        network.showing != null || IronSourceBridge.instance.network.showing != null || (gdpr.dialog != null && gdpr.dialog.showing);
+
     // ------------------------------------------------------------------ stored settings
 
     public int CanShowAd { get => AdPrefs.CanShowAd; set => AdPrefs.CanShowAd = value; }

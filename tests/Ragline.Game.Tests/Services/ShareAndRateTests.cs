@@ -42,3 +42,26 @@ public sealed class ShareAndRateTests : ScreenFixture
         Assert.True(Ingame.shareButton.activeSelf);
     }
 }
+
+public sealed class AdOverlayBackKeyTests : ScreenFixture
+{
+    [Fact]
+    public void The_back_key_leaves_the_result_screen_alone_while_an_interstitial_is_up()
+    {
+        Ads.interstitialReady = true;
+        Ads.lastTimeShowAd = -Ads.TimeShowAds;
+        Ads.network.screen = Ragline.UI.AdPanel.Create("Ad screen");
+        StartMatch();
+        WaitForFight();
+        KillOpponents(Player);
+        Assert.True(Host.RunUntil(() => Ads.network.showing != null, 8f), "no interstitial");
+        Host.Script.Press(Ragline.Engine.Input.Key.Escape);
+        Host.Step(2);
+        Assert.True(Ingame.panelPostGame.activeSelf);
+        Assert.False(Game.menuUI.CheckIfPanelIsOpenning());
+        Host.RunFor(3.2f);
+        Ads.network.CloseShowing();
+        Host.Step(1);
+        Assert.True(Ingame.nextLevelButton.activeSelf);
+    }
+}
