@@ -27,18 +27,22 @@ public sealed class CrossPromotion : MonoBehaviour
     public bool isReady;
 
     private GameObject? overlay;
+
+    // the link as checked when it was set, so the per-frame test parses nothing
+    private string? webLink;
     private UIButton? button;
 
     public void SetData(string linkUrl, string imageUrl, float w, float h)
     {
         link = linkUrl;
+        webLink = BrowserLink.Check(linkUrl);
         image = imageUrl;
         width = w;
         height = h;
     }
 
     /// <summary>True when the overlay has something to show and may show it.</summary>
-    public bool drawable => canShow && isReady && image.Length > 0 && BrowserLink.Check(link) != null;
+    public bool drawable => canShow && isReady && image.Length > 0 && webLink != null;
 
     public bool showing => overlay != null && overlay.activeInHierarchy;
 
@@ -54,7 +58,7 @@ public sealed class CrossPromotion : MonoBehaviour
     public void Click()
     {
         AnalyticsManager.LogClickCrossPromotion();
-        BrowserLink.Open(link);
+        BrowserLink.Open(webLink);
     }
 
     private Vector2 Corner()
