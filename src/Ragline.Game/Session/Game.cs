@@ -202,7 +202,7 @@ public sealed class Game : MonoBehaviour
         visualEffect.ShowVisualMenu(start);
         dailyMission.Invoke(dailyMission.CheckMissions, 0.1f);
         StartCoroutine(ShowBtns(start));
-        VeltoBridge.ShowPromotion();
+        VeltoBridge.instance.ShowPromotion();
     }
 
     public IEnumerator ShowBtns(bool start)
@@ -243,7 +243,7 @@ public sealed class Game : MonoBehaviour
         menuUI.Hide();
         ingameUI.Show();
         StartNewGame();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void StartNewGame()

@@ -33,6 +33,9 @@ public sealed class GameContent
 
     public SoundBank Sounds { get; }
 
+    /// <summary>The services' settings of this run (the launcher loads them); null: the quiet stand-ins of tests and benches.</summary>
+    public Services.ServicesSettings? Services { get; set; }
+
     /// <summary>
     /// Loads and checks everything under <paramref name="contentFolder"/>. A bad catalogue, or no usable map, throws a
     /// <see cref="ContentException"/>; a single bad map is logged as an error and left out.

@@ -43,6 +43,7 @@ public static class SceneFlow
     /// <summary>The bridges to the outside services: one of each for the whole run, made by the first scene.</summary>
     public static void EnsureServices()
     {
+        _ = VeltoBridge.instance;
         _ = IronSourceBridge.instance;
         _ = CheckNetwork.instance;
     }
