@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Prefs;
@@ -27,7 +26,7 @@ public sealed class LaunchOptions
     public int? Map;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--help] [--version]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
@@ -41,47 +40,19 @@ public sealed class LaunchOptions
     /// <summary>Parses the flags; a mistake throws an <see cref="ArgumentException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--seconds": o.Seconds = PositiveFloat(a, Next()); break;
-                case "--seed": o.Seed = Int(a, Next()); break;
-                case "--scene": o.Scene = Next(); o.SceneGiven = true; break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--frames": o.Frames = (int)PositiveFloat(a, Next()); break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--content": o.ContentDir = Next(); break;
-                case "--map": o.Map = Int(a, Next()); break;
-                case "--dev": o.Dev = true; break;
-                case "--offline": o.Offline = true; break;
-                case "--help" or "-h": throw new ArgumentException(Usage);
-                default: throw new ArgumentException($"unknown option {a}");
-            }
-        }
-        if (!Scenes.Contains(o.Scene) && !DeveloperScenes.Contains(o.Scene))
-            throw new ArgumentException($"unknown scene {o.Scene} ({string.Join(", ", Scenes)})");
-        // a plain start goes through the splash and the loader; headless runs and screenshots show a match unless told otherwise
-        if (!o.SceneGiven && !o.Headless && o.Screenshot == null) o.Scene = o.Map != null ? "Match" : "Splash";
-        if (o.Map != null && o.Scene != "Match") throw new ArgumentException("--map chooses the map of a match: use it with --scene Match");
-        return o;
+        var command = new LaunchCommand();
+        return command.Bind(command.Parse(args));
     }
 
-    private static int Int(string flag, string v) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? r : throw new ArgumentException($"{flag} needs a whole number, not \"{v}\"");
-
-    private static float PositiveFloat(string flag, string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) && r > 0f && float.IsFinite(r)
-            ? r
-            : throw new ArgumentException($"{flag} needs a positive number, not \"{v}\"");
+    /// <summary>The rules that tie flags together, checked after each flag was read on its own.</summary>
+    internal void CheckTogether()
+    {
+        if (!Scenes.Contains(Scene) && !DeveloperScenes.Contains(Scene))
+            throw new ArgumentException($"unknown scene {Scene} ({string.Join(", ", Scenes)})");
+        // a plain start goes through the splash and the loader; headless runs and screenshots show a match unless told otherwise
+        if (!SceneGiven && !Headless && Screenshot == null) Scene = Map != null ? "Match" : "Splash";
+        if (Map != null && Scene != "Match") throw new ArgumentException("--map chooses the map of a match: use it with --scene Match");
+    }
 }
 
 /// <summary>The executable's exit codes (4 once meant an unusable data folder; the game now plays on without one).</summary>
@@ -104,15 +75,19 @@ public static class Launcher
     /// <param name="play">Runs the game in place of the window or headless run (tests use it to fail on purpose).</param>
     internal static int Main(string[] args, Func<LaunchOptions, int>? play)
     {
+        var command = new LaunchCommand();
+        var parsed = command.Parse(args);
+        if (LaunchCommand.AsksForInformation(parsed)) return LaunchCommand.Print(parsed, Console.Out);
         LaunchOptions o;
         try
         {
-            o = LaunchOptions.Parse(args);
+            o = command.Bind(parsed);
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            if (!e.Message.StartsWith("usage", StringComparison.Ordinal)) Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine("Ragline --help describes every flag.");
             return ExitCode.BadCommandLine;
         }
 

@@ -157,6 +157,54 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("usage:", err.ToString());
     }
 
+    public static TheoryData<string[], string> BadFlagsNamingThemselves => new()
+    {
+        { new[] { "--frobnicate" }, "--frobnicate" },
+        { new[] { "--seconds=abc" }, "--seconds needs a positive number, not \"abc\"" },
+        { new[] { "--frames", "-3" }, "--frames" },
+        { new[] { "--seed=1.5" }, "--seed needs a whole number, not \"1.5\"" },
+        { new[] { "--map" }, "--map" },
+        { new[] { "--scene=Nowhere" }, "unknown scene Nowhere" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFlagsNamingThemselves))]
+    public void A_bad_flag_or_value_is_named_with_the_usage_and_exit_code_2_and_nothing_starts(string[] args, string mention)
+    {
+        string data = Path.Combine(dir, "data");
+        Assert.Equal(ExitCode.BadCommandLine, Launcher.Main(args.Append("--data-dir").Append(data).ToArray()));
+        Assert.Contains(mention, err.ToString());
+        Assert.Contains(LaunchOptions.Usage, err.ToString());
+        Assert.Equal("", output.ToString());
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_goes_to_standard_output_with_exit_code_0_and_describes_every_flag(string flag)
+    {
+        Assert.Equal(ExitCode.Ok, Launcher.Main(new[] { flag }));
+        string help = output.ToString();
+        Assert.Equal("", err.ToString());
+        foreach (var option in new LaunchCommand().Root.Options)
+        {
+            var line = Assert.Single(help.Split('\n'), l => l.TrimStart().StartsWith(option.Name, StringComparison.Ordinal) || l.Contains(", " + option.Name, StringComparison.Ordinal));
+            Assert.False(string.IsNullOrWhiteSpace(option.Description), option.Name);
+            Assert.Contains(option.Description!.Split(' ')[0], line);
+        }
+        foreach (var flagName in new[] { "--headless", "--seconds", "--seed", "--scene", "--screenshot", "--frames", "--map", "--data-dir", "--content", "--dev", "--offline", "--version" })
+            Assert.Contains(flagName, help);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_the_commit_with_exit_code_0()
+    {
+        Assert.Equal(ExitCode.Ok, Launcher.Main(new[] { "--version" }));
+        Assert.Matches(@"^Ragline \d+\.\d+\.\d+ \(commit ([0-9a-f]{12}|unknown)\)\r?\n$", output.ToString());
+        Assert.Contains(BuildInfo.Version, output.ToString());
+    }
+
     [Fact]
     public void A_headless_run_prints_a_summary_and_keeps_the_save_file()
     {
