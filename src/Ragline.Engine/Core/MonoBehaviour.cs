@@ -1,5 +1,6 @@
 using System.Collections;
 using Ragline.Engine.Physics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ragline.Engine.Core;
@@ -24,6 +25,9 @@ namespace Ragline.Engine.Core;
 /// </list>
 /// Only the callbacks a subclass overrides are scheduled, so an empty behaviour costs nothing per frame.
 /// </summary>
+// Which callbacks a subclass overrides is found by reflection (CallbackScan); the annotation tells the trimmer to keep the
+// methods of every behaviour type, so a trimmed build schedules the same callbacks as a full one.
+[DynamicallyAccessedMembers(CallbackMethods)]
 public abstract class MonoBehaviour : Behaviour
 {
     internal bool awoken;
@@ -74,28 +78,37 @@ public abstract class MonoBehaviour : Behaviour
 
     public bool IsInvoking(Action action) => Runtime.Invokes.IsPending(this, action);
 
-    private static readonly Dictionary<Type, CallbackMask> MaskCache = new();
+    internal const DynamicallyAccessedMemberTypes CallbackMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    internal static CallbackMask MaskOf(Type t)
+    /// <summary>
+    /// Finds which callbacks a behaviour type overrides. It is a nested class so that the methods the annotation on
+    /// <see cref="MonoBehaviour"/> keeps for reflection are only the callbacks, not this scan with its own requirements.
+    /// </summary>
+    internal static class CallbackScan
     {
-        lock (MaskCache)
+        private static readonly Dictionary<Type, CallbackMask> MaskCache = new();
+
+        internal static CallbackMask MaskOf([DynamicallyAccessedMembers(CallbackMethods)] Type t)
         {
-            if (MaskCache.TryGetValue(t, out var m)) return m;
-            m = CallbackMask.None;
-            if (Overrides(t, nameof(FixedUpdate))) m |= CallbackMask.FixedUpdate;
-            if (Overrides(t, nameof(Update))) m |= CallbackMask.Update;
-            if (Overrides(t, nameof(LateUpdate))) m |= CallbackMask.LateUpdate;
-            if (Overrides(t, nameof(OnCollisionEnter)) || Overrides(t, nameof(OnCollisionStay)) || Overrides(t, nameof(OnCollisionExit))) m |= CallbackMask.Collision;
-            if (Overrides(t, nameof(OnApplicationPause)) || Overrides(t, nameof(OnApplicationQuit))) m |= CallbackMask.Application;
-            MaskCache[t] = m;
-            return m;
+            lock (MaskCache)
+            {
+                if (MaskCache.TryGetValue(t, out var m)) return m;
+                m = CallbackMask.None;
+                if (Overrides(t, nameof(FixedUpdate))) m |= CallbackMask.FixedUpdate;
+                if (Overrides(t, nameof(Update))) m |= CallbackMask.Update;
+                if (Overrides(t, nameof(LateUpdate))) m |= CallbackMask.LateUpdate;
+                if (Overrides(t, nameof(OnCollisionEnter)) || Overrides(t, nameof(OnCollisionStay)) || Overrides(t, nameof(OnCollisionExit))) m |= CallbackMask.Collision;
+                if (Overrides(t, nameof(OnApplicationPause)) || Overrides(t, nameof(OnApplicationQuit))) m |= CallbackMask.Application;
+                MaskCache[t] = m;
+                return m;
+            }
         }
-    }
 
-    private static bool Overrides(Type t, string method)
-    {
-        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return mi != null && mi.DeclaringType != typeof(MonoBehaviour);
+        private static bool Overrides([DynamicallyAccessedMembers(CallbackMethods)] Type t, string method)
+        {
+            var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return mi != null && mi.DeclaringType != typeof(MonoBehaviour);
+        }
     }
 }
 
