@@ -78,6 +78,9 @@ public abstract class MonoBehaviour : Behaviour
 
     public bool IsInvoking(Action action) => Runtime.Invokes.IsPending(this, action);
 
+    /// <summary>The callbacks this behaviour's type overrides, the ones the engine schedules for it.</summary>
+    internal CallbackMask OverriddenCallbacks() => CallbackScan.MaskOf(GetType());
+
     internal const DynamicallyAccessedMemberTypes CallbackMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     /// <summary>

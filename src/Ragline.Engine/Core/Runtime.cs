@@ -192,7 +192,7 @@ public static class Runtime
     internal static void OnComponentAdded(Component c)
     {
         if (c is not MonoBehaviour mb) return;
-        mb.mask = MonoBehaviour.CallbackScan.MaskOf(mb.GetType());
+        mb.mask = mb.OverriddenCallbacks();
         if (buildDepth > 0)
         {
             deferredAwake.Add(mb);

@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Publishes the release archives: self-contained, trimmed single-file builds of the game, each with content/ and
+# the native raylib library, into out/:
+#   Ragline-<version>-linux-x64.tar.gz   Ragline/Ragline (run it)
+#   Ragline-<version>-win-x64.zip        Ragline/Ragline.exe (a GUI program with the game's icon)
+#   Ragline-<version>-osx-arm64.zip      Ragline.app (an application bundle)
+# usage: eng/publish.sh [linux-x64] [win-x64] [osx-arm64]    (no argument: all three)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+rids=("$@")
+[ ${#rids[@]} -eq 0 ] && rids=(linux-x64 win-x64 osx-arm64)
+for rid in "${rids[@]}"; do
+  case "$rid" in
+    linux-x64|win-x64|osx-arm64) ;;
+    *) echo "publish.sh: unknown system '$rid' (linux-x64, win-x64 or osx-arm64)" >&2; exit 2 ;;
+  esac
+done
+for tool in tar zip; do
+  command -v "$tool" >/dev/null || { echo "publish.sh: needs $tool" >&2; exit 2; }
+done
+
+version=$(dotnet msbuild src/Ragline/Ragline.csproj -nologo -getProperty:Version)
+out="$PWD/out"
+mkdir -p "$out"
+
+for rid in "${rids[@]}"; do
+  name="Ragline-$version-$rid"
+  stage="$out/stage/$rid"
+  rm -rf "$stage"
+  mkdir -p "$stage"
+  echo "publishing $name"
+  dotnet publish src/Ragline/Ragline.csproj -c Release -r "$rid" -o "$stage/Ragline" -nologo -v q
+  case "$rid" in
+    linux-x64)
+      tar -C "$stage" -czf "$out/$name.tar.gz" Ragline
+      archive="$out/$name.tar.gz" ;;
+    win-x64)
+      rm -f "$out/$name.zip"
+      (cd "$stage" && zip -qr "$out/$name.zip" Ragline)
+      archive="$out/$name.zip" ;;
+    osx-arm64)
+      app="$stage/Ragline.app"
+      mkdir -p "$app/Contents/Resources"
+      mv "$stage/Ragline" "$app/Contents/MacOS"
+      cp eng/ragline.icns "$app/Contents/Resources/Ragline.icns"
+      sed "s/@VERSION@/$version/g" eng/Info.plist > "$app/Contents/Info.plist"
+      rm -f "$out/$name.zip"
+      (cd "$stage" && zip -qry "$out/$name.zip" Ragline.app)
+      archive="$out/$name.zip" ;;
+  esac
+  echo "  $(basename "$archive"): $(du -h "$archive" | cut -f1) (unpacked $(du -sh --apparent-size "$stage" | cut -f1))"
+done
