@@ -91,6 +91,7 @@ public static class ScreensView
 
         var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -252f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        UiKit.Label(b, "Options version", "Ragline " + BuildInfo.Describe(), new Vector2(0f, -338f), UiTheme.Tiny, UiTheme.TextMuted, 560f, 3);
         panel.SetActive(false);
         return options;
     }

@@ -62,6 +62,15 @@ public sealed class MenuScreensTests : ScreenFixture
     }
 
     [Fact]
+    public void The_options_screen_shows_the_version_and_the_commit()
+    {
+        Click(Named("Options"));
+        var version = Named("Options version").GetComponent<Ragline.Engine.UI.UILabel>()!;
+        Assert.Equal("Ragline " + Ragline.Session.BuildInfo.Describe(), version.text);
+        Assert.Contains(Ragline.Session.BuildInfo.Version, version.text);
+    }
+
+    [Fact]
     public void A_sub_screen_hides_the_main_buttons_until_it_closes()
     {
         Click(Named("Options"));
