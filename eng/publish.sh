@@ -21,6 +21,9 @@ for tool in tar zip; do
 done
 
 version=$(dotnet msbuild src/Ragline/Ragline.csproj -nologo -getProperty:Version)
+runtime=$(dotnet msbuild src/Ragline/Ragline.csproj -nologo -getProperty:BundledNETCoreAppPackageVersion)
+packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
+dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
 out="$PWD/out"
 mkdir -p "$out"
 
@@ -31,6 +34,14 @@ for rid in "${rids[@]}"; do
   mkdir -p "$stage"
   echo "publishing $name"
   dotnet publish src/Ragline/Ragline.csproj -c Release -r "$rid" -o "$stage/Ragline" -nologo -v q
+  # the licences travel with the game: ours, the packages', and the .NET runtime's own notices
+  cp LICENSE THIRD-PARTY-NOTICES.md "$stage/Ragline/"
+  notices=""
+  for pack in "$packages/microsoft.netcore.app.runtime.$rid/$runtime" "$dotnet_root/packs/Microsoft.NETCore.App.Runtime.$rid/$runtime"; do
+    [ -f "$pack/THIRD-PARTY-NOTICES.TXT" ] && notices="$pack/THIRD-PARTY-NOTICES.TXT" && break
+  done
+  [ -n "$notices" ] || { echo "publish.sh: the .NET runtime pack $runtime for $rid has no THIRD-PARTY-NOTICES.TXT" >&2; exit 1; }
+  cp "$notices" "$stage/Ragline/dotnet-THIRD-PARTY-NOTICES.txt"
   case "$rid" in
     linux-x64)
       tar -C "$stage" -czf "$out/$name.tar.gz" Ragline
@@ -43,6 +54,7 @@ for rid in "${rids[@]}"; do
       app="$stage/Ragline.app"
       mkdir -p "$app/Contents/Resources"
       mv "$stage/Ragline" "$app/Contents/MacOS"
+      mv "$app/Contents/MacOS/"{LICENSE,THIRD-PARTY-NOTICES.md,dotnet-THIRD-PARTY-NOTICES.txt} "$app/Contents/Resources/"
       cp eng/ragline.icns "$app/Contents/Resources/Ragline.icns"
       sed "s/@VERSION@/$version/g" eng/Info.plist > "$app/Contents/Info.plist"
       rm -f "$out/$name.zip"
