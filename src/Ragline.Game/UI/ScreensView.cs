@@ -29,6 +29,8 @@ public static class ScreensView
         game.blur = dim.gameObject;
 
         var coins = BuildCoins(ui);
+        // the counter drops in from above the canvas's top edge with the menu's intro
+        game.CoinTween = UiKit.SlideIn(coins.coinTopRight, new Vector2(0f, 120f), 0.45f);
         var options = BuildOptions(ui);
         var exit = BuildExit(ui, game, coins);
         var pause = BuildPause(ui, game);
