@@ -37,8 +37,6 @@ public sealed class ScreenStage : MonoBehaviour
         {
             case "Options":
                 game.menuUI.ShowOptions();
-                yield return null;
-                UINavigator.Next();
                 yield break;
             case "Pregame":
                 OwnSomeWeapons();
