@@ -234,12 +234,18 @@ public static class IngameView
         for (int i = 0; i < 4; i++)
         {
             float y = 104f - i * 50f;
-            UiKit.Sprite(c, "Row icon " + i, icons[i], new Vector2(-290f, y), new Vector2(34f, 34f), UiTheme.TextMuted, 3);
+            var icon = UiKit.Sprite(c, "Row icon " + i, icons[i], new Vector2(-290f, y), new Vector2(34f, 34f), UiTheme.TextMuted, 3);
+            if (i == 0) screen.levelRowIcon = icon;
             desc[i] = UiKit.LabelLeft(c, "Row text " + i, "", new Vector2(-260f, y), UiTheme.Small, UiTheme.Text, 4);
             coins[i] = UiKit.LabelRight(c, "Row coins " + i, "0", new Vector2(258f, y), UiTheme.Small, UiTheme.Gold, 4);
             UiKit.Sprite(c, "Row coin " + i, "coin", new Vector2(286f, y), new Vector2(26f, 26f), Color.white, 3);
         }
         screen.lbMissionLevel = desc[0];
+        // a loss strikes the level row through: the level was not completed
+        var strike = UiKit.Sprite(c, "Level row strike", "square", new Vector2(-266f, 104f), new Vector2(200f, 3f), UiTheme.TextMuted.WithAlpha(0.8f), 5);
+        strike.pivot = new Vector2(0f, 0.5f);
+        strike.gameObject.SetActive(false);
+        screen.levelRowStrike = strike;
         screen.lbMissionKill = desc[1];
         screen.lbMissionDamage = desc[2];
         screen.lbMissionHeadshot = desc[3];
@@ -273,6 +279,7 @@ public static class IngameView
         next.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         screen.nextLevelButton = next.gameObject;
         screen.lbNextCaption = UiKit.Caption(next);
+        screen.nextLevelFace = next;
         screen.shareButton = UiKit.Button(gridGo.transform, "Share", "SHARE", Vector2.Zero, size, UiTheme.Neutral, screen.ShareGame, icon: "icon_share", depth: 10).gameObject;
         var x2 = UiKit.Button(gridGo.transform, "More coins", "", Vector2.Zero, size, UiTheme.Video, screen.GetMoreCoinEndgame, depth: 10);
         UiKit.Sprite(x2.transform, "Video icon", "icon_video", new Vector2(-84f, 3f), new Vector2(44f, 44f), Color.white, 11);

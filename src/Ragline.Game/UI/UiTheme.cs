@@ -49,6 +49,9 @@ public static class UiTheme
     /// <summary>The ribbon behind "You Win".</summary>
     public static readonly Color WinRibbon = new Color32(204, 50, 64, 255);
 
+    /// <summary>The ribbon behind "You Lose": a dull, dark red.</summary>
+    public static readonly Color LoseRibbon = new Color32(92, 40, 48, 255);
+
     /// <summary>"You Lose".</summary>
     public static readonly Color LoseText = new Color32(200, 200, 200, 255);
 
