@@ -87,6 +87,12 @@ public sealed class IngameUI : GameUI
     public TweenScale lbTimeScaleTween = null!;
     public TweenAlpha lbTimeFadeTween = null!;
 
+    /// <summary>Share of an announcement's time it stays fully opaque before it fades.</summary>
+    public const float AnnouncementHold = 0.65f;
+
+    /// <summary>The announcement's fade over its time (0..1 in, 0..1 of the fade out): nothing, then all of it.</summary>
+    public static float AnnouncementFade(float t) => t <= AnnouncementHold ? 0f : (t - AnnouncementHold) / (1f - AnnouncementHold);
+
     /// <summary>The caption of <see cref="nextLevelButton"/> ("NEXT LEVEL" after a win, "RETRY" after a loss).</summary>
     public UILabel? lbNextCaption;
 

@@ -54,7 +54,7 @@ public static class MenuView
         game.PlayButtonTween = playTween;
         var privacy = UiKit.Button(o, "Privacy", "PRIVACY", new Vector2(-640f + UiTheme.Margin + 250f, 322f), new Vector2(150f, 46f), UiTheme.Neutral, menu.OnCornfirmAds);
         menu.gdprButton = privacy.gameObject;
-        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -338f), UiTheme.Tiny, UiTheme.TextMuted, 1100f, 2);
+        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -336f), UiTheme.Small, UiTheme.TextMuted, 1200f, 2);
         return menu;
     }
 
