@@ -209,7 +209,6 @@ public static class IngameView
                 b.pressedScale = 0.94f;
                 b.onClick.Add(item.ClickThisItem);
                 UiKit.Sprite(card.transform, "Icon", w.sprName, new Vector2(0f, 4f), new Vector2(84f, 42f), Color.white, 31);
-                UiKit.Label(card.transform, "Level", "", new Vector2(0f, -22f), UiTheme.Tiny, UiTheme.Gold, 90f, 32).gameObject.SetActive(false);
                 items.Add(item);
             }
         }

@@ -64,6 +64,9 @@ public static class UiTheme
     public const float Small = 24f;
     public const float Tiny = 16f;
 
+    /// <summary>The smallest text the match screen uses: 12 pixels tall at the smallest window (half the canvas).</summary>
+    public const float MinReadable = Small;
+
     // ---------------------------------------------------------------- metrics
 
     /// <summary>Outer margin of the screens from the canvas edge.</summary>
