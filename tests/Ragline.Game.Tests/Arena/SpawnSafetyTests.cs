@@ -65,7 +65,7 @@ public sealed class SpawnSafetyTests : MatchFixture
         var names = platforms.Select(p => p.gameObject.name).ToArray();
         // screen right is world −z: from the left half (z > 0) the middle is to the right
         Walk(at.Z > 0f ? 1 : -1, TowardsFightSeconds, total: 4f);
-        var gaveWay = Enumerable.Range(0, platforms.Length).Where(i => platforms[i] == null || platforms[i].tryingToDrop).Select(i => names[i]).ToList();
+        var gaveWay = Enumerable.Range(0, platforms.Count).Where(i => platforms[i] == null || platforms[i].tryingToDrop).Select(i => names[i]).ToList();
         Assert.False(!Player.isAlive && gaveWay.Count > 0,
             $"map {mapId}, spawn {spawn} at {at}: walking towards the fight, the player fell to their death after {string.Join(", ", gaveWay)} gave way");
     }
