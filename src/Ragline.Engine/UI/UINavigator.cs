@@ -22,8 +22,8 @@ public enum UINavDirection { Up, Down, Left, Right }
 /// reading order, so Enter alone presses a screen's main button. Only on the very frame the focus lands there does
 /// a press merely show the ring, so a key pressed as a screen appears never presses a button by surprise. Left and
 /// Right on a widget with <see cref="UIKeyNavigation.onValueStep"/> change its value instead of moving. Moving or
-/// clicking the mouse hides the focus ring until the next key. A focused widget inside a scroll view is scrolled
-/// into view.
+/// clicking the mouse hides the focus ring; the first arrow or Tab after that only shows it again, where it was
+/// (Enter presses at once). A focused widget inside a scroll view is scrolled into view.
 /// </para>
 /// </summary>
 public static class UINavigator
@@ -184,12 +184,12 @@ public static class UINavigator
         bool pad = Input.gamepadConnected;
         if (Input.GetKeyDown(Key.Tab))
         {
-            if (justPlaced) ringVisible = true;
+            if (justPlaced || !ringVisible) ShowRing();
             else Next(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
         else if (Input.GetKeyDown(Key.Enter) || (pad && Input.GetPadButtonDown(PadButton.FaceDown)))
         {
-            if (justPlaced) ringVisible = true;
+            if (justPlaced) ShowRing();
             else Submit();
         }
 
@@ -205,7 +205,7 @@ public static class UINavigator
             heldDirection = dir;
             heldTime = 0f;
             nextRepeat = repeatDelay;
-            if (justPlaced) ringVisible = true;
+            if (justPlaced || !ringVisible) ShowRing();
             else Move(dir.Value);
             return;
         }
@@ -250,6 +250,13 @@ public static class UINavigator
         }
         SelectDefault();
         return true;
+    }
+
+    /// <summary>Shows where the focus is without moving it (the first key after the mouse was in use, or as a screen opens).</summary>
+    private static void ShowRing()
+    {
+        if (CurrentReachable() != null) ringVisible = true;
+        else if (reachable.Count > 0) SelectDefault();
     }
 
     private static UIKeyNavigation? FirstMarked()

@@ -247,6 +247,14 @@ public sealed class NavigationTests : UITest
         Assert.False(UINavigator.focusVisible);
         Assert.Equal("A", Focused);
         Assert.DoesNotContain(Draw().Calls, c => c.color.Equals(ring) && c.rect.width > 100f);
+
+        // with a second button beside it, the first arrow after the mouse only shows where the focus is
+        Nav("B", new Vector2(300f, 0f));
+        Press(Key.Right);
+        Assert.True(UINavigator.focusVisible);
+        Assert.Equal("A", Focused);
+        Press(Key.Right);
+        Assert.Equal("B", Focused);
     }
 
     [Fact]
