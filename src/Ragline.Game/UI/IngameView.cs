@@ -63,7 +63,7 @@ public static class IngameView
 
         var start = UiKit.Button(choice.transform, "Start", "START", new Vector2(0f, -132f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, screen.StartPlayGame, icon: "icon_play");
         start.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(choice.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -194f), UiTheme.Small, UiTheme.TextMuted, 900f, 5);
+        UiKit.Label(choice.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -186f), UiTheme.Small, UiTheme.TextMuted, 900f, 5);
         pre.SetActive(false);
     }
 
