@@ -21,7 +21,7 @@ public sealed class MenuUI : GameUI
     /// <summary>Screens opened from the menu; while any is open the main buttons stay hidden.</summary>
     public GameUI[] subScreens = Array.Empty<GameUI>();
 
-    protected override void Start() => gdprButton?.SetActive(VeltoBridge.isHaveGDPR);
+    protected override void Start() => gdprButton?.SetActive(VeltoBridge.instance.isHaveGDPR);
 
     public void PlayGame()
     {
@@ -38,7 +38,7 @@ public sealed class MenuUI : GameUI
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         options?.ClickShow();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowSetting()
@@ -46,7 +46,7 @@ public sealed class MenuUI : GameUI
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         panelSetting?.SetActive(true);
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowConfirmExitDialog()
@@ -56,8 +56,8 @@ public sealed class MenuUI : GameUI
         exitUI?.ShowConfirmExit();
     }
 
-    /// <summary>The privacy options form belongs to the consent platform, which the desktop build does not have.</summary>
-    public void OnCornfirmAds() => Log.Info("Privacy options are not required on this platform");
+    /// <summary>The privacy button: the consent dialog again, to change the answer.</summary>
+    public void OnCornfirmAds() => VeltoBridge.instance.gdpr.ShowPrivacyOptionsForm();
 
     protected override void LateUpdate()
     {

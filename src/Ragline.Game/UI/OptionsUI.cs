@@ -23,10 +23,15 @@ public sealed class OptionsUI : GameUI
     public UISprite? soundTrack;
     public UISprite? musicTrack;
 
+    /// <summary>The switch of walking with the floating stick in place of the walk buttons.</summary>
+    public Transform? moveStickTransform;
+    public UISprite? moveStickTrack;
+
     protected override void Start()
     {
         checkShowSound();
         checkShowMusic();
+        checkShowMoveStick();
         ShowLanguage();
     }
 
@@ -35,6 +40,7 @@ public sealed class OptionsUI : GameUI
         Show();
         checkShowSound();
         checkShowMusic();
+        checkShowMoveStick();
         ShowLanguage();
         if (tweener != null)
         {
@@ -79,6 +85,22 @@ public sealed class OptionsUI : GameUI
         int current = PersistenData.Language;
         PersistenData.Language = count == 0 ? 0 : current <= 0 || current >= count ? count - 1 : current - 1;
         ShowLanguage();
+    }
+
+    public void SetMoveStick(bool on)
+    {
+        if (Control.MoveStick.Enabled != on) MoveStickButton();
+    }
+
+    public void MoveStickButton()
+    {
+        Control.MoveStick.Enabled = !Control.MoveStick.Enabled;
+        checkShowMoveStick();
+    }
+
+    public void checkShowMoveStick()
+    {
+        if (moveStickTransform != null) ShowSwitch(moveStickTransform, moveStickTrack, Control.MoveStick.Enabled);
     }
 
     public void NextLanguageButton()

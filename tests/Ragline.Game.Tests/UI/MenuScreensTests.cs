@@ -160,9 +160,12 @@ public sealed class MenuScreensTests : ScreenFixture
         Assert.True(Game.menuUI.CheckIfPanelIsOpenning());
         Assert.All(Game.players, Assert.Null);
 
-        // the notice covers the menu: the keyboard reaches only its button, which has the focus, so Enter closes it
-        Assert.Equal(new[] { "Notice ok" }, Ragline.Engine.UI.UINavigator.Reachable().Select(k => k.name));
+        // the notice covers the menu: the keyboard reaches only its buttons, and its main one has the focus;
+        // trying again while offline keeps it up, and Enter then closes it
+        Assert.Equal(new[] { "Notice ok", "Notice retry" }, Ragline.Engine.UI.UINavigator.Reachable().Select(k => k.name));
         Assert.Equal("Notice ok", Ragline.Engine.UI.UINavigator.selected?.name);
+        Click(Named("Notice retry"));
+        Assert.True(CheckNetwork.instance.panelShowing);
         Host.Script.Press(Key.Enter);
         Host.Step(2);
         Assert.False(CheckNetwork.instance.panelShowing);
