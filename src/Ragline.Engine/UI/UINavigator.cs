@@ -168,11 +168,9 @@ public static class UINavigator
     internal static void Process()
     {
         var mouse = Input.mousePosition;
-        if (mouse != lastMouse || Input.GetMouseButtonDown(0))
-        {
-            lastMouse = mouse;
-            ringVisible = false;
-        }
+        // a window reports the pointer at its corner until it first learns where the pointer is: that jump is no move
+        if ((mouse != lastMouse && lastMouse != Vector2.Zero) || Input.GetMouseButtonDown(0)) ringVisible = false;
+        lastMouse = mouse;
         if (focused is not null && focused == null) focused = null;
         if (UIKeyNavigation.list.Count == 0)
         {
@@ -384,6 +382,7 @@ public static class UINavigator
         focused = null;
         ringVisible = false;
         placedByDefault = false;
+        lastMouse = Vector2.Zero;
         heldDirection = null;
         reachable.Clear();
         hits.Clear();
