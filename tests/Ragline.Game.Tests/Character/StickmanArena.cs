@@ -34,6 +34,8 @@ public abstract class StickmanArena : IDisposable
         Host = new HeadlessHost();
         if (withSession)
         {
+            // today's daily gift already taken: nothing covers the arena
+            PersistenData.SaveRewardProgress(0, DateTime.Now);
             GameplayScene.Register(Content);
             SceneManager.LoadScene(GameplayScene.Name);
             Host.Step(2);
