@@ -54,10 +54,10 @@ public static class ShopView
 
     private static void BuildTabs(Transform p, ShopItemUI shop)
     {
-        var tabs = UiKit.Group(p, "Shop tabs", new Vector2(ListCentre.X, 236f));
-        shop.sprButtonWeapons = Tab(tabs.transform, "Tab weapons", "WEAPONS", -226f, shop.ShowWeapons);
+        var tabs = UiKit.Group(p, "Shop tabs", new Vector2(ListCentre.X + 6f, 236f));
+        shop.sprButtonWeapons = Tab(tabs.transform, "Tab weapons", "WEAPONS", -230f, shop.ShowWeapons);
         shop.sprButtonOutfit = Tab(tabs.transform, "Tab outfits", "OUTFITS", 0f, shop.ShowOutfit);
-        shop.sprButtonPowerUps = Tab(tabs.transform, "Tab power-ups", "POWER-UPS", 226f, shop.ShowPowerUps);
+        shop.sprButtonPowerUps = Tab(tabs.transform, "Tab power-ups", "POWER-UPS", 230f, shop.ShowPowerUps);
     }
 
     private static UISprite Tab(Transform parent, string name, string caption, float x, Action onClick)
