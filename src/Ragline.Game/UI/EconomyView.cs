@@ -123,6 +123,7 @@ public static class EconomyView
         int[] amounts = Storage.IsLoaded ? Storage.instance.dailyRewards.ToArray() : Array.Empty<int>();
         screen.rewards = amounts;
         int days = amounts.Length;
+        if (days == 0) Log.Info("The catalogue has no daily-gift calendar (\"dailyRewards\"); no daily gift is offered");
         float step = days > 0 ? MathF.Min(160f, 1180f / days) : 160f;
         var tiles = new DailyRewardPrefab[days];
         var tileTweens = new TweenPosition[days];
