@@ -49,6 +49,8 @@ public sealed class CharacterHealth : MonoBehaviour
         if (!info.isAlive) return;
         if (damage < 500f && sinceDamage <= 0.1f) return;
         if (EndingGame) return;
+        // a wave waiting for its countdown holds everyone frozen on their spawn points: nothing may hurt them yet
+        if (Game.instance is { } session && session.KeepsFromHarm(info)) return;
 
         info.PlayGetHit();
         if (!CanTakeDamage) return;

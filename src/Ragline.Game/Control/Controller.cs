@@ -242,6 +242,16 @@ public sealed class Controller : MonoBehaviour
         Storage.instance.powerUps[position].Amount -= 1;
     }
 
+    /// <summary>
+    /// Ends a running world freeze early without thawing anyone: the session freezes the whole wave itself (the
+    /// continue offer, the next wave) and thaws it when the fight goes on, so a freeze running out meanwhile must not.
+    /// </summary>
+    public void StopWorldFreeze()
+    {
+        if (worldFreezeCoro != null) StopCoroutine(worldFreezeCoro);
+        worldFreezeCoro = null;
+    }
+
     /// <summary>Freezes every stickman of the list but the caster for <paramref name="duration"/> seconds of game time.</summary>
     private IEnumerator coroWorldFreeze(float duration, CharacterInformation caster)
     {

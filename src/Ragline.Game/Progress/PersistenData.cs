@@ -65,6 +65,12 @@ public static class PersistenData
     /// <summary>After every write of <see cref="Music"/>.</summary>
     public static event Action<bool>? OnMusicChange;
 
+    /// <summary>How many handlers each saved-data event holds: a screen or player that outlived its object shows up here.</summary>
+    internal static (int coin, int language, int life, int music) HandlerCounts() =>
+        (Count(OnCoinChange), Count(OnLanguageChange), Count(OnLifeChange), Count(OnMusicChange));
+
+    private static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
     public static bool Sound
     {
         get => GetFlag(SoundKey, 1);

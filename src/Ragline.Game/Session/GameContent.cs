@@ -20,6 +20,9 @@ public sealed class GameContent
     /// <summary>The player's data folder (saves, log, screenshots); the launcher sets it from --data-dir.</summary>
     public static string DataFolder { get; set; } = FilePrefsStore.DefaultDirectory;
 
+    /// <summary>False when this run cannot write the data folder (the launcher found it so): keep files out of it, progress stays in memory.</summary>
+    public static bool DataFolderWritable => PlayerPrefs.NotSavedReason == null;
+
     public Catalogue Catalogue { get; }
 
     public List<MapDefinition> Maps { get; }

@@ -26,9 +26,10 @@ public static class GameplayScene
         new(0.62f, 0.4f, 0.95f),
     };
 
-    public static void Register(GameContent content) => SceneManager.Register(Name, scene => Build(content));
+    /// <param name="developerKeys">Whether H (defeat every opponent) and O (a random weapon) work: a debug build or --dev.</param>
+    public static void Register(GameContent content, bool developerKeys = false) => SceneManager.Register(Name, scene => Build(content, developerKeys));
 
-    public static Game Build(GameContent content)
+    public static Game Build(GameContent content, bool developerKeys = false)
     {
         ConfigureLayers();
 
@@ -83,6 +84,7 @@ public static class GameplayScene
         game.lbLevelOutMenu = levelLabel;
         game.PlayButtonTween = playTween;
         game.AllowComputer = true;
+        game.developerKeys = developerKeys;
         game.weaponSpawns = DropPoints(gameGo.transform);
         game.explodingBox = HazardBuilder.DroppedCratePrefab();
         ingame.game = game;

@@ -5,8 +5,9 @@ namespace Ragline.UI;
 
 /// <summary>
 /// The back key (Escape, the pad's Back button, or its east button): acts on the first open screen of
-/// <see cref="PanelsToNavigate"/>, by the name of its panel. Only that one screen is handled per press, and a
-/// running match ignores it (the east button throws a weapon there).
+/// <see cref="PanelsToNavigate"/>, by the name of its panel. Only that one screen is handled per press. In a running
+/// fight Escape and Back open the pause screen (and, pressed again, close it), the way a desktop player expects;
+/// the east button leaves the fight alone, since it throws the weapon there.
 /// </summary>
 public sealed class BackNavigator : MonoBehaviour
 {
@@ -30,23 +31,27 @@ public sealed class BackNavigator : MonoBehaviour
     protected override void Update()
     {
         bool pad = Input.gamepadConnected;
-        if (Input.GetKeyDown(Key.Escape) || (pad && (Input.GetPadButtonDown(PadButton.Back) || Input.GetPadButtonDown(PadButton.FaceRight)))) BackNow();
+        if (Input.GetKeyDown(Key.Escape) || (pad && Input.GetPadButtonDown(PadButton.Back))) BackNow();
+        else if (pad && Input.GetPadButtonDown(PadButton.FaceRight)) BackNow(pausesFight: false);
     }
 
-    /// <summary>Handles the first open screen; returns its panel's name, or null when none is open.</summary>
-    public string? BackNow()
+    /// <summary>
+    /// Handles the first open screen; returns its panel's name, or null when none is open. With
+    /// <paramref name="pausesFight"/> a running fight is paused.
+    /// </summary>
+    public string? BackNow(bool pausesFight = true)
     {
         foreach (var screen in PanelsToNavigate)
         {
             if (screen == null || !screen.CheckIfPanelIsOpenning()) continue;
             string name = screen.Panel.name;
-            Act(name, screen);
+            Act(name, screen, pausesFight);
             return name;
         }
         return null;
     }
 
-    private static void Act(string name, GameUI screen)
+    private void Act(string name, GameUI screen, bool pausesFight)
     {
         switch (name)
         {
@@ -65,6 +70,7 @@ public sealed class BackNavigator : MonoBehaviour
                 break;
             case IngamePanel when screen is IngameUI ingame:
                 if (ingame.panelPostGame.activeSelf) ingame.ToMenu();
+                else if (pausesFight) PauseScreen()?.Pause();
                 break;
             case QuitPanel when screen is ExitUI exit:
                 exit.CancelExit();
@@ -79,5 +85,15 @@ public sealed class BackNavigator : MonoBehaviour
                 if (extra.TryGetValue(name, out var action)) action(screen);
                 break;
         }
+    }
+
+    // the pause screen among the navigated ones; it opens only while the player is in control of a fight
+    private PauseUI? PauseScreen()
+    {
+        foreach (var screen in PanelsToNavigate)
+        {
+            if (screen is PauseUI pause) return pause;
+        }
+        return null;
     }
 }

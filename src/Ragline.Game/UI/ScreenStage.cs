@@ -11,13 +11,15 @@ namespace Ragline.UI;
 /// A developer aid: brings the game to one screen so it can be looked at or captured (the launcher's hidden
 /// scenes). "Options" opens the options with the keyboard focus shown; "Pregame" owns three weapons and opens the
 /// weapon choice; "Play" starts a match; "Backpack" owns three weapons and opens the backpack in a match; "Continue" lets the player die with a video on offer; "Pause" pauses a running match; "Win" and "Lose"
-/// end a match with a typical score. "Shop", "ShopOutfits" and "ShopPowerUps" open the shop on that tab with some
-/// coins and items owned; "Missions" opens the missions with one to collect, one collected and one under way;
-/// "DailyReward" opens the daily gift on day 4. Except there, the daily gift of a new day is put away.
+/// end a match with a typical score; "WaveDeath" clears a wave and lets the player die 0.1 s into its slow motion
+/// (the stored level is raised to at least 4 so that the clear leads to a next wave rather than the win).
+/// "Shop", "ShopOutfits" and "ShopPowerUps" open the shop on that tab with some coins and items owned; "Missions"
+/// opens the missions with one to collect, one collected and one under way; "DailyReward" opens the daily gift on
+/// day 4. Except there, the daily gift of a new day is put away.
 /// </summary>
 public sealed class ScreenStage : MonoBehaviour
 {
-    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward" };
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward" };
 
     public string stage = "";
 
@@ -88,7 +90,8 @@ public sealed class ScreenStage : MonoBehaviour
                 break;
         }
 
-        if (stage == "Continue") IronSourceBridge.instance.rewardAvailable = true;
+        if (stage == "Continue" || stage == "WaveDeath") IronSourceBridge.instance.rewardAvailable = true;
+        if (stage == "WaveDeath" && PersistenData.QuickPlayLevel < 4) PersistenData.QuickPlayLevel = 4;
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         if (game.ingameUI.panelPregame.activeSelf && game.ingameUI.panelSelectWeapon != null && game.ingameUI.panelSelectWeapon.activeSelf) game.ingameUI.StartPlayGame();
         while (!game.playerController.canControl) yield return null;
@@ -105,6 +108,11 @@ public sealed class ScreenStage : MonoBehaviour
                 break;
             case "Pause":
                 FindObjectOfType<PauseUI>()?.Pause();
+                break;
+            case "WaveDeath":
+                for (int i = 1; i < 4; i++) game.players[i]?.characterHealth.TakeDamage(10000f, null, false);
+                yield return new WaitForSecondsRealtime(0.1f);
+                player.characterHealth.TakeDamage(10000f, null, false);
                 break;
             case "Win":
                 for (int i = 1; i < 4; i++) game.players[i]?.characterHealth.TakeDamage(10000f, player, i == 1);

@@ -150,7 +150,7 @@ public static class ScreensView
         var resume = UiKit.Button(b, "Resume", "RESUME", new Vector2(0f, 22f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, pause.Resume, icon: "icon_play", depth: 10);
         resume.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -70f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
-        UiKit.Label(b, "Pause hint", "P or Start to resume", new Vector2(0f, -136f), UiTheme.Tiny, UiTheme.TextMuted, 400f, 3);
+        UiKit.Label(b, "Pause hint", "P, Esc or Start to resume", new Vector2(0f, -136f), UiTheme.Tiny, UiTheme.TextMuted, 400f, 3);
         panel.SetActive(false);
         return pause;
     }

@@ -10,6 +10,7 @@ public sealed class SceneScreensTests : ScreenFixture
 {
     private void ClearWaveWithDeveloperKey()
     {
+        Game.developerKeys = true;
         Host.Script.Tap(Key.H);
         Host.Step(2);
         Assert.All(Opponents, o => Assert.False(o.isAlive));
