@@ -19,13 +19,9 @@ public static class EconomySprites
     /// <summary>Natural size of the mission icons.</summary>
     public static readonly Vector2 MissionIconSize = new(72f, 72f);
 
-    private static bool registered;
-
+    /// <summary>Registers (or registers again: the routines are replaced by the same ones) every sprite of these screens.</summary>
     public static void RegisterAll()
     {
-        if (registered) return;
-        registered = true;
-
         Register("bt", (g, r, t) =>
         {
             float rd = Round(r, 14f);
