@@ -76,10 +76,10 @@ public static class ShopView
         var view = viewGo.AddComponent<UIScrollView>();
         view.movement = UIScrollMovement.Vertical;
         view.viewSize = ListSize;
-        view.padding = new Vector2(0f, 8f);
+        view.padding = new Vector2(0f, 12f);
         view.scrollWheelFactor = CellHeight / 2f;
         shop.scrollView = view;
-        var gridGo = UiKit.Group(viewGo.transform, "Shop grid", new Vector2(-ListSize.X / 2f + 6f + CellWidth / 2f, ListSize.Y / 2f - 8f - CellHeight / 2f));
+        var gridGo = UiKit.Group(viewGo.transform, "Shop grid", new Vector2(-ListSize.X / 2f + 6f + CellWidth / 2f, ListSize.Y / 2f - 12f - CellHeight / 2f));
         var grid = gridGo.AddComponent<UIGrid>();
         grid.arrangement = UIGridArrangement.Horizontal;
         grid.cellWidth = CellWidth;
