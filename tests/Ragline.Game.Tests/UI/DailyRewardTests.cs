@@ -151,7 +151,7 @@ public sealed class DailyRewardTests : ScreenFixture
     }
 
     [Theory]
-    [InlineData("garbage", 0)]
+    [InlineData("not a date", 0)]
     [InlineData("2024:13:40:3", 4)] // no such date: counts as never collected, and the progress still reads
     [InlineData("2024:3:6:-7", 0)] // a progress below -1 starts the calendar again
     [InlineData("2024:3:6:x", 0)]
