@@ -64,3 +64,35 @@ public sealed class EconomyNavigationTests : ScreenFixture
         Assert.False(gift.CheckIfPanelIsOpenning());
     }
 }
+
+/// <summary>The developer scenes that bring up these screens for a look or a screenshot.</summary>
+public sealed class EconomyStageTests : ScreenFixture
+{
+    [Theory]
+    [InlineData("Shop", "Weapon")]
+    [InlineData("ShopOutfits", "Outfit")]
+    [InlineData("ShopPowerUps", "PowerUp")]
+    [InlineData("Missions", "")]
+    [InlineData("DailyReward", "")]
+    public void Each_stage_opens_its_screen(string stage, string tab)
+    {
+        new Ragline.Engine.Core.GameObject("Screen stage").AddComponent<ScreenStage>().stage = stage;
+        Host.Step(5);
+        var gift = Find<DailyRewardUI>();
+        Assert.Equal(stage == "DailyReward", gift.CheckIfPanelIsOpenning());
+        switch (stage)
+        {
+            case "Missions":
+                Assert.True(Game.menuUI.achievements!.CheckIfPanelIsOpenning());
+                Assert.Equal(new[] { "Collect Reward", "Collected" }, Game.menuUI.achievements.items.Take(2).Select(r => r.missionProgress.text));
+                break;
+            case "DailyReward":
+                Assert.Equal(3, gift.rewardDay);
+                break;
+            default:
+                Assert.True(Game.menuUI.shopItem!.CheckIfPanelIsOpenning());
+                Assert.Equal(tab, Game.menuUI.shopItem.showType.ToString());
+                break;
+        }
+    }
+}
