@@ -124,6 +124,7 @@ public sealed class GameHost
         Application.ClearQuit();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        input.WatchButtons();
         ApplyFrameRate();
 
         canvas = Raylib.LoadRenderTexture(Screen.width, Screen.height);

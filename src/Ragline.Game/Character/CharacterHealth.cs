@@ -86,7 +86,7 @@ public sealed class CharacterHealth : MonoBehaviour
         OnStickmanTakeDamage?.Invoke(attacker, damage);
     }
 
-    private static ShowDamage? FindTutorialDisplay() => FindObjectOfType<Tutorial>()?.damageDisplay;
+    private static ShowDamage? FindTutorialDisplay() => FindObjectOfType<TutorialController>()?.damageDisplay;
 
     public void Die(CharacterInformation? attacker)
     {

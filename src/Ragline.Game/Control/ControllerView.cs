@@ -76,6 +76,7 @@ public static class ControllerView
             counts[i] = count;
         }
         controller.lbPowerUpCount = counts;
+        controller.moveStick = MoveStick.Build(root);
         return counts;
     }
 

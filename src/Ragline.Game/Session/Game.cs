@@ -205,7 +205,7 @@ public sealed class Game : MonoBehaviour
         visualEffect.ShowVisualMenu(start);
         dailyMission.Invoke(dailyMission.CheckMissions, 0.1f);
         StartCoroutine(ShowBtns(start));
-        VeltoBridge.ShowPromotion();
+        VeltoBridge.instance.ShowPromotion();
     }
 
     public IEnumerator ShowBtns(bool start)
@@ -246,7 +246,7 @@ public sealed class Game : MonoBehaviour
         menuUI.Hide();
         ingameUI.Show();
         StartNewGame();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void StartNewGame()

@@ -62,6 +62,9 @@ public static class GameplayScene
         var controller = BuildController(ui);
         ingame.lbPowerUpCount = controller.lbPowerUpCount;
         var menu = MenuView.Build(ui, game, out var levelLabel, out var playTween);
+        // the banner runs along the menu's bottom edge; a match keeps the whole screen
+        menu.Panel.AddComponent<ShowBanner>();
+        ingame.Panel.AddComponent<HiddenBanner>();
         var cont = ContinueView.Build(ui);
         var damageGo = UiKit.Group(ui, "Damage numbers");
         var damage = damageGo.AddComponent<ShowDamage>();

@@ -20,15 +20,17 @@ public sealed class LaunchOptions
 
     /// <summary>The developer keys (H defeats every opponent, O hands the player a random weapon) work in this run.</summary>
     public bool Dev;
+    /// <summary>The network counts as unreachable: no connectivity probe, the no-connection notice instead of a match.</summary>
+    public bool Offline;
 
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline]";
 
-    /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, or a match at once.</summary>
-    public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match" };
+    /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
+    public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
 
     /// <summary>
     /// Developer scenes that bring the game to one screen for a look or a screenshot (see <see cref="UI.ScreenStage"/>);
@@ -60,6 +62,7 @@ public sealed class LaunchOptions
                 case "--content": o.ContentDir = Next(); break;
                 case "--map": o.Map = Int(a, Next()); break;
                 case "--dev": o.Dev = true; break;
+                case "--offline": o.Offline = true; break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {a}");
             }
@@ -143,9 +146,10 @@ public static class Launcher
         try
         {
             GameContent content;
+            string contentDir = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
             try
             {
-                content = GameContent.Load(o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+                content = GameContent.Load(contentDir);
             }
             catch (ContentException e)
             {
@@ -162,6 +166,10 @@ public static class Launcher
                 Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
                 return ExitCode.BadCommandLine;
             }
+            content.Services = Services.ServicesSettings.Load(contentDir, folder.Path);
+            content.Services.offline = o.Offline;
+            // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
+            content.Services.analyticsFile = folder.IsWritable;
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
@@ -189,6 +197,9 @@ public static class Launcher
                 break;
             case "Loader":
                 SceneManager.LoadScene(SceneFlow.Loader);
+                break;
+            case "Tutorial":
+                SceneManager.LoadScene(SceneFlow.Tutorial);
                 break;
             default:
                 SceneManager.LoadScene(GameplayScene.Name);

@@ -27,6 +27,9 @@ public sealed class IngameUI : GameUI
     /// <summary>Preference key set to 1 once the player chose to rate the game.</summary>
     public const string PlayerRateKey = "PlayerRate";
 
+    /// <summary>1 once the player put the rate prompt off: it is not offered again.</summary>
+    public const string PlayerRateDeclinedKey = "PlayerRateDeclined";
+
     public const string AdsShowingText = "Ads showing...Please wait";
 
     /// <summary>Where the result screen's parts wait out of view while an interstitial plays (canvas units).</summary>
@@ -373,10 +376,12 @@ public sealed class IngameUI : GameUI
     private void ShowResultButtons()
     {
         x2CoinButton.SetActive(IronSourceBridge.instance.availableReward());
-        shareButton.SetActive(true);
+        // sharing and rating need a store page to point at; without one their buttons stay away
+        bool storePage = VeltoBridge.instance.hasStoreLink;
+        shareButton.SetActive(storePage);
         nextLevelButton.SetActive(true);
         gridBtn?.Reposition();
-        RateDialog?.SetActive(PlayerPrefs.GetInt(PlayerRateKey, 0) != 1);
+        RateDialog?.SetActive(storePage && PlayerPrefs.GetInt(PlayerRateKey, 0) != 1 && PlayerPrefs.GetInt(PlayerRateDeclinedKey, 0) != 1);
     }
 
     private static void Replay(UITweener[] items, int i)
@@ -466,20 +471,25 @@ public sealed class IngameUI : GameUI
 
     public void ShareGame()
     {
-        VeltoBridge.Share();
+        VeltoBridge.instance.Share();
         AnalyticsManager.LogShareGame();
-        if (lbToast != null) lbToast.text = "Sharing is not available on this computer";
+        // on a computer, sharing is the store page's address on the clipboard, to paste wherever the player likes
+        if (VeltoBridge.instance.CopyStoreLink() && lbToast != null) lbToast.text = "Link copied to the clipboard";
     }
 
     public void RateNow()
     {
-        VeltoBridge.Rate();
+        VeltoBridge.instance.Rate();
         PlayerPrefs.SetInt(PlayerRateKey, 1);
         RateDialog?.SetActive(false);
     }
 
-    /// <summary>The rate prompt's "later": hides it for this result screen only.</summary>
-    public void RateLater() => RateDialog?.SetActive(false);
+    /// <summary>The rate prompt's "later": the prompt goes and does not come back on later result screens.</summary>
+    public void RateLater()
+    {
+        PlayerPrefs.SetInt(PlayerRateDeclinedKey, 1);
+        RateDialog?.SetActive(false);
+    }
 
     public void Replay()
     {

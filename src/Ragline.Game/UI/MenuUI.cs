@@ -23,7 +23,7 @@ public sealed class MenuUI : GameUI
     /// <summary>Screens opened from the menu; while any is open the main buttons stay hidden.</summary>
     public GameUI[] subScreens = Array.Empty<GameUI>();
 
-    protected override void Start() => gdprButton?.SetActive(VeltoBridge.isHaveGDPR);
+    protected override void Start() => gdprButton?.SetActive(VeltoBridge.instance.isHaveGDPR);
 
     public void PlayGame()
     {
@@ -40,7 +40,7 @@ public sealed class MenuUI : GameUI
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         shopItem?.ShowShop();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowDailyMission()
@@ -48,7 +48,7 @@ public sealed class MenuUI : GameUI
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         achievements?.ShowPanel();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowOptions()
@@ -56,7 +56,7 @@ public sealed class MenuUI : GameUI
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         options?.ClickShow();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowSetting()
@@ -64,7 +64,7 @@ public sealed class MenuUI : GameUI
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         panelSetting?.SetActive(true);
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowConfirmExitDialog()
@@ -74,8 +74,8 @@ public sealed class MenuUI : GameUI
         exitUI?.ShowConfirmExit();
     }
 
-    /// <summary>The privacy options form belongs to the consent platform, which the desktop build does not have.</summary>
-    public void OnCornfirmAds() => Log.Info("Privacy options are not required on this platform");
+    /// <summary>The privacy button: the consent dialog again, to change the answer.</summary>
+    public void OnCornfirmAds() => VeltoBridge.instance.gdpr.ShowPrivacyOptionsForm();
 
     protected override void LateUpdate()
     {

@@ -23,10 +23,15 @@ public sealed class OptionsUI : GameUI
     public UISprite? soundTrack;
     public UISprite? musicTrack;
 
+    /// <summary>The switch of walking with the floating stick in place of the walk buttons.</summary>
+    public Transform? moveStickTransform;
+    public UISprite? moveStickTrack;
+
     protected override void Start()
     {
         checkShowSound();
         checkShowMusic();
+        checkShowMoveStick();
         ShowLanguage();
     }
 
@@ -35,6 +40,7 @@ public sealed class OptionsUI : GameUI
         Show();
         checkShowSound();
         checkShowMusic();
+        checkShowMoveStick();
         ShowLanguage();
         if (tweener != null)
         {
@@ -59,6 +65,17 @@ public sealed class OptionsUI : GameUI
     {
         PersistenData.Music = !PersistenData.Music;
         checkShowMusic();
+    }
+
+    public void MoveStickButton()
+    {
+        Control.MoveStick.Enabled = !Control.MoveStick.Enabled;
+        checkShowMoveStick();
+    }
+
+    public void checkShowMoveStick()
+    {
+        if (moveStickTransform != null) ShowSwitch(moveStickTransform, moveStickTrack, Control.MoveStick.Enabled);
     }
 
     public void NextLanguageButton()

@@ -11,7 +11,8 @@ namespace Ragline.UI;
 /// A developer aid: brings the game to one screen so it can be looked at or captured (the launcher's hidden
 /// scenes). "Options" opens the options with the keyboard focus shown; "Pregame" owns three weapons and opens the
 /// weapon choice; "Play" starts a match; "Backpack" owns three weapons and opens the backpack in a match; "Continue" lets the player die with a video on offer; "Pause" pauses a running match; "Win" and "Lose"
-/// end a match with a typical score; "WaveDeath" clears a wave and lets the player die 0.1 s into its slow motion
+/// end a match with a typical score; "Interstitial" wins a match with the interstitial's gap already over;
+/// "Rewarded" lets the player die and asks for the video; "Consent" opens the consent dialog over the menu; "WaveDeath" clears a wave and lets the player die 0.1 s into its slow motion
 /// (the stored level is raised to at least 4 so that the clear leads to a next wave rather than the win).
 /// "Shop", "ShopOutfits" and "ShopPowerUps" open the shop on that tab with some coins and items owned; "Missions"
 /// opens the missions with one to collect, one collected and one under way; "DailyReward" opens the daily gift on
@@ -19,7 +20,7 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ScreenStage : MonoBehaviour
 {
-    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward" };
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Interstitial", "Rewarded", "Consent", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward" };
 
     public string stage = "";
 
@@ -88,9 +89,16 @@ public sealed class ScreenStage : MonoBehaviour
             case "Backpack":
                 OwnSomeWeapons();
                 break;
+            case "Consent":
+                VeltoBridge.instance.gdpr.required = true;
+                VeltoBridge.instance.gdpr.ShowPrivacyOptionsForm();
+                yield break;
+            case "Interstitial":
+                IronSourceBridge.instance.lastTimeShowAd = -IronSourceBridge.instance.TimeShowAds;
+                break;
         }
 
-        if (stage == "Continue" || stage == "WaveDeath") IronSourceBridge.instance.rewardAvailable = true;
+        if (stage is "Continue" or "WaveDeath" or "Rewarded") IronSourceBridge.instance.rewardAvailable = true;
         if (stage == "WaveDeath" && PersistenData.QuickPlayLevel < 4) PersistenData.QuickPlayLevel = 4;
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         if (game.ingameUI.panelPregame.activeSelf && game.ingameUI.panelSelectWeapon != null && game.ingameUI.panelSelectWeapon.activeSelf) game.ingameUI.StartPlayGame();
@@ -102,6 +110,16 @@ public sealed class ScreenStage : MonoBehaviour
         {
             case "Continue":
                 player.characterHealth.TakeDamage(10000f, game.players[1], false);
+                break;
+            case "Rewarded":
+                player.characterHealth.TakeDamage(10000f, game.players[1], false);
+                while (!game.watchToContinue.panel.activeSelf) yield return null;
+                yield return new WaitForSecondsRealtime(0.5f);
+                game.watchToContinue.WatchAdsToRevive();
+                break;
+            case "Interstitial":
+                for (int i = 1; i < 4; i++) game.players[i]?.characterHealth.TakeDamage(10000f, player, i == 1);
+                player.damage = 250.4f;
                 break;
             case "Backpack":
                 game.backpackUI.ShowBackPack();

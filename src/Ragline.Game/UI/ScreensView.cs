@@ -75,7 +75,7 @@ public static class ScreensView
         var box = UiKit.Group(panel.transform, "Options box");
         options.tweener = UiKit.PopIn(box);
         var b = box.transform;
-        UiKit.Card(b, "Options card", Vector2.Zero, new Vector2(620f, 480f), 1);
+        UiKit.Card(b, "Options card", new Vector2(0f, -40f), new Vector2(620f, 560f), 1);
         UiKit.Label(b, "Options title", "Options", new Vector2(0f, 184f), UiTheme.Heading, UiTheme.Text, 500f, 3);
         UiKit.Button(b, "Options close", "", new Vector2(262f, 192f), new Vector2(UiTheme.ButtonSmall, UiTheme.ButtonSmall), UiTheme.Neutral, options.ClickHide, icon: "icon_close", depth: 10);
 
@@ -86,8 +86,10 @@ public static class ScreensView
         var language = Row(b, "Language", "icon_language", -70f, options.NextLanguageButton);
         options.lbLanguage = UiKit.LabelRight(language.transform, "Language value", "English", new Vector2(186f, 2f), UiTheme.Small, UiTheme.Gold, 25);
         UiKit.Sprite(language.transform, "Language arrow", "arrow_right", new Vector2(212f, 2f), new Vector2(34f, 34f), UiTheme.Gold, 25);
+        var stick = Row(b, "Floating stick", "icon_play", -150f, options.MoveStickButton);
+        options.moveStickTransform = Switch(stick.transform, out options.moveStickTrack);
 
-        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -172f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
+        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -252f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         panel.SetActive(false);
         return options;

@@ -21,8 +21,7 @@ public abstract class MatchFixture : IDisposable
         Runtime.Reset();
         GameRandom.Seed(7);
         previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
-        // today's daily gift already taken, so the scene opens on the bare menu (the gift's own tests clear this)
-        PersistenData.SaveRewardProgress(0, DateTime.Now);
+        TodayDone.Store();
         Content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         Host = new HeadlessHost();
         Host.FrameDone += RecordAnnouncement;

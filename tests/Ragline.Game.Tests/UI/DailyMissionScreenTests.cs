@@ -95,7 +95,7 @@ public sealed class DailyMissionScreenTests : ScreenFixture
     }
 
     [Fact]
-    public void The_screen_shows_the_day_made_at_scene_start()
+    public void The_screen_shows_one_row_per_mission_of_today()
     {
         Open();
         var types = Missions.todayMissions.Select(m => m.IntType).ToArray();

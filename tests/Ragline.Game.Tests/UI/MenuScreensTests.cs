@@ -101,8 +101,10 @@ public sealed class MenuScreensTests : ScreenFixture
         Assert.True(Game.menuUI.CheckIfPanelIsOpenning());
         Assert.All(Game.players, Assert.Null);
 
-        // the notice covers the menu: the keyboard reaches only its button
-        Assert.Equal(new[] { "Notice ok" }, Ragline.Engine.UI.UINavigator.Reachable().Select(k => k.name));
+        // the notice covers the menu: the keyboard reaches only its buttons; trying again while offline keeps it up
+        Assert.Equal(new[] { "Notice ok", "Notice retry" }, Ragline.Engine.UI.UINavigator.Reachable().Select(k => k.name));
+        Click(Named("Notice retry"));
+        Assert.True(CheckNetwork.instance.panelShowing);
         Host.Script.Press(Key.Enter);
         Host.Step(2);
         Host.Script.Press(Key.Enter);

@@ -109,7 +109,9 @@ public sealed class ResultScreenTests : ScreenFixture
     [Fact]
     public void An_interstitial_is_announced_three_two_one_and_the_buttons_come_back_only_when_it_closes()
     {
+        Ragline.Services.VeltoBridge.instance.url = "https://example.com/ragline"; // share shows only with a store page to point at
         Ads.interstitialReady = true;
+        Ads.lastTimeShowAd = -Ads.TimeShowAds; // a run's first interstitial waits a whole gap; this match ends sooner
         StartMatch();
         WaitForFight();
         foreach (var o in Opponents) Kill(o, Player);
@@ -144,6 +146,7 @@ public sealed class ResultScreenTests : ScreenFixture
     public void An_interstitial_that_cannot_be_shown_after_the_countdown_brings_the_buttons_back_at_once()
     {
         Ads.interstitialReady = true;
+        Ads.lastTimeShowAd = -Ads.TimeShowAds; // a run's first interstitial waits a whole gap; this match ends sooner
         StartMatch();
         WaitForFight();
         FinishMatch(win: false);
@@ -160,6 +163,7 @@ public sealed class ResultScreenTests : ScreenFixture
     [Fact]
     public void Rating_once_hides_the_prompt_on_every_later_result_screen()
     {
+        Ragline.Services.VeltoBridge.instance.url = "https://example.com/ragline";
         StartMatch();
         WaitForFight();
         FinishMatch(win: false);
@@ -168,7 +172,7 @@ public sealed class ResultScreenTests : ScreenFixture
         Click(Named("Rate now"));
 
         Assert.Equal(1, PlayerPrefs.GetInt(IngameUI.PlayerRateKey, 0));
-        Assert.Equal(1, Ragline.Services.VeltoBridge.rateRequests);
+        Assert.Equal(1, Ragline.Services.VeltoBridge.instance.rateRequests);
         Assert.False(Ingame.RateDialog.activeSelf);
         Ingame.Replay();
         WaitForFight();
