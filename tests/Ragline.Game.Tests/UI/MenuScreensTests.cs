@@ -80,7 +80,8 @@ public sealed class MenuScreensTests : ScreenFixture
         {
             Host.RunFor(2f);
             var seen = new List<string?> { Ragline.Engine.UI.UINavigator.selected?.name };
-            for (int i = 0; i < 3; i++)
+            int count = Ragline.Engine.UI.UINavigator.Reachable().Count;
+            for (int i = 0; i < count; i++)
             {
                 Host.Script.Press(Key.Tab);
                 Host.Step(2);
