@@ -4,7 +4,6 @@ using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Tests.Combat;
-using Xunit.Abstractions;
 
 namespace Ragline.Tests.Behavior;
 

@@ -3,7 +3,6 @@ using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
-using Xunit.Abstractions;
 using Phys = Ragline.Engine.Physics.Physics;
 
 namespace Ragline.Tests.Combat;

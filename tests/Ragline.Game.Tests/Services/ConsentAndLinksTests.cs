@@ -186,7 +186,7 @@ public sealed class BannerProbeTests : ServicesFixture
             var body = System.Text.Encoding.UTF8.GetBytes("hello");
             await ctx.Response.OutputStream.WriteAsync(body);
             ctx.Response.Close();
-        });
+        }, TestContext.Current.CancellationToken);
         Check.probeUrl = $"http://127.0.0.1:{port}/";
         var menu = new GameObject("Menu panel");
         menu.AddComponent<ShowBanner>();
