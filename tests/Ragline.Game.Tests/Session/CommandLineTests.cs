@@ -11,6 +11,7 @@ public sealed class CommandLineTests
         { new[] { "--screenshot", "a=b.png", "--frames", "30", "--scene", "Menu" }, new[] { "--screenshot=a=b.png", "--frames=30", "--scene=Menu" } },
         { new[] { "--map", "6", "--data-dir", "/tmp/x y", "--content", "c" }, new[] { "--map=6", "--data-dir=/tmp/x y", "--content=c" } },
         { new[] { "--dev", "--offline", "--headless" }, new[] { "--offline", "--headless", "--dev" } },
+        { new[] { "--seed", "-4", "--headless" }, new[] { "--seed=-4", "--headless" } },
     };
 
     [Theory]
