@@ -208,6 +208,7 @@ public static class Launcher
                 break;
         }
         if (PlayerPrefs.NotSavedReason != null) UI.NotSavedNotice.Build();
+        UI.RestoreBackupNotice.BuildIfOffered(PlayerPrefs.Store);
     }
 
     private static int RunWindow(LaunchOptions o)

@@ -422,7 +422,7 @@ public sealed class IngameUI : GameUI
         lbWinOrLose.color = win ? UiTheme.WinText : UiTheme.LoseText;
         if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.Neutral;
         if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
-        PersistenData.Coin += currentCoinEarned;
+        PersistenData.AddCoins(currentCoinEarned);
 
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.text = "+" + (currentCoinEarned * currentMultiplier).ToString(inv);
@@ -435,7 +435,7 @@ public sealed class IngameUI : GameUI
     {
         IronSourceBridge.instance.ShowRewarAdsIron(() =>
         {
-            PersistenData.Coin += currentCoinEarned * currentMultiplier;
+            PersistenData.AddCoins(currentCoinEarned * currentMultiplier);
             x2CoinButton.SetActive(false);
             gridBtn?.Reposition();
         }, null);
