@@ -57,6 +57,9 @@ public sealed class Game : MonoBehaviour
     public float reDropTime = 18f;
     public MenuVisualEffectController visualEffect = null!;
     public DailyMissionController dailyMission = null!;
+
+    /// <summary>The calendar of this session's daily missions and daily gift (tests set the date here).</summary>
+    public CalendarClock clock = new();
     public Prefab? explodingBox;
     public List<GameObject> createdBox = null!;
     public ShowDamage damageDisplay = null!;

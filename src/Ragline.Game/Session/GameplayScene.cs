@@ -92,7 +92,9 @@ public static class GameplayScene
         game.explodingBox = HazardBuilder.DroppedCratePrefab();
         ingame.game = game;
         menu.game = game;
+        EconomyView.Build(ui, game);
         ScreensView.Build(ui, game);
+        EconomyView.Wire(game);
         return game;
     }
 

@@ -18,6 +18,7 @@ public sealed class BackNavigator : MonoBehaviour
     public const string QuitPanel = "Panel Quit Game";
     public const string MenuPanel = "PanelMenu";
     public const string PausePanel = "PanelPause";
+    public const string DailyRewardPanel = "PanelDailyReward";
 
     private static readonly Dictionary<string, Action<GameUI>> extra = new(StringComparer.Ordinal);
 
@@ -56,6 +57,16 @@ public sealed class BackNavigator : MonoBehaviour
     {
         switch (name)
         {
+            case ShopPanel when screen is ShopItemUI shop:
+                shop.HideShop();
+                break;
+            case DailyMissionPanel when screen is DailyMissionUI missions:
+                missions.HidePanel();
+                break;
+            case DailyRewardPanel when screen is DailyRewardUI reward:
+                // the gift has no close button: backing out takes the single gift rather than losing the day's
+                reward.Collect();
+                break;
             case SettingPanel when screen is OptionsUI options:
                 options.ClickHide();
                 break;

@@ -7,12 +7,14 @@ namespace Ragline.UI;
 /// <summary>
 /// The main menu: play, options (and the settings panel, the same screen here), the quit confirmation and the
 /// privacy button. The main buttons (<see cref="outmenu"/>) hide while a sub-screen is open and come back when
-/// none is. The shop and the daily missions get their buttons with their screens.
+/// none is.
 /// </summary>
 public sealed class MenuUI : GameUI
 {
     public Game game = null!;
+    public ShopItemUI? shopItem;
     public OptionsUI? options;
+    public DailyMissionUI? achievements;
     public GameObject? outmenu;
     public ExitUI? exitUI;
     public GameObject? panelSetting;
@@ -31,6 +33,22 @@ public sealed class MenuUI : GameUI
             return;
         }
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+    }
+
+    public void OpenShop()
+    {
+        outmenu?.SetActive(false);
+        game.ShowBlur(true);
+        shopItem?.ShowShop();
+        VeltoBridge.instance.HidePromotion();
+    }
+
+    public void ShowDailyMission()
+    {
+        outmenu?.SetActive(false);
+        game.ShowBlur(true);
+        achievements?.ShowPanel();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowOptions()

@@ -14,10 +14,13 @@ namespace Ragline.UI;
 /// end a match with a typical score; "Interstitial" wins a match with the interstitial's gap already over;
 /// "Rewarded" lets the player die and asks for the video; "Consent" opens the consent dialog over the menu; "WaveDeath" clears a wave and lets the player die 0.1 s into its slow motion
 /// (the stored level is raised to at least 4 so that the clear leads to a next wave rather than the win).
+/// "Shop", "ShopOutfits" and "ShopPowerUps" open the shop on that tab with some coins and items owned; "Missions"
+/// opens the missions with one to collect, one collected and one under way; "DailyReward" opens the daily gift on
+/// day 4. Except there, the daily gift of a new day is put away.
 /// </summary>
 public sealed class ScreenStage : MonoBehaviour
 {
-    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Interstitial", "Rewarded", "Consent" };
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Interstitial", "Rewarded", "Consent", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward" };
 
     public string stage = "";
 
@@ -31,12 +34,49 @@ public sealed class ScreenStage : MonoBehaviour
         }
     }
 
+    /// <summary>Coins to spend, the first weapon owned two levels up, the second at a video level, outfit 2 owned and worn.</summary>
+    private static void StockTheShop()
+    {
+        if (PersistenData.Coin < 2500) PersistenData.Coin = 2500;
+        if (PersistenData.GetWeaponLevel(0) < 0) PersistenData.SetWeaponLevel(0, 2);
+        if (PersistenData.GetWeaponLevel(1) < 0) PersistenData.SetWeaponLevel(1, 4);
+        if (PersistenData.GetOutfitLevel(2) < 0) PersistenData.SetOutfitLevel(2, 0);
+        PersistenData.UsingOutfit = 2;
+    }
+
+    /// <summary>The first mission finished, the second finished and collected, the third half-way.</summary>
+    private static void ShowMissionStates(Game game)
+    {
+        var missions = game.dailyMission.todayMissions;
+        if (missions.Length < 3 || missions.Any(m => m == null)) return;
+        missions[0].CurrentProgress = missions[0].Amount;
+        missions[1].CurrentProgress = missions[1].Amount;
+        missions[1].Collected = true;
+        missions[2].CurrentProgress = MathF.Floor(missions[2].Amount / 2f);
+        game.dailyMission.CheckMissions();
+    }
+
     private IEnumerator Run()
     {
         var game = Game.instance;
         if (game == null) yield break;
+        var gift = FindObjectOfType<DailyRewardUI>(true);
+        if (stage != "DailyReward") gift?.Hide();
         switch (stage)
         {
+            case "Shop" or "ShopOutfits" or "ShopPowerUps":
+                StockTheShop();
+                game.menuUI.OpenShop();
+                if (stage == "ShopOutfits") game.menuUI.shopItem?.ShowOutfit();
+                if (stage == "ShopPowerUps") game.menuUI.shopItem?.ShowPowerUps();
+                yield break;
+            case "Missions":
+                ShowMissionStates(game);
+                game.menuUI.ShowDailyMission();
+                yield break;
+            case "DailyReward":
+                gift?.Show(3);
+                yield break;
             case "Options":
                 game.menuUI.ShowOptions();
                 yield return null;
