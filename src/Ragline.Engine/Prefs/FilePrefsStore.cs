@@ -43,9 +43,6 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     public const string OfferFileName = "prefs.restore-offer";
     public const int FormatVersion = 1;
 
-    /// <summary>Longest stretch of a saved text quoted in a log line; the rest is cut and counted.</summary>
-    public const int QuoteLimit = 60;
-
     /// <summary>How long <see cref="Tick"/> waits after a failed write before it tries again.</summary>
     public const float RetryDelay = 10f;
 
@@ -526,7 +523,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
             if (read(p.Value) is { } value)
                 items.Add(new(p.Name, value));
             else
-                problems.Add($"{section.Name}.\"{Quote(p.Name)}\" is {Describe(p.Value)}, not {expected}");
+                problems.Add($"{section.Name}.\"{Log.Quote(p.Name)}\" is {Describe(p.Value)}, not {expected}");
         }
     }
 
@@ -595,14 +592,10 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the text \"{Quote(e.GetString()!)}\"",
+        JsonValueKind.String => $"the text \"{Log.Quote(e.GetString()!)}\"",
         JsonValueKind.Null => "null",
-        _ => Quote(e.GetRawText()),
+        _ => Log.Quote(e.GetRawText()),
     };
-
-    /// <summary>A saved text as a log line may quote it: at most <see cref="QuoteLimit"/> characters, and how many more there were.</summary>
-    public static string Quote(string text) =>
-        text.Length <= QuoteLimit ? text : $"{text[..QuoteLimit]}… ({text.Length - QuoteLimit} more characters)";
 
     private static void TryDelete(string path)
     {

@@ -373,6 +373,6 @@ public static class PersistenData
     private static void ReportBadText(string key, string text, string fallback)
     {
         if (reportedBadTexts.Add(key + "\n" + text))
-            Log.Warning($"Saved value \"{key}\" = \"{FilePrefsStore.Quote(text)}\" cannot be read; using {fallback}");
+            Log.Warning($"Saved value \"{key}\" = \"{Log.Quote(text)}\" cannot be read; using {fallback}");
     }
 }
