@@ -173,7 +173,13 @@ public static class Launcher
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
-            return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            int code = play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            if (content.MatchStoppedBy is { } stopped)
+            {
+                Console.Error.WriteLine("Ragline stopped: " + stopped);
+                return ExitCode.BadContent;
+            }
+            return code;
         }
         catch (Exception e)
         {
