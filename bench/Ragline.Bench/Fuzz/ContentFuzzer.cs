@@ -55,9 +55,16 @@ public sealed class ContentFuzzer : IDisposable
     /// <summary>Game seconds each accepted mutant is played for.</summary>
     public float PlaySeconds { get; init; } = 1f;
 
+    /// <summary>
+    /// True after a hang: the hung load or match still runs on its thread and shares the game's state, so no
+    /// further mutant can be tried in this process.
+    /// </summary>
+    public bool Stuck { get; private set; }
+
     /// <summary>Tries one mutant; <paramref name="what"/> says which file and what was done to it.</summary>
     public FuzzOutcome Next(out string what)
     {
+        if (Stuck) throw new InvalidOperationException("an earlier mutant hung; start a new process");
         string file = random.Next(3) == 0 ? files[0] : files[1 + random.Next(files.Length - 1)];
         string path = Path.Combine(work, file);
         string original = File.ReadAllText(Path.Combine(source, file));
@@ -66,7 +73,9 @@ public sealed class ContentFuzzer : IDisposable
         File.WriteAllBytes(path, mutant);
         try
         {
-            return Try(file);
+            var outcome = Try(file);
+            Stuck = outcome == FuzzOutcome.Hang;
+            return outcome;
         }
         finally
         {

@@ -37,7 +37,7 @@ public static class FuzzCommand
 
         using (var fuzz = new ContentFuzzer(Path.Combine(AppContext.BaseDirectory, "content"), seed))
             failures += Loop("content mutants", content, Budget(0.5), () => (fuzz.Next(out string what), what),
-                o => o is FuzzOutcome.Refused or FuzzOutcome.Played);
+                o => o is FuzzOutcome.Refused or FuzzOutcome.Played, () => fuzz.Stuck);
         using (var fuzz = new SaveFuzzer(seed))
             failures += Loop("save mutants", saves, Budget(0.33), () => (fuzz.Next(out string what), what),
                 o => o is SaveOutcome.Kept or SaveOutcome.SetAside);
@@ -71,7 +71,8 @@ public static class FuzzCommand
         return info;
     }
 
-    private static int Loop<T>(string name, int count, TimeSpan? budget, Func<(T outcome, string what)> next, Func<T, bool> good)
+    private static int Loop<T>(string name, int count, TimeSpan? budget, Func<(T outcome, string what)> next, Func<T, bool> good,
+        Func<bool>? stuck = null)
         where T : notnull
     {
         var tally = new SortedDictionary<string, int>(StringComparer.Ordinal);
@@ -85,6 +86,11 @@ public static class FuzzCommand
             tally[key] = tally.GetValueOrDefault(key) + 1;
             if (!good(outcome)) bad.Add($"  {key}: {what}");
             n++;
+            if (stuck?.Invoke() == true)
+            {
+                bad.Add("  (stopped: a hung case still runs in this process)");
+                break;
+            }
         }
         Console.WriteLine($"{name}: {n} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(", ", tally.Select(t => $"{t.Value} {t.Key}"))}");
         foreach (string line in bad.Take(40)) Console.WriteLine(line);
