@@ -59,6 +59,12 @@ public static class PersistenData
     /// </summary>
     public const int MaxQuickPlayLevel = 999;
 
+    /// <summary>
+    /// The highest weapon upgrade level. Upgrades cost 1.25^level times the price, so even the cheapest weapon's
+    /// next upgrade passes <see cref="MaxCoins"/> near level 70; far beyond, damage and rate of fire grow without bound.
+    /// </summary>
+    public const int MaxWeaponLevel = 99;
+
     private static readonly DateTime NeverCollected = new(1990, 1, 1);
 
     /// <summary>Texts already reported as unreadable, so a screen that reads every frame logs them once.</summary>
@@ -236,15 +242,15 @@ public static class PersistenData
 
     public static string OutfitKey(int id) => OutfitKeyPrefix + id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Upgrade level of a weapon; -1 when not owned.</summary>
-    public static int GetWeaponLevel(int id) => PlayerPrefs.GetInt(WeaponKey(id), NotOwned);
+    /// <summary>Upgrade level of a weapon, -1 when not owned; a stored level outside -1..<see cref="MaxWeaponLevel"/> is mended and logged.</summary>
+    public static int GetWeaponLevel(int id) => Mend(WeaponKey(id), PlayerPrefs.GetInt(WeaponKey(id), NotOwned), NotOwned, MaxWeaponLevel);
 
-    public static void SetWeaponLevel(int id, int level) => PlayerPrefs.SetInt(WeaponKey(id), level);
+    public static void SetWeaponLevel(int id, int level) => PlayerPrefs.SetInt(WeaponKey(id), Mend(WeaponKey(id), level, NotOwned, MaxWeaponLevel));
 
-    /// <summary>0 or more when the outfit is owned; -1 when not.</summary>
-    public static int GetOutfitLevel(int id) => PlayerPrefs.GetInt(OutfitKey(id), NotOwned);
+    /// <summary>0 or more when the outfit is owned; -1 when not (a stored level below -1 reads as -1).</summary>
+    public static int GetOutfitLevel(int id) => Mend(OutfitKey(id), PlayerPrefs.GetInt(OutfitKey(id), NotOwned), NotOwned, int.MaxValue);
 
-    public static void SetOutfitLevel(int id, int level) => PlayerPrefs.SetInt(OutfitKey(id), level);
+    public static void SetOutfitLevel(int id, int level) => PlayerPrefs.SetInt(OutfitKey(id), Mend(OutfitKey(id), level, NotOwned, int.MaxValue));
 
     /// <summary>Marks the default outfit as owned; the game scene does this every time it starts.</summary>
     public static void OwnDefaultOutfit() => PlayerPrefs.SetInt(DefaultOutfitKey, 0);

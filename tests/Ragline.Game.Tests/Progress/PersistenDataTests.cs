@@ -320,6 +320,18 @@ public sealed class PersistenDataTests : PrefsFixture
         Assert.Empty(Prefs.Writes); // reading mends nothing in the save itself
     }
 
+    [Theory]
+    [InlineData(1_000_000_000, PersistenData.MaxWeaponLevel)]
+    [InlineData(-7, -1)]
+    [InlineData(5, 5)]
+    public void Weapon_levels_read_within_their_range(int stored, int read)
+    {
+        PlayerPrefs.SetInt("Weapon4", stored);
+        Assert.Equal(read, PersistenData.GetWeaponLevel(4));
+        PersistenData.SetWeaponLevel(4, stored);
+        Assert.Equal(read, PlayerPrefs.GetInt("Weapon4"));
+    }
+
     [Fact]
     public void Weapon_and_outfit_ids_beyond_the_catalogue_read_as_the_defaults()
     {
