@@ -168,6 +168,16 @@ public sealed class StartupSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_asked_for_without_a_display_fails_the_run()
+    {
+        string shot = Path.Combine(dir, "shot.png");
+        var run = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(dir, "data") });
+        Assert.Equal(ExitCode.ScreenshotFailed, run.ExitCode);
+        Assert.False(File.Exists(shot));
+        Assert.Contains("without a display", run.Errors);
+    }
+
+    [Fact]
     public void With_a_writable_folder_there_is_no_notice()
     {
         bool shown = true;
