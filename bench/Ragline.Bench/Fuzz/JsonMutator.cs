@@ -14,8 +14,12 @@ public sealed class JsonMutator(int seed)
     private static readonly string[] Extremes =
     [
         "0", "-1", "1.5", "-0.000000001", "0.000000001", "1e9", "-1e9", "2147483648", "-2147483649", "1099511627776",
-        "9223372036854775807", "1e38", "3.5e38", "1e-45", "\"5\"", "null", "true", "[]", "{}", "\"\"",
+        "9223372036854775807", "1e38", "3.5e38", "1e-45", "\"5\"", "null", "true", "[]", "{}", "\"\"", HalfSurrogate, "\"\\u0000\"",
     ];
+
+    // half of a surrogate pair: valid JSON, yet no text; the document model cannot write one, so a marker stands in
+    // for it and is swapped for the escape in the finished text
+    private const string HalfSurrogate = "\"\\u0001half\"";
 
     private readonly Random random = new(seed);
 
@@ -77,7 +81,7 @@ public sealed class JsonMutator(int seed)
                 break;
             }
         }
-        return Encoding.UTF8.GetBytes(root.ToJsonString());
+        return Encoding.UTF8.GetBytes(root.ToJsonString().Replace("\\u0001half", "\\ud800", StringComparison.Ordinal));
     }
 
     private byte[] MutateBytes(byte[] bytes)

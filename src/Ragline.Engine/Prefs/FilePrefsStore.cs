@@ -482,7 +482,12 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
             var problems = new List<string>();
             foreach (JsonProperty section in root.EnumerateObject())
             {
-                switch (section.Name)
+                if (!TryName(section, out string? sectionName))
+                {
+                    problems.Add("a section has a name that is not valid text (half of a \\u surrogate pair); it is left out");
+                    continue;
+                }
+                switch (sectionName)
                 {
                     case "version":
                         if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out int version))
@@ -520,10 +525,41 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         }
         foreach (JsonProperty p in section.Value.EnumerateObject())
         {
-            if (read(p.Value) is { } value)
-                items.Add(new(p.Name, value));
+            if (!TryName(p, out string? key))
+            {
+                problems.Add($"an entry of \"{section.Name}\" has a name that is not valid text (half of a \\u surrogate pair)");
+                continue;
+            }
+            PrefValue? value;
+            try
+            {
+                value = read(p.Value);
+            }
+            catch (InvalidOperationException)
+            {
+                // a text holding half of a \u surrogate pair cannot become a string
+                problems.Add($"{section.Name}.\"{Log.Quote(key)}\" holds a text that is not valid (half of a \\u surrogate pair)");
+                continue;
+            }
+            if (value is { } v)
+                items.Add(new(key, v));
             else
-                problems.Add($"{section.Name}.\"{Log.Quote(p.Name)}\" is {Describe(p.Value)}, not {expected}");
+                problems.Add($"{section.Name}.\"{Log.Quote(key)}\" is {Describe(p.Value)}, not {expected}");
+        }
+    }
+
+    /// <summary>The property's name; false when it holds half of a \u surrogate pair, which no string can.</summary>
+    private static bool TryName(JsonProperty p, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = null;
+            return false;
         }
     }
 
@@ -592,10 +628,22 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the text \"{Log.Quote(e.GetString()!)}\"",
+        JsonValueKind.String => DescribeText(e),
         JsonValueKind.Null => "null",
         _ => Log.Quote(e.GetRawText()),
     };
+
+    private static string DescribeText(JsonElement e)
+    {
+        try
+        {
+            return $"the text \"{Log.Quote(e.GetString()!)}\"";
+        }
+        catch (InvalidOperationException)
+        {
+            return "a text that is not valid (half of a \\u surrogate pair)";
+        }
+    }
 
     private static void TryDelete(string path)
     {

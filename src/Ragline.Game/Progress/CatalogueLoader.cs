@@ -71,7 +71,21 @@ public static class CatalogueLoader
 
         using (doc)
         {
-            JsonElement root = doc.RootElement;
+            try
+            {
+                return Read(doc.RootElement, file);
+            }
+            catch (InvalidOperationException e)
+            {
+                // a \u escape that is half of a surrogate pair parses as JSON but can never become a string
+                throw new ContentException(file, "holds a text that is not valid (half of a \\u surrogate pair)", inner: e);
+            }
+        }
+    }
+
+    private static Catalogue Read(JsonElement root, string file)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentException(file, $"must hold an object with weapons, outfits and powerUps, not {CatalogueReader.Describe(root)}");
             foreach (JsonProperty p in root.EnumerateObject())

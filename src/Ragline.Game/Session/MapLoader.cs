@@ -105,6 +105,21 @@ public static class MapLoader
         }
         using (doc)
         {
+            try
+            {
+                return Read(doc, file);
+            }
+            catch (InvalidOperationException e)
+            {
+                // a \u escape that is half of a surrogate pair parses as JSON but can never become a string
+                throw new ContentException(file, "holds a text that is not valid (half of a \\u surrogate pair)", inner: e);
+            }
+        }
+    }
+
+    private static MapDefinition Read(JsonDocument doc, string file)
+    {
+        {
             var root = new CatalogueReader(file, "map", doc.RootElement);
             int id = root.Int("id", atLeast: 0, atMost: MaxMapId);
             string name = root.String("name");

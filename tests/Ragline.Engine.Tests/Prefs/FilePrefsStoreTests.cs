@@ -221,6 +221,8 @@ public sealed class FilePrefsStoreTests : IDisposable
         { "\"ints\": { \"UserCoin\": 250 }, \"floats\": { \"Volume\": \"loud\" }", "floats.\"Volume\"" },
         { "\"ints\": { \"UserCoin\": 250 }, \"floats\": { \"Volume\": NaN }", "" }, // not JSON: whole file
         { "\"ints\": { \"UserCoin\": 250 }, \"strings\": { \"Name\": 7 }", "strings.\"Name\"" },
+        { "\"ints\": { \"UserCoin\": 250 }, \"strings\": { \"Name\": \"\\ud800\" }", "strings.\"Name\"" }, // half a surrogate pair
+        { "\"ints\": { \"UserCoin\": 250, \"\\udc00\": 3 }", "an entry of \"ints\"" },
         { "\"ints\": { \"UserCoin\": 250 }, \"strings\": []", "\"strings\"" },
         { "\"version\": \"one\", \"ints\": { \"UserCoin\": 250 }", "\"version\"" },
     };

@@ -107,6 +107,10 @@ public sealed class MapLoaderTests
 
         var longKind = Assert.Throws<ContentException>(() => MapLoader.Parse(Good.Replace("\"height\": 1 }", "\"height\": 1, \"kind\": \"" + new string('k', 1_000_000) + "\" }"), "maps/test.json"));
         Assert.True(longKind.Message.Length < 400, $"{longKind.Message.Length} characters");
+
+        // half of a surrogate pair parses as JSON but is no text
+        var half = Assert.Throws<ContentException>(() => MapLoader.Parse(Good.Replace("\"Test\"", "\"\\ud800\""), "maps/test.json"));
+        Assert.Contains("surrogate", half.Message);
     }
 
     [Fact]
