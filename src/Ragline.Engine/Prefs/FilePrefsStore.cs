@@ -264,10 +264,12 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
 
     private void Load()
     {
-        if (File.Exists(TempPath))
+        foreach (string temp in new[] { TempPath, BackupPath + ".tmp", OfferPath + ".tmp" })
         {
-            Log.Warning($"Prefs: removing {TempPath} left by an unfinished write");
-            TryDelete(TempPath);
+            if (!File.Exists(temp))
+                continue;
+            Log.Warning($"Prefs: removing {temp} left by an unfinished write");
+            TryDelete(temp);
         }
         bool offerPending = File.Exists(OfferPath);
         if (!File.Exists(FilePath))
