@@ -47,6 +47,7 @@ public static class MonkeyRun
         string data = Path.Combine(Path.GetTempPath(), "ragline-monkey-" + Guid.NewGuid().ToString("N"));
         var random = new Random(seed);
         int actions = 0, restarts = 0, badValues = 0, longest = 0;
+        string longestScreens = "";
         try
         {
             using var store = new FilePrefsStore(data);
@@ -79,7 +80,11 @@ public static class MonkeyRun
                         string now = OpenScreens();
                         sinceChange = now == screens ? sinceChange + 60 : 0;
                         screens = now;
-                        longest = Math.Max(longest, sinceChange);
+                        if (sinceChange > longest)
+                        {
+                            longest = sinceChange;
+                            longestScreens = now;
+                        }
                         if (PersistenData.Coin is < 0 or > PersistenData.MaxCoins || PersistenData.QuickPlayLevel is < 0 or > PersistenData.MaxQuickPlayLevel)
                             badValues++;
                     }
@@ -92,7 +97,7 @@ public static class MonkeyRun
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
-        Console.WriteLine($"monkey: {minutes:0.#} game min, {actions} actions, {restarts} restarts after Quit: {exceptions} exceptions, {badValues} bad saved values; longest stretch without a change of screens {longest / 3600f:0.0} min (seed {seed})");
+        Console.WriteLine($"monkey: {minutes:0.#} game min, {actions} actions, {restarts} restarts after Quit: {exceptions} exceptions, {badValues} bad saved values; longest stretch without a change of screens {longest / 3600f:0.0} min, on {longestScreens} (seed {seed})");
         if (firstException != null) Console.WriteLine("first exception: " + firstException);
         return exceptions + badValues == 0 ? 0 : 1;
     }
