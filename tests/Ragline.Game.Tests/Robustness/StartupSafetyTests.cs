@@ -175,6 +175,12 @@ public sealed class StartupSafetyTests : IDisposable
         Assert.Equal(ExitCode.ScreenshotFailed, run.ExitCode);
         Assert.False(File.Exists(shot));
         Assert.Contains("without a display", run.Errors);
+
+        // a display named but not running (left over from a closed session) is no display either, not a crash
+        var stale = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(dir, "data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = ":64999" });
+        Assert.Equal(ExitCode.ScreenshotFailed, stale.ExitCode);
+        Assert.Contains("without a display", stale.Errors);
     }
 
     [Fact]
