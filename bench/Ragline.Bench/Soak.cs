@@ -174,7 +174,7 @@ internal static class Soak
         {
             curFrame = frame;
             int sub = int.TryParse(Environment.GetEnvironmentVariable("SOAK_SUB"), out var sv) ? sv : -1;
-            
+
             if (frame == sub)
             {
                 var w = Ragline.Engine.Physics.PhysicsWorld.Current.Jitter;

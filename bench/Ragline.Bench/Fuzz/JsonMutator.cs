@@ -38,48 +38,48 @@ public sealed class JsonMutator(int seed)
         {
             case 0:
             case 1:
-            {
-                string value = Extremes[random.Next(Extremes.Length)];
-                Set(parent, key, JsonNode.Parse(value));
-                Last = $"set {key} to {value}";
-                break;
-            }
+                {
+                    string value = Extremes[random.Next(Extremes.Length)];
+                    Set(parent, key, JsonNode.Parse(value));
+                    Last = $"set {key} to {value}";
+                    break;
+                }
             case 2:
                 if (parent is JsonObject o) o.Remove((string)key);
                 else ((JsonArray)parent).RemoveAt((int)key);
                 Last = $"removed {key}";
                 break;
             case 3:
-            {
-                // a whole list grown: the same entry many times over
-                JsonArray? list = parent as JsonArray ?? FindList(root);
-                if (list == null || list.Count == 0) goto case 0;
-                int copies = random.Next(3) switch { 0 => 5, 1 => 200, _ => 5000 };
-                var entry = list[random.Next(list.Count)];
-                for (int i = 0; i < copies; i++) list.Add(entry?.DeepClone());
-                Last = $"grew a list by {copies}";
-                break;
-            }
-            case 4:
-            {
-                string text = new('x', random.Next(2) == 0 ? 1000 : 1_000_000);
-                Set(parent, key, JsonValue.Create(text));
-                Last = $"set {key} to a text of {text.Length}";
-                break;
-            }
-            default:
-            {
-                // a number scaled: near a bound rather than far past it
-                JsonNode? current = Get(parent, key);
-                if (current is JsonValue v && v.TryGetValue(out double d))
                 {
-                    double scaled = d * (random.Next(4) switch { 0 => -1, 1 => 10, 2 => 1e-6, _ => 1.0001 });
-                    Set(parent, key, JsonValue.Create(scaled));
-                    Last = $"scaled {key} to {scaled.ToString(CultureInfo.InvariantCulture)}";
+                    // a whole list grown: the same entry many times over
+                    JsonArray? list = parent as JsonArray ?? FindList(root);
+                    if (list == null || list.Count == 0) goto case 0;
+                    int copies = random.Next(3) switch { 0 => 5, 1 => 200, _ => 5000 };
+                    var entry = list[random.Next(list.Count)];
+                    for (int i = 0; i < copies; i++) list.Add(entry?.DeepClone());
+                    Last = $"grew a list by {copies}";
+                    break;
                 }
-                else goto case 2;
-                break;
-            }
+            case 4:
+                {
+                    string text = new('x', random.Next(2) == 0 ? 1000 : 1_000_000);
+                    Set(parent, key, JsonValue.Create(text));
+                    Last = $"set {key} to a text of {text.Length}";
+                    break;
+                }
+            default:
+                {
+                    // a number scaled: near a bound rather than far past it
+                    JsonNode? current = Get(parent, key);
+                    if (current is JsonValue v && v.TryGetValue(out double d))
+                    {
+                        double scaled = d * (random.Next(4) switch { 0 => -1, 1 => 10, 2 => 1e-6, _ => 1.0001 });
+                        Set(parent, key, JsonValue.Create(scaled));
+                        Last = $"scaled {key} to {scaled.ToString(CultureInfo.InvariantCulture)}";
+                    }
+                    else goto case 2;
+                    break;
+                }
         }
         return Encoding.UTF8.GetBytes(root.ToJsonString().Replace("\\u0001half", "\\ud800", StringComparison.Ordinal));
     }

@@ -300,11 +300,11 @@ public sealed class Rigidbody : Component
                 MarkForced();
                 break;
             case ForceMode.Impulse:
-            {
-                JVector j = force;
-                body!.ApplyImpulse(j);
-                break;
-            }
+                {
+                    JVector j = force;
+                    body!.ApplyImpulse(j);
+                    break;
+                }
             case ForceMode.VelocityChange:
                 body!.Velocity += (JVector)force;
                 body.SetActivationState(true);
@@ -331,12 +331,12 @@ public sealed class Rigidbody : Component
                 MarkForced();
                 break;
             case ForceMode.Impulse:
-            {
-                JVector l = torque;
-                body!.AngularVelocity += JVector.Transform(l, body.Data.InverseInertiaWorld);
-                body.SetActivationState(true);
-                break;
-            }
+                {
+                    JVector l = torque;
+                    body!.AngularVelocity += JVector.Transform(l, body.Data.InverseInertiaWorld);
+                    body.SetActivationState(true);
+                    break;
+                }
             case ForceMode.VelocityChange:
                 body!.AngularVelocity += (JVector)torque;
                 body.SetActivationState(true);

@@ -300,19 +300,19 @@ public sealed class ParticleSystem : Renderer
             switch (renderMode)
             {
                 case RenderMode.Square:
-                {
-                    // screen right is world −z, screen down is world −y
-                    float deg = MathF.Atan2(-p.velocity.X, -p.velocity.Y) * (180f / MathF.PI);
-                    g.RectRotated(at, new Vector2(size, size), deg, c);
-                    break;
-                }
+                    {
+                        // screen right is world −z, screen down is world −y
+                        float deg = MathF.Atan2(-p.velocity.X, -p.velocity.Y) * (180f / MathF.PI);
+                        g.RectRotated(at, new Vector2(size, size), deg, c);
+                        break;
+                    }
                 case RenderMode.Streak:
-                {
-                    var tail = cam.WorldToCanvas(new Vector3(0f, p.position.X - p.velocity.X * streakLength, p.position.Y - p.velocity.Y * streakLength));
-                    if (Vector2.DistanceSquared(at, tail) < 1f) g.Circle(at, size * 0.5f, c);
-                    else g.Line(tail, at, size, c);
-                    break;
-                }
+                    {
+                        var tail = cam.WorldToCanvas(new Vector3(0f, p.position.X - p.velocity.X * streakLength, p.position.Y - p.velocity.Y * streakLength));
+                        if (Vector2.DistanceSquared(at, tail) < 1f) g.Circle(at, size * 0.5f, c);
+                        else g.Line(tail, at, size, c);
+                        break;
+                    }
                 default:
                     g.Circle(at, size * 0.5f, c);
                     break;
@@ -454,13 +454,13 @@ public sealed class ParticleSystem : Renderer
         switch (shape)
         {
             case Shape.Circle:
-            {
-                float a = GameRandom.Range(-MathF.PI, MathF.PI);
-                dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
-                float inner = radius * (1f - MathUtil.Clamp01(radiusThickness));
-                start += dir * GameRandom.Range(inner, radius);
-                break;
-            }
+                {
+                    float a = GameRandom.Range(-MathF.PI, MathF.PI);
+                    dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+                    float inner = radius * (1f - MathUtil.Clamp01(radiusThickness));
+                    start += dir * GameRandom.Range(inner, radius);
+                    break;
+                }
             case Shape.Edge:
                 start += across * GameRandom.Range(-radius, radius);
                 dir = Turn(fwd, GameRandom.Range(-angle, angle));

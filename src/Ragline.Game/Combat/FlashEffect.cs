@@ -65,44 +65,44 @@ public sealed class FlashEffect : Renderer
         switch (kind)
         {
             case Kind.Muzzle:
-            {
-                float len = size * scale * ppu * (0.75f + 0.5f * fade);
-                float wid = len * 0.32f;
-                g.Triangle(c + n * wid, c + f * len, c - n * wid, Fade(color, fade));
-                g.Triangle(c + n * wid * 0.5f, c + f * len * 0.6f, c - n * wid * 0.5f, Fade(new Color32(255, 250, 220), fade));
-                g.Circle(c, wid * 0.8f, Fade(new Color32(255, 255, 240), fade));
-                break;
-            }
+                {
+                    float len = size * scale * ppu * (0.75f + 0.5f * fade);
+                    float wid = len * 0.32f;
+                    g.Triangle(c + n * wid, c + f * len, c - n * wid, Fade(color, fade));
+                    g.Triangle(c + n * wid * 0.5f, c + f * len * 0.6f, c - n * wid * 0.5f, Fade(new Color32(255, 250, 220), fade));
+                    g.Circle(c, wid * 0.8f, Fade(new Color32(255, 255, 240), fade));
+                    break;
+                }
             case Kind.Spark:
-            {
-                float reach = size * scale * ppu * (0.4f + 0.6f * t);
-                for (int i = 0; i < 6; i++)
                 {
-                    float a = i * MathF.PI / 3f + 0.3f;
-                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    g.Line(c + d * reach * 0.3f, c + d * reach, MathF.Max(2.5f, reach * 0.2f), Fade(color, fade));
+                    float reach = size * scale * ppu * (0.4f + 0.6f * t);
+                    for (int i = 0; i < 6; i++)
+                    {
+                        float a = i * MathF.PI / 3f + 0.3f;
+                        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                        g.Line(c + d * reach * 0.3f, c + d * reach, MathF.Max(2.5f, reach * 0.2f), Fade(color, fade));
+                    }
+                    g.Circle(c, MathF.Max(2f, reach * 0.3f * fade), Fade(new Color32(255, 255, 230), fade));
+                    break;
                 }
-                g.Circle(c, MathF.Max(2f, reach * 0.3f * fade), Fade(new Color32(255, 255, 230), fade));
-                break;
-            }
             case Kind.Blast:
-            {
-                float r = size * scale * ppu;
-                float grow = 0.35f + 0.65f * MathF.Sqrt(t);
-                // billows around the fireball, drifting out and up as it grows
-                for (int i = 0; i < 7; i++)
                 {
-                    float a = i * (MathF.PI * 2f / 7f) + 0.4f;
-                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a) - 0.35f * t);
-                    g.Circle(c + d * r * grow * 0.75f, r * grow * (0.42f + 0.08f * (i % 3)), Fade(new Color32(90, 70, 60), fade * 0.55f));
+                    float r = size * scale * ppu;
+                    float grow = 0.35f + 0.65f * MathF.Sqrt(t);
+                    // billows around the fireball, drifting out and up as it grows
+                    for (int i = 0; i < 7; i++)
+                    {
+                        float a = i * (MathF.PI * 2f / 7f) + 0.4f;
+                        var d = new Vector2(MathF.Cos(a), MathF.Sin(a) - 0.35f * t);
+                        g.Circle(c + d * r * grow * 0.75f, r * grow * (0.42f + 0.08f * (i % 3)), Fade(new Color32(90, 70, 60), fade * 0.55f));
+                    }
+                    g.Circle(c, r * grow, Fade(color, fade * 0.85f));
+                    g.Circle(c, r * grow * 0.6f, Fade(new Color32(255, 236, 150), fade));
+                    g.Circle(c, r * grow * 0.3f, Fade(new Color32(255, 255, 235), fade));
+                    float ring = r * (0.5f + 0.7f * t);
+                    g.Ring(c, ring * 0.92f, ring, Fade(new Color32(255, 255, 255), fade * 0.6f));
+                    break;
                 }
-                g.Circle(c, r * grow, Fade(color, fade * 0.85f));
-                g.Circle(c, r * grow * 0.6f, Fade(new Color32(255, 236, 150), fade));
-                g.Circle(c, r * grow * 0.3f, Fade(new Color32(255, 255, 235), fade));
-                float ring = r * (0.5f + 0.7f * t);
-                g.Ring(c, ring * 0.92f, ring, Fade(new Color32(255, 255, 255), fade * 0.6f));
-                break;
-            }
         }
     }
 

@@ -43,15 +43,15 @@ public sealed class ProjectileRenderer : Renderer
                 g.Circle(c, radius * 0.5f * ppu, new Color32(255, 255, 245));
                 break;
             case Style.Grenade:
-            {
-                g.Circle(c, radius * 1.15f * ppu, new Color32(255, 236, 170, 200));
-                g.Circle(c, radius * ppu, new Color32(40, 46, 32));
-                g.Circle(c, radius * 0.72f * ppu, color);
-                float a = Engine.Core.MathUtil.PlaneAngle(tr.rotation);
-                var n = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * ppu;
-                g.Line(c - n, c + n, MathF.Max(1.5f, radius * 0.35f * ppu), new Color32(30, 30, 24));
-                break;
-            }
+                {
+                    g.Circle(c, radius * 1.15f * ppu, new Color32(255, 236, 170, 200));
+                    g.Circle(c, radius * ppu, new Color32(40, 46, 32));
+                    g.Circle(c, radius * 0.72f * ppu, color);
+                    float a = Engine.Core.MathUtil.PlaneAngle(tr.rotation);
+                    var n = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * ppu;
+                    g.Line(c - n, c + n, MathF.Max(1.5f, radius * 0.35f * ppu), new Color32(30, 30, 24));
+                    break;
+                }
         }
     }
 }

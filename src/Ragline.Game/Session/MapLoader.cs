@@ -190,24 +190,24 @@ public static class MapLoader
         switch (kind)
         {
             case "saw":
-            {
-                int side = r.Int("rotateSide", atLeast: -1, atMost: 1, fallback: 0); // -1, 0 (a random side) or 1
-                (float, float)? slide = null;
-                var to = r.Object("slideTo", required: false);
-                if (to != null)
                 {
-                    slide = (InView(to, "y", ViewHalfHeight), InView(to, "z", ViewHalfWidth));
-                    to.RejectUnknown();
+                    int side = r.Int("rotateSide", atLeast: -1, atMost: 1, fallback: 0); // -1, 0 (a random side) or 1
+                    (float, float)? slide = null;
+                    var to = r.Object("slideTo", required: false);
+                    if (to != null)
+                    {
+                        slide = (InView(to, "y", ViewHalfHeight), InView(to, "z", ViewHalfWidth));
+                        to.RejectUnknown();
+                    }
+                    return h with
+                    {
+                        radius = r.Float("radius", greaterThan: 0f, atMost: 4f, fallback: h.radius),
+                        slideTo = slide,
+                        rotateSide = side,
+                        rotateSpeed = r.Float("rotateSpeed", atLeast: 0f, atMost: 3600f, fallback: h.rotateSpeed),
+                        torqueHit = r.Float("torqueHit", atLeast: 0f, atMost: 1000f, fallback: h.torqueHit),
+                    };
                 }
-                return h with
-                {
-                    radius = r.Float("radius", greaterThan: 0f, atMost: 4f, fallback: h.radius),
-                    slideTo = slide,
-                    rotateSide = side,
-                    rotateSpeed = r.Float("rotateSpeed", atLeast: 0f, atMost: 3600f, fallback: h.rotateSpeed),
-                    torqueHit = r.Float("torqueHit", atLeast: 0f, atMost: 1000f, fallback: h.torqueHit),
-                };
-            }
             case "laserTurret" or "laser":
                 return h with
                 {
@@ -215,11 +215,11 @@ public static class MapLoader
                     maxDistance = r.Float("maxDistance", greaterThan: 0f, atMost: 60f, fallback: h.maxDistance),
                 };
             case "bombCrate":
-            {
-                // a crate with "explodeAfter" has a timer; without it, it waits for a shot or a blast
-                float? timer = e.TryGetProperty("explodeAfter", out _) ? r.Float("explodeAfter", greaterThan: 0f, atMost: 600f) : null;
-                return h with { size = r.Float("size", greaterThan: 0f, atMost: 3f, fallback: h.size), explodeAfter = timer };
-            }
+                {
+                    // a crate with "explodeAfter" has a timer; without it, it waits for a shot or a blast
+                    float? timer = e.TryGetProperty("explodeAfter", out _) ? r.Float("explodeAfter", greaterThan: 0f, atMost: 600f) : null;
+                    return h with { size = r.Float("size", greaterThan: 0f, atMost: 3f, fallback: h.size), explodeAfter = timer };
+                }
             default:
                 return h with
                 {

@@ -155,130 +155,130 @@ public static class WeaponArt
         switch (look.shape)
         {
             case "pistol":
-            {
-                barrelY = H * 0.2f;
-                barrelT = H * 0.34f;
-                Grip(p, back + 0.04f * L, back + 0.34f * L, -H * 0.3f, H * 1.05f, 0.09f * L);
-                TriggerGuard(p, back + 0.36f * L, -H * 0.3f, H);
-                Box(p, breech - 0.02f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
-                Box(p, back, breech + B * 0.25f, -H * 0.3f, H * 0.5f, Tone.Body);
-                Box(p, back, breech + B * 0.25f, H * 0.36f, H * 0.5f, Tone.Light);
-                if (Has("cylinder")) p.Add(new Piece(Array.Empty<Vector2>(), Tone.Accent, new Vector2(back + 0.5f * L, H * 0.08f), H * 0.42f));
-                float slideEnd = breech + B * 0.25f;
-                Box(p, slideEnd - 0.07f * L, slideEnd - 0.02f * L, H * 0.5f, H * 0.64f, Tone.Accent);
-                break;
-            }
+                {
+                    barrelY = H * 0.2f;
+                    barrelT = H * 0.34f;
+                    Grip(p, back + 0.04f * L, back + 0.34f * L, -H * 0.3f, H * 1.05f, 0.09f * L);
+                    TriggerGuard(p, back + 0.36f * L, -H * 0.3f, H);
+                    Box(p, breech - 0.02f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
+                    Box(p, back, breech + B * 0.25f, -H * 0.3f, H * 0.5f, Tone.Body);
+                    Box(p, back, breech + B * 0.25f, H * 0.36f, H * 0.5f, Tone.Light);
+                    if (Has("cylinder")) p.Add(new Piece(Array.Empty<Vector2>(), Tone.Accent, new Vector2(back + 0.5f * L, H * 0.08f), H * 0.42f));
+                    float slideEnd = breech + B * 0.25f;
+                    Box(p, slideEnd - 0.07f * L, slideEnd - 0.02f * L, H * 0.5f, H * 0.64f, Tone.Accent);
+                    break;
+                }
             case "smg":
-            {
-                barrelY = H * 0.12f;
-                barrelT = H * 0.3f;
-                Box(p, back - 0.16f * L, back, -H * 0.05f, H * 0.32f, Tone.Accent);
-                Grip(p, back + 0.12f * L, back + 0.3f * L, -H * 0.35f, H * 0.95f, 0.07f * L);
-                Box(p, back + 0.48f * L, back + 0.62f * L, -H * 1.55f, -H * 0.3f, Tone.Accent);
-                TriggerGuard(p, back + 0.32f * L, -H * 0.35f, H);
-                Box(p, breech - 0.02f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
-                Box(p, back, breech, -H * 0.35f, H * 0.5f, Tone.Body);
-                Box(p, back, breech, H * 0.36f, H * 0.5f, Tone.Light);
-                Box(p, breech - 0.12f * L, breech - 0.04f * L, H * 0.5f, H * 0.7f, Tone.Accent);
-                break;
-            }
+                {
+                    barrelY = H * 0.12f;
+                    barrelT = H * 0.3f;
+                    Box(p, back - 0.16f * L, back, -H * 0.05f, H * 0.32f, Tone.Accent);
+                    Grip(p, back + 0.12f * L, back + 0.3f * L, -H * 0.35f, H * 0.95f, 0.07f * L);
+                    Box(p, back + 0.48f * L, back + 0.62f * L, -H * 1.55f, -H * 0.3f, Tone.Accent);
+                    TriggerGuard(p, back + 0.32f * L, -H * 0.35f, H);
+                    Box(p, breech - 0.02f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
+                    Box(p, back, breech, -H * 0.35f, H * 0.5f, Tone.Body);
+                    Box(p, back, breech, H * 0.36f, H * 0.5f, Tone.Light);
+                    Box(p, breech - 0.12f * L, breech - 0.04f * L, H * 0.5f, H * 0.7f, Tone.Accent);
+                    break;
+                }
             case "shotgun":
-            {
-                barrelY = H * 0.15f;
-                barrelT = H * 0.42f;
-                Stock(p, back, back + 0.3f * L, H, Tone.Accent);
-                Grip(p, back + 0.3f * L, back + 0.42f * L, -H * 0.3f, H * 0.8f, 0.06f * L);
-                int barrels = Math.Clamp(Count("barrels", 1), 1, 3);
-                float each = barrelT / barrels;
-                for (int i = 0; i < barrels; i++)
                 {
-                    float y0 = barrelY - barrelT / 2f + i * each;
-                    Box(p, breech - 0.05f, front, y0 + each * 0.06f, y0 + each * 0.94f, Tone.Dark);
+                    barrelY = H * 0.15f;
+                    barrelT = H * 0.42f;
+                    Stock(p, back, back + 0.3f * L, H, Tone.Accent);
+                    Grip(p, back + 0.3f * L, back + 0.42f * L, -H * 0.3f, H * 0.8f, 0.06f * L);
+                    int barrels = Math.Clamp(Count("barrels", 1), 1, 3);
+                    float each = barrelT / barrels;
+                    for (int i = 0; i < barrels; i++)
+                    {
+                        float y0 = barrelY - barrelT / 2f + i * each;
+                        Box(p, breech - 0.05f, front, y0 + each * 0.06f, y0 + each * 0.94f, Tone.Dark);
+                    }
+                    Box(p, back + 0.28f * L, breech, -H * 0.3f, H * 0.5f, Tone.Body);
+                    Box(p, back + 0.28f * L, breech, H * 0.36f, H * 0.5f, Tone.Light);
+                    Box(p, breech + B * 0.12f, breech + B * 0.62f, barrelY - barrelT / 2f - H * 0.3f, barrelY - barrelT / 2f + H * 0.02f, Tone.Accent);
+                    break;
                 }
-                Box(p, back + 0.28f * L, breech, -H * 0.3f, H * 0.5f, Tone.Body);
-                Box(p, back + 0.28f * L, breech, H * 0.36f, H * 0.5f, Tone.Light);
-                Box(p, breech + B * 0.12f, breech + B * 0.62f, barrelY - barrelT / 2f - H * 0.3f, barrelY - barrelT / 2f + H * 0.02f, Tone.Accent);
-                break;
-            }
             case "sniper":
-            {
-                barrelY = H * 0.16f;
-                barrelT = H * 0.26f;
-                Stock(p, back, back + 0.24f * L, H, Tone.Dark);
-                Grip(p, back + 0.26f * L, back + 0.36f * L, -H * 0.3f, H * 0.85f, 0.05f * L);
-                Box(p, back + 0.42f * L, back + 0.5f * L, -H * 1.1f, -H * 0.3f, Tone.Accent);
-                Box(p, breech - 0.05f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
-                Box(p, front - 0.07f * L, front, barrelY - barrelT * 0.8f, barrelY + barrelT * 0.8f, Tone.Dark);
-                Box(p, back + 0.22f * L, breech, -H * 0.3f, H * 0.5f, Tone.Body);
-                if (Has("scope"))
                 {
-                    Box(p, back + 0.36f * L, back + 0.42f * L, H * 0.5f, H * 0.75f, Tone.Dark);
-                    Box(p, back + 0.55f * L, back + 0.6f * L, H * 0.5f, H * 0.75f, Tone.Dark);
-                    Box(p, back + 0.3f * L, back + 0.66f * L, H * 0.75f, H * 1.25f, Tone.Accent);
-                    p.Add(new Piece(Array.Empty<Vector2>(), Tone.Glow, new Vector2(back + 0.66f * L, H), H * 0.22f));
+                    barrelY = H * 0.16f;
+                    barrelT = H * 0.26f;
+                    Stock(p, back, back + 0.24f * L, H, Tone.Dark);
+                    Grip(p, back + 0.26f * L, back + 0.36f * L, -H * 0.3f, H * 0.85f, 0.05f * L);
+                    Box(p, back + 0.42f * L, back + 0.5f * L, -H * 1.1f, -H * 0.3f, Tone.Accent);
+                    Box(p, breech - 0.05f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
+                    Box(p, front - 0.07f * L, front, barrelY - barrelT * 0.8f, barrelY + barrelT * 0.8f, Tone.Dark);
+                    Box(p, back + 0.22f * L, breech, -H * 0.3f, H * 0.5f, Tone.Body);
+                    if (Has("scope"))
+                    {
+                        Box(p, back + 0.36f * L, back + 0.42f * L, H * 0.5f, H * 0.75f, Tone.Dark);
+                        Box(p, back + 0.55f * L, back + 0.6f * L, H * 0.5f, H * 0.75f, Tone.Dark);
+                        Box(p, back + 0.3f * L, back + 0.66f * L, H * 0.75f, H * 1.25f, Tone.Accent);
+                        p.Add(new Piece(Array.Empty<Vector2>(), Tone.Glow, new Vector2(back + 0.66f * L, H), H * 0.22f));
+                    }
+                    break;
                 }
-                break;
-            }
             case "launcher":
-            {
-                barrelY = 0f;
-                barrelT = H * 0.8f;
-                Grip(p, back + 0.3f * L, back + 0.42f * L, -H * 0.45f, H * 0.85f, 0.05f * L);
-                Grip(p, back + 0.62f * L, back + 0.7f * L, -H * 0.45f, H * 0.6f, 0.02f * L);
-                Box(p, back, front, -H * 0.5f, H * 0.5f, Tone.Body);
-                Box(p, back, front, H * 0.28f, H * 0.42f, Tone.Light);
-                Box(p, back, back + 0.07f * L, -H * 0.58f, H * 0.58f, Tone.Accent);
-                Box(p, front - 0.09f * L, front, -H * 0.6f, H * 0.6f, Tone.Accent);
-                Box(p, back + 0.4f * L, back + 0.52f * L, H * 0.5f, H * 0.75f, Tone.Dark);
-                if (look.extra.ContainsKey("glow"))
                 {
-                    Box(p, back + 0.18f * L, back + 0.24f * L, -H * 0.5f, H * 0.5f, Tone.Glow);
-                    Box(p, front - 0.2f * L, front - 0.14f * L, -H * 0.5f, H * 0.5f, Tone.Glow);
+                    barrelY = 0f;
+                    barrelT = H * 0.8f;
+                    Grip(p, back + 0.3f * L, back + 0.42f * L, -H * 0.45f, H * 0.85f, 0.05f * L);
+                    Grip(p, back + 0.62f * L, back + 0.7f * L, -H * 0.45f, H * 0.6f, 0.02f * L);
+                    Box(p, back, front, -H * 0.5f, H * 0.5f, Tone.Body);
+                    Box(p, back, front, H * 0.28f, H * 0.42f, Tone.Light);
+                    Box(p, back, back + 0.07f * L, -H * 0.58f, H * 0.58f, Tone.Accent);
+                    Box(p, front - 0.09f * L, front, -H * 0.6f, H * 0.6f, Tone.Accent);
+                    Box(p, back + 0.4f * L, back + 0.52f * L, H * 0.5f, H * 0.75f, Tone.Dark);
+                    if (look.extra.ContainsKey("glow"))
+                    {
+                        Box(p, back + 0.18f * L, back + 0.24f * L, -H * 0.5f, H * 0.5f, Tone.Glow);
+                        Box(p, front - 0.2f * L, front - 0.14f * L, -H * 0.5f, H * 0.5f, Tone.Glow);
+                    }
+                    break;
                 }
-                break;
-            }
             case "blaster":
-            {
-                barrelY = H * 0.08f;
-                barrelT = H * 0.34f;
-                Grip(p, back + 0.1f * L, back + 0.3f * L, -H * 0.3f, H * 0.9f, 0.1f * L);
-                Box(p, breech - 0.02f, front - 0.04f * L, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
-                Box(p, front - 0.05f * L, front, barrelY - barrelT * 0.75f, barrelY + barrelT * 0.75f, Tone.Glow);
-                p.Add(new Piece(new[]
                 {
+                    barrelY = H * 0.08f;
+                    barrelT = H * 0.34f;
+                    Grip(p, back + 0.1f * L, back + 0.3f * L, -H * 0.3f, H * 0.9f, 0.1f * L);
+                    Box(p, breech - 0.02f, front - 0.04f * L, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
+                    Box(p, front - 0.05f * L, front, barrelY - barrelT * 0.75f, barrelY + barrelT * 0.75f, Tone.Glow);
+                    p.Add(new Piece(new[]
+                    {
                     new Vector2(back, -H * 0.3f), new Vector2(breech - 0.04f * L, -H * 0.3f), new Vector2(breech, -H * 0.05f),
                     new Vector2(breech, H * 0.3f), new Vector2(breech - 0.08f * L, H * 0.5f), new Vector2(back + 0.08f * L, H * 0.5f),
                     new Vector2(back, H * 0.3f),
                 }, Tone.Body));
-                for (int i = 0; i < 3; i++)
-                {
-                    float x = back + (0.3f + 0.12f * i) * L;
-                    Box(p, x, x + 0.05f * L, -H * 0.22f, H * 0.42f, Tone.Glow);
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float x = back + (0.3f + 0.12f * i) * L;
+                        Box(p, x, x + 0.05f * L, -H * 0.22f, H * 0.42f, Tone.Glow);
+                    }
+                    Box(p, back + 0.08f * L, breech - 0.08f * L, H * 0.38f, H * 0.5f, Tone.Light);
+                    break;
                 }
-                Box(p, back + 0.08f * L, breech - 0.08f * L, H * 0.38f, H * 0.5f, Tone.Light);
-                break;
-            }
             default: // rifle
-            {
-                barrelY = H * 0.14f;
-                barrelT = H * 0.3f;
-                Stock(p, back, back + 0.26f * L, H, Tone.Accent);
-                Grip(p, back + 0.27f * L, back + 0.38f * L, -H * 0.3f, H * 0.85f, 0.05f * L);
-                float magX = back + 0.5f * L;
-                float magDrop = Has("magazine") ? H * 1.45f : H * 1.1f;
-                p.Add(new Piece(new[]
                 {
+                    barrelY = H * 0.14f;
+                    barrelT = H * 0.3f;
+                    Stock(p, back, back + 0.26f * L, H, Tone.Accent);
+                    Grip(p, back + 0.27f * L, back + 0.38f * L, -H * 0.3f, H * 0.85f, 0.05f * L);
+                    float magX = back + 0.5f * L;
+                    float magDrop = Has("magazine") ? H * 1.45f : H * 1.1f;
+                    p.Add(new Piece(new[]
+                    {
                     new Vector2(magX, -H * 0.3f), new Vector2(magX + 0.11f * L, -H * 0.3f),
                     new Vector2(magX + 0.15f * L, -H * 0.3f - magDrop), new Vector2(magX + 0.05f * L, -H * 0.3f - magDrop),
                 }, Has("magazine") ? Tone.Accent : Tone.Dark));
-                Box(p, breech - 0.05f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
-                Box(p, back + 0.24f * L, breech, -H * 0.3f, H * 0.5f, Tone.Body);
-                Box(p, back + 0.24f * L, breech, H * 0.36f, H * 0.5f, Tone.Light);
-                Box(p, breech + B * 0.1f, breech + B * 0.55f, barrelY - barrelT / 2f - H * 0.2f, barrelY + barrelT / 2f + H * 0.05f, Tone.Body);
-                Box(p, front - 0.06f * L, front - 0.02f * L, barrelY + barrelT / 2f, barrelY + barrelT / 2f + H * 0.25f, Tone.Accent);
-                Box(p, back + 0.42f * L, back + 0.62f * L, H * 0.5f, H * 0.66f, Tone.Dark);
-                break;
-            }
+                    Box(p, breech - 0.05f, front, barrelY - barrelT / 2f, barrelY + barrelT / 2f, Tone.Dark);
+                    Box(p, back + 0.24f * L, breech, -H * 0.3f, H * 0.5f, Tone.Body);
+                    Box(p, back + 0.24f * L, breech, H * 0.36f, H * 0.5f, Tone.Light);
+                    Box(p, breech + B * 0.1f, breech + B * 0.55f, barrelY - barrelT / 2f - H * 0.2f, barrelY + barrelT / 2f + H * 0.05f, Tone.Body);
+                    Box(p, front - 0.06f * L, front - 0.02f * L, barrelY + barrelT / 2f, barrelY + barrelT / 2f + H * 0.25f, Tone.Accent);
+                    Box(p, back + 0.42f * L, back + 0.62f * L, H * 0.5f, H * 0.66f, Tone.Dark);
+                    break;
+                }
         }
         return new Art(look, p, new Vector2(front, barrelY));
     }
