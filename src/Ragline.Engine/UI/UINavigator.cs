@@ -25,45 +25,55 @@ public enum UINavDirection { Up, Down, Left, Right }
 /// </summary>
 public static class UINavigator
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<UITree.Hit> hits = new();
+        public readonly List<UIKeyNavigation> reachable = new();
+        public GameObject? focused;
+        public bool ringVisible;
+        public Vector2 lastMouse;
+        public UINavDirection? heldDirection;
+        public float heldTime;
+        public float nextRepeat;
+        public bool hooked;
+        public float repeatDelay = 0.4f;
+        public float repeatInterval = 0.14f;
+        public Color focusColor = new(1f, 0.84f, 0.2f);
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     private const float StickThreshold = 0.5f;
 
-    private static readonly List<UITree.Hit> hits = new();
-    private static readonly List<UIKeyNavigation> reachable = new();
-    private static GameObject? focused;
-    private static bool ringVisible;
-    private static Vector2 lastMouse;
-    private static UINavDirection? heldDirection;
-    private static float heldTime;
-    private static float nextRepeat;
-    private static bool hooked;
 
     /// <summary>Seconds a direction is held before it repeats.</summary>
-    public static float repeatDelay { get; set; } = 0.4f;
+    public static float repeatDelay { get => S.repeatDelay; set => S.repeatDelay = value; }
 
     /// <summary>Seconds between repeats of a held direction.</summary>
-    public static float repeatInterval { get; set; } = 0.14f;
+    public static float repeatInterval { get => S.repeatInterval; set => S.repeatInterval = value; }
 
     /// <summary>Colour of the focus ring.</summary>
-    public static Color focusColor { get; set; } = new(1f, 0.84f, 0.2f);
+    public static Color focusColor { get => S.focusColor; set => S.focusColor = value; }
 
     /// <summary>The focused object (which may have become unreachable since), or null.</summary>
-    public static GameObject? selected => focused == null ? null : focused;
+    public static GameObject? selected => S.focused == null ? null : S.focused;
 
     /// <summary>True while the focus ring shows (after a navigation key, until the mouse moves).</summary>
-    public static bool focusVisible => ringVisible && focused != null && focused.activeInHierarchy;
+    public static bool focusVisible => S.ringVisible && S.focused != null && S.focused.activeInHierarchy;
 
     internal static void EnsureHooked()
     {
-        if (hooked) return;
-        hooked = true;
+        if (S.hooked) return;
+        S.hooked = true;
         Runtime.Resetting += ResetState;
     }
 
     /// <summary>Moves the focus to <paramref name="go"/> (null clears it), showing the ring when <paramref name="showRing"/>.</summary>
     public static void Select(GameObject? go, bool showRing = true)
     {
-        focused = go;
-        ringVisible = go != null && showRing;
+        S.focused = go;
+        S.ringVisible = go != null && showRing;
         if (go == null) return;
         var w = go.GetComponent<UIWidget>();
         var scroll = go.GetComponentInParent<UIScrollView>();
@@ -74,14 +84,14 @@ public static class UINavigator
     public static List<UIKeyNavigation> Reachable()
     {
         Collect();
-        return new List<UIKeyNavigation>(reachable);
+        return new List<UIKeyNavigation>(S.reachable);
     }
 
     /// <summary>Moves the focus one step in <paramref name="dir"/>; false when there was nowhere to go.</summary>
     public static bool Move(UINavDirection dir)
     {
         Collect();
-        if (reachable.Count == 0) return false;
+        if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current == null)
         {
@@ -91,7 +101,7 @@ public static class UINavigator
         var from = CenterOf(current);
         UIKeyNavigation? best = null;
         float bestScore = float.PositiveInfinity;
-        foreach (var k in reachable)
+        foreach (var k in S.reachable)
         {
             if (k == current) continue;
             var d = CenterOf(k) - from; // canvas pixels, y down
@@ -113,7 +123,7 @@ public static class UINavigator
         }
         if (best == null)
         {
-            ringVisible = true;
+            S.ringVisible = true;
             return false;
         }
         Select(best.gameObject);
@@ -124,16 +134,16 @@ public static class UINavigator
     public static bool Next(bool backwards = false)
     {
         Collect();
-        if (reachable.Count == 0) return false;
+        if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current == null)
         {
             SelectDefault();
             return true;
         }
-        int i = reachable.IndexOf(current);
-        int n = reachable.Count;
-        Select(reachable[((backwards ? i - 1 : i + 1) % n + n) % n].gameObject);
+        int i = S.reachable.IndexOf(current);
+        int n = S.reachable.Count;
+        Select(S.reachable[((backwards ? i - 1 : i + 1) % n + n) % n].gameObject);
         return true;
     }
 
@@ -141,14 +151,14 @@ public static class UINavigator
     public static bool Submit()
     {
         Collect();
-        if (reachable.Count == 0) return false;
+        if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current == null)
         {
             SelectDefault();
             return true;
         }
-        ringVisible = true;
+        S.ringVisible = true;
         UIInput.Click(current.gameObject);
         return true;
     }
@@ -157,15 +167,15 @@ public static class UINavigator
     internal static void Process()
     {
         var mouse = Input.mousePosition;
-        if (mouse != lastMouse || Input.GetMouseButtonDown(0))
+        if (mouse != S.lastMouse || Input.GetMouseButtonDown(0))
         {
-            lastMouse = mouse;
-            ringVisible = false;
+            S.lastMouse = mouse;
+            S.ringVisible = false;
         }
-        if (focused is not null && focused == null) focused = null;
+        if (S.focused is not null && S.focused == null) S.focused = null;
         if (UIKeyNavigation.list.Count == 0)
         {
-            heldDirection = null;
+            S.heldDirection = null;
             return;
         }
 
@@ -182,22 +192,22 @@ public static class UINavigator
         var dir = HeldDirection(pad);
         if (dir == null)
         {
-            heldDirection = null;
+            S.heldDirection = null;
             return;
         }
         float dt = Time.unscaledDeltaTime;
-        if (dir != heldDirection)
+        if (dir != S.heldDirection)
         {
-            heldDirection = dir;
-            heldTime = 0f;
-            nextRepeat = repeatDelay;
+            S.heldDirection = dir;
+            S.heldTime = 0f;
+            S.nextRepeat = S.repeatDelay;
             Move(dir.Value);
             return;
         }
-        heldTime += dt;
-        if (heldTime >= nextRepeat)
+        S.heldTime += dt;
+        if (S.heldTime >= S.nextRepeat)
         {
-            nextRepeat += repeatInterval;
+            S.nextRepeat += S.repeatInterval;
             Move(dir.Value);
         }
     }
@@ -221,21 +231,21 @@ public static class UINavigator
     private static void SelectDefault()
     {
         UIKeyNavigation? pick = null;
-        foreach (var k in reachable)
+        foreach (var k in S.reachable)
         {
             if (!k.startsSelected) continue;
             pick = k;
             break;
         }
-        Select((pick ?? reachable[0]).gameObject);
+        Select((pick ?? S.reachable[0]).gameObject);
     }
 
     private static UIKeyNavigation? CurrentReachable()
     {
-        if (focused == null) return null;
-        foreach (var k in reachable)
+        if (S.focused == null) return null;
+        foreach (var k in S.reachable)
         {
-            if (k.gameObject == focused) return k;
+            if (k.gameObject == S.focused) return k;
         }
         return null;
     }
@@ -249,16 +259,16 @@ public static class UINavigator
     /// <summary>Fills <see cref="reachable"/> in reading order.</summary>
     private static void Collect()
     {
-        reachable.Clear();
+        S.reachable.Clear();
         var all = UIKeyNavigation.list;
         if (all.Count == 0) return;
-        UITree.CollectHits(hits);
+        UITree.CollectHits(S.hits);
         for (int i = 0; i < all.Count; i++)
         {
             var k = all[i];
-            if (IsReachable(k)) reachable.Add(k);
+            if (IsReachable(k)) S.reachable.Add(k);
         }
-        reachable.Sort(static (a, b) =>
+        S.reachable.Sort(static (a, b) =>
         {
             var pa = CenterOf(a);
             var pb = CenterOf(b);
@@ -291,9 +301,9 @@ public static class UINavigator
 
     private static GameObject? TopmostHit(Vector2 p)
     {
-        for (int i = hits.Count - 1; i >= 0; i--)
+        for (int i = S.hits.Count - 1; i >= 0; i--)
         {
-            var h = hits[i];
+            var h = S.hits[i];
             if (h.rect.Contains(p) && h.clip.Contains(p) && h.target != null) return h.target;
         }
         return null;
@@ -301,10 +311,10 @@ public static class UINavigator
 
     private static void ResetState()
     {
-        focused = null;
-        ringVisible = false;
-        heldDirection = null;
-        reachable.Clear();
-        hits.Clear();
+        S.focused = null;
+        S.ringVisible = false;
+        S.heldDirection = null;
+        S.reachable.Clear();
+        S.hits.Clear();
     }
 }

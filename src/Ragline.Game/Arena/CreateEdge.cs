@@ -16,6 +16,14 @@ namespace Ragline.Arena;
 /// </summary>
 public sealed class CreateEdge : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public CreateEdge? current;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     public const int WallLayer = 13;
     public const string KillTag = "KillOnTouch";
 
@@ -27,14 +35,13 @@ public sealed class CreateEdge : MonoBehaviour
     public Transform rightCollider = null!;
     public Vector3 cameraPos;
 
-    private static CreateEdge? current;
 
     /// <summary>
     /// Half the width and height of what the arena's camera shows: as measured by the live walls, or the default
     /// camera's view when there are none (a destroyed one counts as none).
     /// </summary>
     public static Vector2 ViewHalfSize =>
-        current != null && current.screenSize.Y > 0f ? current.screenSize : new Vector2(Session.MapLoader.ViewHalfWidth, Session.MapLoader.ViewHalfHeight);
+        S.current != null && S.current.screenSize.Y > 0f ? S.current.screenSize : new Vector2(Session.MapLoader.ViewHalfWidth, Session.MapLoader.ViewHalfHeight);
 
     protected override void Awake()
     {
@@ -52,7 +59,7 @@ public sealed class CreateEdge : MonoBehaviour
         }
         cameraPos = cam.transform.position;
         screenSize = MeasureView(cam);
-        current = this;
+        S.current = this;
         Log.Info($"Arena view half-size: {screenSize.X:0.###} x {screenSize.Y:0.###}");
 
         float sx = screenSize.X, sy = screenSize.Y;

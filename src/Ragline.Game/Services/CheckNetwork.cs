@@ -13,7 +13,14 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class CheckNetwork : MonoBehaviour
 {
-    private static CheckNetwork? registered;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public CheckNetwork? registered;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     private HttpClient? http;
 
     public GameObject? internetPanel;
@@ -31,22 +38,22 @@ public sealed class CheckNetwork : MonoBehaviour
     {
         get
         {
-            if (registered != null) return registered;
+            if (S.registered != null) return S.registered;
             var go = new GameObject("CheckNetwork");
             var check = go.AddComponent<CheckNetwork>();
-            registered ??= check;
-            return registered;
+            S.registered ??= check;
+            return S.registered;
         }
     }
 
     protected override void Awake()
     {
-        if (registered != null && registered != this)
+        if (S.registered != null && S.registered != this)
         {
             Destroy(gameObject);
             return;
         }
-        registered = this;
+        S.registered = this;
         DontDestroyOnLoad(gameObject);
         Configure(ServicesSettings.Current);
     }
@@ -62,7 +69,7 @@ public sealed class CheckNetwork : MonoBehaviour
     {
         http?.Dispose();
         http = null;
-        if (registered == this) registered = null;
+        if (S.registered == this) S.registered = null;
     }
 
     /// <summary>What the platform says: true when any network interface other than the loopback is up.</summary>

@@ -19,7 +19,14 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class IronSourceBridge : MonoBehaviour
 {
-    private static IronSourceBridge? registered;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public IronSourceBridge? registered;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
 
     /// <summary>Game time of the last interstitial shown (0 at start, so the first comes after a full gap).</summary>
     public float lastTimeShowAd;
@@ -31,22 +38,22 @@ public sealed class IronSourceBridge : MonoBehaviour
     {
         get
         {
-            if (registered != null) return registered;
+            if (S.registered != null) return S.registered;
             var go = new GameObject("IronSourceBridge");
             var bridge = go.AddComponent<IronSourceBridge>();
-            registered ??= bridge;
-            return registered;
+            S.registered ??= bridge;
+            return S.registered;
         }
     }
 
     protected override void Awake()
     {
-        if (registered != null && registered != this)
+        if (S.registered != null && S.registered != this)
         {
             Destroy(gameObject);
             return;
         }
-        registered = this;
+        S.registered = this;
         DontDestroyOnLoad(gameObject);
         iron = gameObject.GetComponent<IronSourceManager>() ?? gameObject.AddComponent<IronSourceManager>();
         Configure(ServicesSettings.Current);
@@ -54,7 +61,7 @@ public sealed class IronSourceBridge : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (registered == this) registered = null;
+        if (S.registered == this) S.registered = null;
     }
 
     /// <summary>Starts over on a network made from <paramref name="settings"/>; a window run draws its ads in the game's ad panel.</summary>

@@ -17,10 +17,17 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class VeltoBridge : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public VeltoBridge? registered;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     /// <summary>How long a loaded start-up ad may be shown.</summary>
     public static readonly TimeSpan AppOpenExpiry = TimeSpan.FromHours(4);
 
-    private static VeltoBridge? registered;
 
     public string url = "";
     public bool isAoA;
@@ -59,22 +66,22 @@ public sealed class VeltoBridge : MonoBehaviour
     {
         get
         {
-            if (registered != null) return registered;
+            if (S.registered != null) return S.registered;
             var go = new GameObject("VeltoBridge");
             var bridge = go.AddComponent<VeltoBridge>();
-            registered ??= bridge;
-            return registered;
+            S.registered ??= bridge;
+            return S.registered;
         }
     }
 
     protected override void Awake()
     {
-        if (registered != null && registered != this)
+        if (S.registered != null && S.registered != this)
         {
             Destroy(gameObject);
             return;
         }
-        registered = this;
+        S.registered = this;
         DontDestroyOnLoad(gameObject);
         _timeStartPause = now();
         analytics = gameObject.GetComponent<AnalyticsManager>() ?? gameObject.AddComponent<AnalyticsManager>();
@@ -90,7 +97,7 @@ public sealed class VeltoBridge : MonoBehaviour
         network.Closed -= OnAppOpenClosed;
         network.ShowFailed -= OnAppOpenShowFailed;
         network.Paid -= OnAppOpenPaid;
-        if (registered == this) registered = null;
+        if (S.registered == this) S.registered = null;
     }
 
     /// <summary>Takes <paramref name="s"/> as this run's settings, starts the ads service on a new network and loads a start-up ad.</summary>

@@ -11,30 +11,37 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class CameraShakeController : MonoBehaviour
 {
-    private static CameraShakeController? current;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public CameraShakeController? current;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
 
     public MenuVisualEffectController? menuVisualEffect;
     public Rigidbody? rig;
 
     /// <summary>The live controller, or null when there is none.</summary>
-    public static CameraShakeController? instance => current == null ? null : current;
+    public static CameraShakeController? instance => S.current == null ? null : S.current;
 
     /// <summary>Same as <see cref="instance"/>.</summary>
     public static CameraShakeController? Instance => instance;
 
     protected override void Awake()
     {
-        if (current != null && current != this)
+        if (S.current != null && S.current != this)
         {
             Destroy(gameObject);
             return;
         }
-        current = this;
+        S.current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (S.current == this) S.current = null;
     }
 
     /// <summary>A shake towards <paramref name="direction"/> (explosions pass world up). Does not move the camera.</summary>

@@ -23,15 +23,22 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class Game : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public Game? current;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     public enum GameplayMode
     {
         QUICK_PLAY = 0,
     }
 
-    private static Game? current;
 
     /// <summary>The live session, or null once its object is gone.</summary>
-    public static Game? instance => current == null ? null : current;
+    public static Game? instance => S.current == null ? null : S.current;
 
     public Prefab playerPrefab = null!;
     public MapTemplate[] mapPrefabs = Array.Empty<MapTemplate>();
@@ -147,7 +154,7 @@ public sealed class Game : MonoBehaviour
 
     protected override void Awake()
     {
-        current = this;
+        S.current = this;
         gameSession = new QuickplayMode(mapPrefabs);
         gameSession.OnLevelPointChange += ShowLevelProgress;
         players = new CharacterInformation?[4];
@@ -170,7 +177,7 @@ public sealed class Game : MonoBehaviour
         {
             if (p != null) p.characterHealth.OnStickmanDie -= OnStickmanDie;
         }
-        if (current == this) current = null;
+        if (S.current == this) S.current = null;
     }
 
     /// <summary>H defeats every opponent and O hands the player a random weapon; only in a debug build or with --dev.</summary>

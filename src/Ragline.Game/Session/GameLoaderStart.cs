@@ -12,9 +12,16 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class GameLoaderStart : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public GameLoaderStart? current;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     public const float SplashSeconds = 8f;
 
-    private static GameLoaderStart? current;
 
     /// <summary>Tips the splash and the loader show (scene data).</summary>
     public string[] tipPool = Array.Empty<string>();
@@ -28,7 +35,7 @@ public sealed class GameLoaderStart : MonoBehaviour
     /// <summary>True once the splash handed over to the loader.</summary>
     public bool leftSplash { get; private set; }
 
-    public static GameLoaderStart? instance => current == null ? null : current;
+    public static GameLoaderStart? instance => S.current == null ? null : S.current;
 
     protected override void Start()
     {
@@ -37,14 +44,14 @@ public sealed class GameLoaderStart : MonoBehaviour
             Destroy(gameObject);
             return;
         }
-        current = this;
+        S.current = this;
         DontDestroyOnLoad(gameObject);
         StartCoroutine(ToMenuSceneGame());
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (S.current == this) S.current = null;
     }
 
     protected override void Update()

@@ -11,7 +11,14 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ShopCoinUI : GameUI
 {
-    private static ShopCoinUI? current;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public ShopCoinUI? current;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
 
     public UILabel lbCoin = null!;
     public UILabel? lbLife;
@@ -20,11 +27,11 @@ public sealed class ShopCoinUI : GameUI
     public int currentAdd;
 
     /// <summary>The live counter, or null.</summary>
-    public static ShopCoinUI? instance => current == null ? null : current;
+    public static ShopCoinUI? instance => S.current == null ? null : S.current;
 
     protected override void Awake()
     {
-        current = this;
+        S.current = this;
         PersistenData.OnCoinChange += OnChangeCoin;
         PersistenData.OnLifeChange += OnChangLife;
     }
@@ -41,7 +48,7 @@ public sealed class ShopCoinUI : GameUI
         // the saved-data events outlive every screen
         PersistenData.OnCoinChange -= OnChangeCoin;
         PersistenData.OnLifeChange -= OnChangLife;
-        if (current == this) current = null;
+        if (S.current == this) S.current = null;
     }
 
     /// <summary>The per-frame step towards <paramref name="coin"/>: a fifteenth of the change, truncated, at least one coin.</summary>
