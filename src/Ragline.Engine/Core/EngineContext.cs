@@ -40,6 +40,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>The context game code talks to right now: the one being stepped on this thread, else the flow's own.</summary>
     public static EngineContext Current => stepping ?? ambient.Value ?? StartNew();
 
+    /// <summary>The current context when there is one, without making one (for code that may run on any thread).</summary>
+    public static EngineContext? CurrentOrNull => stepping ?? ambient.Value;
+
     /// <summary>True once <see cref="Dispose"/> ran.</summary>
     public bool IsDisposed => disposed;
 

@@ -11,7 +11,17 @@ public static class Log
     private static StreamWriter? file;
 
     /// <summary>Raised for every line; tests use it to check what was logged.</summary>
-    public static event Action<LogLevel, string>? Written;
+    public static event Action<LogLevel, string>? Written
+    {
+        add => EngineContext.Current.Get<Listeners>().written += value;
+        remove => EngineContext.Current.Get<Listeners>().written -= value;
+    }
+
+    // who hears the lines is the game's business: a test listening to one game does not hear another's
+    private sealed class Listeners
+    {
+        public Action<LogLevel, string>? written;
+    }
 
     /// <summary>Minimum level echoed to the console (the file gets everything).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -87,6 +97,6 @@ public static class Log
             }
             file?.WriteLine(line);
         }
-        Written?.Invoke(level, message);
+        EngineContext.CurrentOrNull?.Find<Listeners>()?.written?.Invoke(level, message);
     }
 }
