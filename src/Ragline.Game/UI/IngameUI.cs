@@ -90,8 +90,23 @@ public sealed class IngameUI : GameUI
     public TweenScale lbTimeScaleTween = null!;
     public TweenAlpha lbTimeFadeTween = null!;
 
+    /// <summary>Share of an announcement's time it stays fully opaque before it fades.</summary>
+    public const float AnnouncementHold = 0.65f;
+
+    /// <summary>The announcement's fade over its time (0..1 in, 0..1 of the fade out): nothing, then all of it.</summary>
+    public static float AnnouncementFade(float t) => t <= AnnouncementHold ? 0f : (t - AnnouncementHold) / (1f - AnnouncementHold);
+
     /// <summary>The caption of <see cref="nextLevelButton"/> ("NEXT LEVEL" after a win, "RETRY" after a loss).</summary>
     public UILabel? lbNextCaption;
+
+    /// <summary>The button behind <see cref="nextLevelButton"/>: its caption and icon follow the outcome.</summary>
+    public UIButton? nextLevelFace;
+
+    /// <summary>The line struck through the level row on a loss (the level was not completed, so it pays nothing).</summary>
+    public UISprite? levelRowStrike;
+
+    /// <summary>The reward rows' icons, dimmed with the level row on a loss.</summary>
+    public UISprite? levelRowIcon;
 
     /// <summary>The ribbon behind "You Win" / "You Lose", tinted by the outcome.</summary>
     public UISprite? resultRibbon;
@@ -408,9 +423,9 @@ public sealed class IngameUI : GameUI
 
         lbMissionLevel.text = string.Format(inv, "Level {0} completed", level + 1);
         lbMissionLevel.color = win ? Color.white : Color.white.WithAlpha(0.5f);
-        lbMissionKill.text = string.Format(inv, "Last hit {0} enemies", kills);
+        lbMissionKill.text = kills == 1 ? "Last hit 1 enemy" : string.Format(inv, "Last hit {0} enemies", kills);
         lbMissionDamage.text = string.Format(inv, "Deal {0} damage", (int)MathF.Round(damage, MidpointRounding.ToEven));
-        lbMissionHeadshot.text = string.Format(inv, "Perform {0} headshots", heads);
+        lbMissionHeadshot.text = heads == 1 ? "Perform 1 headshot" : string.Format(inv, "Perform {0} headshots", heads);
         lbLevelCoin.text = r.level.ToString(inv);
         lbKillCoin.text = r.kills.ToString(inv);
         lbDamageCoin.text = r.damage.ToString(inv);
@@ -420,8 +435,15 @@ public sealed class IngameUI : GameUI
         lbTotalCoin.text = "+" + currentCoinEarned.ToString(inv);
         lbWinOrLose.text = win ? "You Win" : "You Lose";
         lbWinOrLose.color = win ? UiTheme.WinText : UiTheme.LoseText;
-        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.Neutral;
-        if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
+        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.LoseRibbon;
+        if (nextLevelFace != null) UiKit.Relabel(nextLevelFace, win ? "NEXT LEVEL" : "RETRY", win ? "icon_next" : "icon_replay");
+        else if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
+        if (levelRowIcon != null) levelRowIcon.alpha = win ? 1f : 0.45f;
+        if (levelRowStrike != null)
+        {
+            levelRowStrike.gameObject.SetActive(!win);
+            levelRowStrike.width = UIText.Measure(lbMissionLevel.text, lbMissionLevel.fontSize).X + 12f;
+        }
         PersistenData.Coin += currentCoinEarned;
 
         currentMultiplier = GameRandom.Range(4, 11);
