@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
+using Ragline.Engine.Input;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Raylib_cs;
@@ -49,6 +50,12 @@ public sealed class GameHost
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Raised before each frame's update with the frame's real seconds and its input (what a recording keeps).</summary>
+    public event Action<float, InputFrame>? FrameStarting;
+
+    /// <summary>Raised after each frame has been drawn and shown.</summary>
+    public event Action? FrameDone;
 
     /// <summary>How the canvas sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Screen.width, Screen.height);
@@ -168,7 +175,9 @@ public sealed class GameHost
         HandleWindow();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var frame = input.Poll(Letterbox);
-        HostFrame.Update(Raylib.GetFrameTime(), frame);
+        float frameTime = Raylib.GetFrameTime();
+        FrameStarting?.Invoke(frameTime, frame);
+        HostFrame.Update(frameTime, frame);
 
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(RColor.Black);
@@ -200,6 +209,7 @@ public sealed class GameHost
             new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, RColor.White);
         Raylib.EndDrawing();
         FrameCount++;
+        FrameDone?.Invoke();
     }
 
     /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy, while sound and fonts still exist), then releases audio, fonts, the canvas and the window.</summary>

@@ -26,8 +26,14 @@ public sealed class LaunchOptions
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
+    /// <summary>Records the run into this replay file (written when the run ends).</summary>
+    public string? Record;
+
+    /// <summary>Plays this replay file back instead of a new run (headless: checks every second's poses).</summary>
+    public string? Replay;
+
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--record FILE] [--replay FILE [--headless]]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
@@ -63,6 +69,8 @@ public sealed class LaunchOptions
                 case "--map": o.Map = Int(a, Next()); break;
                 case "--dev": o.Dev = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--record": o.Record = Next(); break;
+                case "--replay": o.Replay = Next(); break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {a}");
             }
@@ -71,6 +79,8 @@ public sealed class LaunchOptions
             throw new ArgumentException($"unknown scene {o.Scene} ({string.Join(", ", Scenes)})");
         // a plain start goes through the splash and the loader; headless runs and screenshots show a match unless told otherwise
         if (!o.SceneGiven && !o.Headless && o.Screenshot == null) o.Scene = o.Map != null ? "Match" : "Splash";
+        if (o.Replay != null && (o.Record != null || o.Seed != null || o.SceneGiven || o.Map != null || o.Dev || o.Offline))
+            throw new ArgumentException("--replay plays what the file holds: leave out --record, --seed, --scene, --map, --dev and --offline");
         if (o.Map != null && o.Scene != "Match") throw new ArgumentException("--map chooses the map of a match: use it with --scene Match");
         return o;
     }
@@ -92,6 +102,10 @@ public static class ExitCode
     public const int BadCommandLine = 2;
     public const int BadContent = 3;
     public const int Crashed = 5;
+    /// <summary>A replay played back headless parted from its recording.</summary>
+    public const int ReplayDiverged = 6;
+    /// <summary>A replay file that cannot be played: not a replay, cut short, damaged, or from another build or content.</summary>
+    public const int BadReplay = 7;
 }
 
 /// <summary>Starts the game: data folder, log, saves, content, the first scene, then the window or the headless run.</summary>
@@ -135,6 +149,7 @@ public static class Launcher
         }
 
         GameContent.DataFolder = folder.Path;
+        if (o.Replay != null) return PlayReplay(o);
         using var store = FilePrefsStore.Open(folder);
         var previousStore = PlayerPrefs.Use(store);
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
@@ -173,7 +188,8 @@ public static class Launcher
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
-            return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            var recorder = new ReplayRecorder(contentDir, GameRandom.CurrentSeed, store, o);
+            return play != null ? play(o) : o.Headless ? RunHeadless(o, recorder) : RunWindow(o, recorder);
         }
         catch (Exception e)
         {
@@ -186,6 +202,28 @@ public static class Launcher
             PlayerPrefs.Use(previousStore);
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// A game of its own without a window, set up as the launcher sets up a run (saved state, seed, content, scenes,
+    /// first scene) and not yet stepped; it never touches a data folder. Replays and the balance lab start here.
+    /// </summary>
+    public static HeadlessHost StartGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o)
+    {
+        var context = new EngineContext();
+        using var _ = context.Enter();
+        PlayerPrefs.Use(prefs);
+        GameRandom.Seed(seed);
+        var content = GameContent.Load(contentFolder);
+        content.Services = Services.ServicesSettings.Load(contentFolder, null);
+        content.Services.offline = o.Offline;
+        content.Services.analyticsFile = false;
+        GameplayScene.Register(content, developerKeys: o.Dev);
+        SceneFlow.Register();
+        var host = new HeadlessHost(context: context);
+        host.Audio.KeepRequests = false;
+        StartScene(o);
+        return host;
     }
 
     internal static void StartScene(LaunchOptions o)
@@ -210,19 +248,73 @@ public static class Launcher
         if (PlayerPrefs.NotSavedReason != null) UI.NotSavedNotice.Build();
     }
 
-    private static int RunWindow(LaunchOptions o)
+    private static int RunWindow(LaunchOptions o, ReplayRecorder recorder)
     {
         var host = new GameHost(new GameHostOptions
         {
             ScreenshotPath = o.Screenshot,
             MaxFrames = o.Screenshot != null ? o.Frames : null,
         });
-        return host.Run(() => StartScene(o));
+        host.FrameStarting += recorder.Frame;
+        host.FrameDone += recorder.FrameDone;
+        int code = host.Run(() => StartScene(o));
+        SaveRecording(o, recorder, keepLast: o.Screenshot == null);
+        return code;
     }
 
-    private static int RunHeadless(LaunchOptions o)
+    // a played run is always kept in the data folder (the last one), and also where --record asked
+    private static void SaveRecording(LaunchOptions o, ReplayRecorder recorder, bool keepLast)
+    {
+        var targets = new List<string>();
+        if (o.Record != null) targets.Add(o.Record);
+        if (keepLast && GameContent.DataFolderWritable) targets.Add(Path.Combine(GameContent.DataFolder, Replay.LastMatchFileName));
+        foreach (string path in targets)
+        {
+            try
+            {
+                recorder.Replay.Save(path);
+                Log.Info($"replay of {recorder.Replay.FrameCount} frames written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"cannot write the replay {path}: {e.Message}");
+            }
+        }
+    }
+
+    private static int PlayReplay(LaunchOptions o)
+    {
+        string contentDir = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        try
+        {
+            var replay = Replay.Load(o.Replay!);
+            using var playback = new ReplayPlayback(replay, contentDir);
+            string? difference = playback.Verify();
+            if (difference != null)
+            {
+                Console.WriteLine($"the replay parted from its recording at {difference}");
+                return ExitCode.ReplayDiverged;
+            }
+            Console.WriteLine($"the replay played as recorded: {replay.FrameCount} frames, {replay.Poses.Count} seconds, every pose the same");
+            return ExitCode.Ok;
+        }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine("Cannot play the replay: " + e.Message);
+            return ExitCode.BadReplay;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Ragline cannot start: " + e.Message);
+            return ExitCode.BadContent;
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions o, ReplayRecorder recorder)
     {
         using var host = new HeadlessHost();
+        host.FrameStarting += recorder.Frame;
+        host.FrameDone += recorder.FrameDone;
         StartScene(o);
         // the poses of every whole second, so two runs can be compared second by second (and say where they part)
         var poses = new PoseRecord();
@@ -234,6 +326,7 @@ public static class Launcher
         }
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
         Console.WriteLine("pose per second: " + poses.Describe());
+        SaveRecording(o, recorder, keepLast: false);
         return ExitCode.Ok;
     }
 }
