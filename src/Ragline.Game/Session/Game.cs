@@ -24,14 +24,6 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class Game : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public Game? current;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
     public enum GameplayMode
     {
         QUICK_PLAY = 0,
@@ -39,7 +31,7 @@ public sealed class Game : MonoBehaviour
 
 
     /// <summary>The live session, or null once its object is gone.</summary>
-    public static Game? instance => S.current == null ? null : S.current;
+    public static Game? instance => Singleton<Game>.Instance;
 
     public Prefab playerPrefab = null!;
     public MapTemplate[] mapPrefabs = Array.Empty<MapTemplate>();
@@ -158,7 +150,7 @@ public sealed class Game : MonoBehaviour
 
     protected override void Awake()
     {
-        S.current = this;
+        Singleton<Game>.Take(this);
         gameSession = new QuickplayMode(mapPrefabs);
         gameSession.OnLevelPointChange += ShowLevelProgress;
         players = new CharacterInformation?[MatchRules.Stickmen];
@@ -181,7 +173,7 @@ public sealed class Game : MonoBehaviour
         {
             if (p != null) p.characterHealth.OnStickmanDie -= OnStickmanDie;
         }
-        if (S.current == this) S.current = null;
+        Singleton<Game>.Leave(this);
     }
 
     /// <summary>H defeats every opponent and O hands the player a random weapon; only in a debug build or with --dev.</summary>
