@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameTime">Real seconds per frame (1/60 by default).</param>
     /// <param name="draw">Record the draw pass every frame into <see cref="Graphics"/>.</param>
     /// <param name="context">The game to step; by default the calling flow's current one (which a fixture may have set up first).</param>
-    public HeadlessHost(float frameTime = 1f / 60f, bool draw = false, EngineContext? context = null)
+    public HeadlessHost(float frameTime = Time.DefaultFixedDeltaTime, bool draw = false, EngineContext? context = null)
     {
         if (!float.IsFinite(frameTime) || frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "a frame must last a positive time");
         Context = context ?? EngineContext.Current;

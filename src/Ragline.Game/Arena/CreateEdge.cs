@@ -16,14 +16,6 @@ namespace Ragline.Arena;
 /// </summary>
 public sealed class CreateEdge : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public CreateEdge? current;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
     public const int WallLayer = 13;
     public const string KillTag = "KillOnTouch";
 
@@ -41,7 +33,7 @@ public sealed class CreateEdge : MonoBehaviour
     /// camera's view when there are none (a destroyed one counts as none).
     /// </summary>
     public static Vector2 ViewHalfSize =>
-        S.current != null && S.current.screenSize.Y > 0f ? S.current.screenSize : new Vector2(Session.MapLoader.ViewHalfWidth, Session.MapLoader.ViewHalfHeight);
+        Singleton<CreateEdge>.Instance is { screenSize.Y: > 0f } edge ? edge.screenSize : new Vector2(Session.MapLoader.ViewHalfWidth, Session.MapLoader.ViewHalfHeight);
 
     protected override void Awake()
     {
@@ -59,7 +51,7 @@ public sealed class CreateEdge : MonoBehaviour
         }
         cameraPos = cam.transform.position;
         screenSize = MeasureView(cam);
-        S.current = this;
+        Singleton<CreateEdge>.Take(this);
         Log.Info($"Arena view half-size: {screenSize.X:0.###} x {screenSize.Y:0.###}");
 
         float sx = screenSize.X, sy = screenSize.Y;

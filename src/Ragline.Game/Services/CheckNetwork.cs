@@ -13,14 +13,6 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class CheckNetwork : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public CheckNetwork? registered;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
     private HttpClient? http;
 
     public GameObject? internetPanel;
@@ -34,26 +26,15 @@ public sealed class CheckNetwork : MonoBehaviour
     public string probeUrl = "";
     public float probeTimeoutSeconds = 5f;
 
-    public static CheckNetwork instance
-    {
-        get
-        {
-            if (S.registered != null) return S.registered;
-            var go = new GameObject("CheckNetwork");
-            var check = go.AddComponent<CheckNetwork>();
-            S.registered ??= check;
-            return S.registered;
-        }
-    }
+    public static CheckNetwork instance => Singleton<CheckNetwork>.GetOrCreate("CheckNetwork");
 
     protected override void Awake()
     {
-        if (S.registered != null && S.registered != this)
+        if (!Singleton<CheckNetwork>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        S.registered = this;
         DontDestroyOnLoad(gameObject);
         Configure(ServicesSettings.Current);
     }
@@ -69,7 +50,7 @@ public sealed class CheckNetwork : MonoBehaviour
     {
         http?.Dispose();
         http = null;
-        if (S.registered == this) S.registered = null;
+        Singleton<CheckNetwork>.Leave(this);
     }
 
     /// <summary>What the platform says: true when any network interface other than the loopback is up.</summary>

@@ -19,14 +19,6 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class IronSourceBridge : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public IronSourceBridge? registered;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
 
     /// <summary>Game time of the last interstitial shown (0 at start, so the first comes after a full gap).</summary>
     public float lastTimeShowAd;
@@ -34,26 +26,15 @@ public sealed class IronSourceBridge : MonoBehaviour
     public IronSourceManager iron = null!;
 
     /// <summary>The bridge of this run; made on first use when no scene made one.</summary>
-    public static IronSourceBridge instance
-    {
-        get
-        {
-            if (S.registered != null) return S.registered;
-            var go = new GameObject("IronSourceBridge");
-            var bridge = go.AddComponent<IronSourceBridge>();
-            S.registered ??= bridge;
-            return S.registered;
-        }
-    }
+    public static IronSourceBridge instance => Singleton<IronSourceBridge>.GetOrCreate("IronSourceBridge");
 
     protected override void Awake()
     {
-        if (S.registered != null && S.registered != this)
+        if (!Singleton<IronSourceBridge>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        S.registered = this;
         DontDestroyOnLoad(gameObject);
         iron = gameObject.GetComponent<IronSourceManager>() ?? gameObject.AddComponent<IronSourceManager>();
         Configure(ServicesSettings.Current);
@@ -61,7 +42,7 @@ public sealed class IronSourceBridge : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (S.registered == this) S.registered = null;
+        Singleton<IronSourceBridge>.Leave(this);
     }
 
     /// <summary>Starts over on a network made from <paramref name="settings"/>; a window run draws its ads in the game's ad panel.</summary>

@@ -17,14 +17,6 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class VeltoBridge : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public VeltoBridge? registered;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
     /// <summary>How long a loaded start-up ad may be shown.</summary>
     public static readonly TimeSpan AppOpenExpiry = TimeSpan.FromHours(4);
 
@@ -62,26 +54,15 @@ public sealed class VeltoBridge : MonoBehaviour
     /// <summary>How many times the store page was asked to open.</summary>
     public int rateRequests { get; private set; }
 
-    public static VeltoBridge instance
-    {
-        get
-        {
-            if (S.registered != null) return S.registered;
-            var go = new GameObject("VeltoBridge");
-            var bridge = go.AddComponent<VeltoBridge>();
-            S.registered ??= bridge;
-            return S.registered;
-        }
-    }
+    public static VeltoBridge instance => Singleton<VeltoBridge>.GetOrCreate("VeltoBridge");
 
     protected override void Awake()
     {
-        if (S.registered != null && S.registered != this)
+        if (!Singleton<VeltoBridge>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        S.registered = this;
         DontDestroyOnLoad(gameObject);
         _timeStartPause = now();
         analytics = gameObject.GetComponent<AnalyticsManager>() ?? gameObject.AddComponent<AnalyticsManager>();
@@ -97,7 +78,7 @@ public sealed class VeltoBridge : MonoBehaviour
         network.Closed -= OnAppOpenClosed;
         network.ShowFailed -= OnAppOpenShowFailed;
         network.Paid -= OnAppOpenPaid;
-        if (S.registered == this) S.registered = null;
+        Singleton<VeltoBridge>.Leave(this);
     }
 
     /// <summary>Takes <paramref name="s"/> as this run's settings, starts the ads service on a new network and loads a start-up ad.</summary>

@@ -11,37 +11,28 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class CameraShakeController : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public CameraShakeController? current;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
 
     public MenuVisualEffectController? menuVisualEffect;
     public Rigidbody? rig;
 
     /// <summary>The live controller, or null when there is none.</summary>
-    public static CameraShakeController? instance => S.current == null ? null : S.current;
+    public static CameraShakeController? instance => Singleton<CameraShakeController>.Instance;
 
     /// <summary>Same as <see cref="instance"/>.</summary>
     public static CameraShakeController? Instance => instance;
 
     protected override void Awake()
     {
-        if (S.current != null && S.current != this)
+        if (!Singleton<CameraShakeController>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        S.current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (S.current == this) S.current = null;
+        Singleton<CameraShakeController>.Leave(this);
     }
 
     /// <summary>A shake towards <paramref name="direction"/> (explosions pass world up). Does not move the camera.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -23,14 +24,6 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class Game : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public Game? current;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
     public enum GameplayMode
     {
         QUICK_PLAY = 0,
@@ -38,7 +31,7 @@ public sealed class Game : MonoBehaviour
 
 
     /// <summary>The live session, or null once its object is gone.</summary>
-    public static Game? instance => S.current == null ? null : S.current;
+    public static Game? instance => Singleton<Game>.Instance;
 
     public Prefab playerPrefab = null!;
     public MapTemplate[] mapPrefabs = Array.Empty<MapTemplate>();
@@ -157,10 +150,10 @@ public sealed class Game : MonoBehaviour
 
     protected override void Awake()
     {
-        S.current = this;
+        Singleton<Game>.Take(this);
         gameSession = new QuickplayMode(mapPrefabs);
         gameSession.OnLevelPointChange += ShowLevelProgress;
-        players = new CharacterInformation?[4];
+        players = new CharacterInformation?[MatchRules.Stickmen];
         weaponCreated = new List<Weapon>();
         previousSpawn = new List<Weapon>();
         createdBox = new List<GameObject>();
@@ -180,7 +173,7 @@ public sealed class Game : MonoBehaviour
         {
             if (p != null) p.characterHealth.OnStickmanDie -= OnStickmanDie;
         }
-        if (S.current == this) S.current = null;
+        Singleton<Game>.Leave(this);
     }
 
     /// <summary>H defeats every opponent and O hands the player a random weapon; only in a debug build or with --dev.</summary>
@@ -190,7 +183,7 @@ public sealed class Game : MonoBehaviour
     {
         if (developerKeys && Input.GetKeyDown(Key.H) && players[0] != null)
         {
-            for (int i = 1; i < 4; i++) players[i]?.characterHealth.TakeDamage(10000f, players[0], false);
+            for (int i = 1; i < MatchRules.Stickmen; i++) players[i]?.characterHealth.TakeDamage(10000f, players[0], false);
         }
         if (developerKeys && Input.GetKeyDown(Key.O) && players[0] != null && Storage.IsLoaded && Storage.instance.weapons.Count > 0)
         {
@@ -301,7 +294,7 @@ public sealed class Game : MonoBehaviour
     private void PlaceOnSpawnPoints()
     {
         if (playingMap == null) return;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var p = players[i];
             if (p == null || i >= playingMap.spawnPosition.Length) continue;
@@ -313,7 +306,7 @@ public sealed class Game : MonoBehaviour
 
     public void SpawnPlayers()
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var go = playerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
             var info = go.GetComponent<CharacterInformation>()!;
@@ -323,11 +316,11 @@ public sealed class Game : MonoBehaviour
             info.SetColor(playerColors[i]);
             ingameUI.TintStickmanHud(i, playerColors[i]);
         }
-        for (int i = 0; i < 4; i++) SetCharacterLayer(players[i]!.gameObject, 9 + i);
+        for (int i = 0; i < MatchRules.Stickmen; i++) SetCharacterLayer(players[i]!.gameObject, MatchRules.StickmanLayer(i));
         playerController.SetControl(players[0]!, this);
         players[0]!.characterHealth.SetHealthBar(1f, new Color32(34, 214, 31, 255));
-        for (int i = 1; i < 4; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
-        for (int i = 0; i < 4; i++)
+        for (int i = 1; i < MatchRules.Stickmen; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var ai = players[i]!.GetComponent<AIController>();
             if (ai == null) continue;
@@ -340,14 +333,14 @@ public sealed class Game : MonoBehaviour
         {
             int using_ = PersistenData.UsingOutfit;
             players[0]!.SetOutFit(outfits[using_ >= 0 && using_ < outfits.Count ? using_ : 0]);
-            for (int i = 1; i < 4; i++) players[i]!.SetOutFit(outfits[GameRandom.Range(0, outfits.Count)]);
+            for (int i = 1; i < MatchRules.Stickmen; i++) players[i]!.SetOutFit(outfits[GameRandom.Range(0, outfits.Count)]);
         }
     }
 
     public void CreateSession()
     {
         SetPlayersHealth();
-        for (int i = 1; i < 4; i++)
+        for (int i = 1; i < MatchRules.Stickmen; i++)
         {
             var ai = players[i]?.GetComponent<AIController>();
             if (ai == null) continue;
@@ -370,7 +363,7 @@ public sealed class Game : MonoBehaviour
     public void SetPlayersHealth()
     {
         players[0]?.characterHealth.Respawn(gameSession.GetPlayerHealth());
-        for (int i = 1; i < 4; i++) players[i]?.characterHealth.Respawn(gameSession.GetLevelEnemyHealth());
+        for (int i = 1; i < MatchRules.Stickmen; i++) players[i]?.characterHealth.Respawn(gameSession.GetLevelEnemyHealth());
     }
 
     public void SpawnMap()
@@ -452,10 +445,10 @@ public sealed class Game : MonoBehaviour
             }
         }
         int weaponCount = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;
-        for (int i = 1; i < 4; i++)
+        for (int i = 1; i < MatchRules.Stickmen; i++)
         {
             if (players[i] == null) continue;
-            if (GameRandom.Range(0f, 100f) < gameSession.Level * 0.5f && weaponCount > 0)
+            if (GameRandom.Range(0f, 100f) < gameSession.GetChanceToPickWeapon() && weaponCount > 0)
             {
                 SpawnWeapon(GameRandom.Range(0, weaponCount), players[i], Vector3.Zero, true, gameSession.GetPickUpWeaponLevel());
             }
@@ -636,8 +629,8 @@ public sealed class Game : MonoBehaviour
         {
             playingMap.PrepareToTween();
             // where each stickman will stand once the map has slid in: read before the map moves away
-            var targets = new Vector3[4];
-            for (int i = 0; i < 4 && i < playingMap.spawnPosition.Length; i++) targets[i] = playingMap.spawnPosition[i].position;
+            var targets = new Vector3[MatchRules.Stickmen];
+            for (int i = 0; i < MatchRules.Stickmen && i < playingMap.spawnPosition.Length; i++) targets[i] = playingMap.spawnPosition[i].position;
             var tw = playingMap.tweener;
             tw.transform.position = new Vector3(0f, 0f, -100f);
             tw.from = tw.transform.localPosition;
@@ -647,7 +640,7 @@ public sealed class Game : MonoBehaviour
             tw.ignoreTimeScale = false;
             tw.ResetToBeginning();
             tw.PlayForward();
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < MatchRules.Stickmen; i++)
             {
                 var p = players[i];
                 if (p == null || i >= playingMap.spawnPosition.Length) continue;

@@ -12,14 +12,6 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class GameLoaderStart : MonoBehaviour
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public GameLoaderStart? current;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
     public const float SplashSeconds = 8f;
 
 
@@ -35,7 +27,7 @@ public sealed class GameLoaderStart : MonoBehaviour
     /// <summary>True once the splash handed over to the loader.</summary>
     public bool leftSplash { get; private set; }
 
-    public static GameLoaderStart? instance => S.current == null ? null : S.current;
+    public static GameLoaderStart? instance => Singleton<GameLoaderStart>.Instance;
 
     protected override void Start()
     {
@@ -44,14 +36,14 @@ public sealed class GameLoaderStart : MonoBehaviour
             Destroy(gameObject);
             return;
         }
-        S.current = this;
+        Singleton<GameLoaderStart>.Take(this);
         DontDestroyOnLoad(gameObject);
         StartCoroutine(ToMenuSceneGame());
     }
 
     protected override void OnDestroy()
     {
-        if (S.current == this) S.current = null;
+        Singleton<GameLoaderStart>.Leave(this);
     }
 
     protected override void Update()

@@ -12,8 +12,8 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class HeadlessMatch : IDisposable
 {
-    /// <summary>Frames in a second of game time (the host's frames are 1/60 s).</summary>
-    public const int FramesPerSecond = 60;
+    /// <summary>Frames in a second of game time (the host's frames last one physics step).</summary>
+    public static readonly int FramesPerSecond = (int)MathF.Round(1f / Time.DefaultFixedDeltaTime);
 
     /// <param name="contentFolder">The folder of the catalogue and maps (each game loads its own copy).</param>
     /// <param name="seed">The seed of the game's random source.</param>

@@ -93,7 +93,7 @@ public static class MapLoader
 
             var spawns = new List<(float, float)>();
             var spawnList = root.List("spawnPoints");
-            if (spawnList.GetArrayLength() != 4) throw root.Error("spawnPoints", $"must hold exactly 4 points (got {spawnList.GetArrayLength()})");
+            if (spawnList.GetArrayLength() != MatchRules.Stickmen) throw root.Error("spawnPoints", $"must hold exactly {MatchRules.Stickmen} points (got {spawnList.GetArrayLength()})");
             int i = 0;
             foreach (var e in spawnList.EnumerateArray())
             {

@@ -19,6 +19,7 @@ public sealed class BackNavigator : MonoBehaviour
 
     private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
 
+    // the one table of the screens' names; the views that build them take their names from here
     public const string ShopPanel = "PanelShopItem";
     public const string SettingPanel = "Panel Setting";
     public const string DailyMissionPanel = "PanelDailyMission";
@@ -27,7 +28,6 @@ public sealed class BackNavigator : MonoBehaviour
     public const string MenuPanel = "PanelMenu";
     public const string PausePanel = "PanelPause";
     public const string DailyRewardPanel = "PanelDailyReward";
-
 
     /// <summary>The screens in the order the back key looks at them.</summary>
     public GameUI[] PanelsToNavigate = Array.Empty<GameUI>();

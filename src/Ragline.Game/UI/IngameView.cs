@@ -13,7 +13,7 @@ namespace Ragline.UI;
 /// </summary>
 public static class IngameView
 {
-    public const string PanelName = "PanelIngame";
+    public const string PanelName = BackNavigator.IngamePanel;
 
     /// <summary>Centre height of the HUD's two rows.</summary>
     public const float RowTop = 334f, RowBottom = 302f;

@@ -11,14 +11,6 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ShopCoinUI : GameUI
 {
-    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
-    internal sealed class State
-    {
-        public ShopCoinUI? current;
-    }
-
-    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
-
 
     public UILabel lbCoin = null!;
     public UILabel? lbLife;
@@ -27,11 +19,11 @@ public sealed class ShopCoinUI : GameUI
     public int currentAdd;
 
     /// <summary>The live counter, or null.</summary>
-    public static ShopCoinUI? instance => S.current == null ? null : S.current;
+    public static ShopCoinUI? instance => Singleton<ShopCoinUI>.Instance;
 
     protected override void Awake()
     {
-        S.current = this;
+        Singleton<ShopCoinUI>.Take(this);
         PersistenData.OnCoinChange += OnChangeCoin;
         PersistenData.OnLifeChange += OnChangLife;
     }
@@ -48,7 +40,7 @@ public sealed class ShopCoinUI : GameUI
         // the saved-data events outlive every screen
         PersistenData.OnCoinChange -= OnChangeCoin;
         PersistenData.OnLifeChange -= OnChangLife;
-        if (S.current == this) S.current = null;
+        Singleton<ShopCoinUI>.Leave(this);
     }
 
     /// <summary>The per-frame step towards <paramref name="coin"/>: a fifteenth of the change, truncated, at least one coin.</summary>
