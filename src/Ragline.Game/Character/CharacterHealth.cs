@@ -26,6 +26,9 @@ public sealed class CharacterHealth : MonoBehaviour
     public float damageReduceMultiplier = 1f;
     public float sinceLastEnemyAttack;
     public CharacterInformation? lastEnemyAttack;
+
+    /// <summary>What dealt the last hit that hurt (and so, after a death, what killed).</summary>
+    public DamageCause lastCause;
     public GameObject hpGroup = null!;
     public SpriteRenderer hpBar = null!;
 
@@ -41,7 +44,7 @@ public sealed class CharacterHealth : MonoBehaviour
         sinceLastEnemyAttack += dt;
     }
 
-    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot)
+    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot, DamageCause cause = DamageCause.Other)
     {
         // spawn protection, tiny hits, the dead, the hit cooldown (big hits always pass it) and a closing match
         if (sinceSpawn < 0.5f) return;
@@ -65,6 +68,7 @@ public sealed class CharacterHealth : MonoBehaviour
 
         info.ShowHit();
         sinceDamage = 0f;
+        lastCause = cause;
         if (attacker != null)
         {
             sinceLastEnemyAttack = 0f;

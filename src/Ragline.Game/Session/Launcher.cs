@@ -118,6 +118,7 @@ public static class Launcher
     /// <param name="play">Runs the game in place of the window or headless run (tests use it to fail on purpose).</param>
     internal static int Main(string[] args, Func<LaunchOptions, int>? play)
     {
+        if (args.Length > 0 && args[0] == "simulate") return BalanceLab.Main(args[1..]);
         LaunchOptions o;
         try
         {
@@ -208,7 +209,8 @@ public static class Launcher
     /// A game of its own without a window, set up as the launcher sets up a run (saved state, seed, content, scenes,
     /// first scene) and not yet stepped; it never touches a data folder. Replays and the balance lab start here.
     /// </summary>
-    public static HeadlessHost StartGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o)
+    /// <param name="adjust">Changes the loaded content before the game starts (the balance lab turns the continue offer off).</param>
+    public static HeadlessHost StartGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust = null)
     {
         var context = new EngineContext();
         using var _ = context.Enter();
@@ -218,6 +220,7 @@ public static class Launcher
         content.Services = Services.ServicesSettings.Load(contentFolder, null);
         content.Services.offline = o.Offline;
         content.Services.analyticsFile = false;
+        adjust?.Invoke(content);
         GameplayScene.Register(content, developerKeys: o.Dev);
         SceneFlow.Register();
         var host = new HeadlessHost(context: context);
