@@ -57,6 +57,9 @@ public sealed class GameHost
     /// <summary>Raised after each frame has been drawn and shown.</summary>
     public event Action? FrameDone;
 
+    /// <summary>When set, the game frames come from it (a replay's playback) instead of one per window frame from the devices.</summary>
+    public IFrameSource? FrameSource { get; set; }
+
     /// <summary>How the canvas sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Screen.width, Screen.height);
 
@@ -176,8 +179,21 @@ public sealed class GameHost
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var frame = input.Poll(Letterbox);
         float frameTime = Raylib.GetFrameTime();
-        FrameStarting?.Invoke(frameTime, frame);
-        HostFrame.Update(frameTime, frame);
+        if (FrameSource is { } source)
+        {
+            source.BeginWindowFrame(frameTime, frame);
+            while (source.Next(out float time, out var recorded))
+            {
+                FrameStarting?.Invoke(time, recorded);
+                HostFrame.Update(time, recorded);
+                source.FrameRan();
+            }
+        }
+        else
+        {
+            FrameStarting?.Invoke(frameTime, frame);
+            HostFrame.Update(frameTime, frame);
+        }
 
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(RColor.Black);
@@ -188,6 +204,7 @@ public sealed class GameHost
         try
         {
             RenderPipeline.DrawFrame(graphics);
+            FrameSource?.DrawOverlay(graphics);
         }
         finally
         {

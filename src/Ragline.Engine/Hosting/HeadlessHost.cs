@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameTime">Real seconds per frame (1/60 by default).</param>
     /// <param name="draw">Record the draw pass every frame into <see cref="Graphics"/>.</param>
     /// <param name="context">The game to step; by default the calling flow's current one (which a fixture may have set up first).</param>
-    public HeadlessHost(float frameTime = Time.DefaultFixedDeltaTime, bool draw = false, EngineContext? context = null)
+    /// <param name="likeWindow">Tell the game it has a window though none opens, so it builds what it builds only then (playing back a run recorded in a window).</param>
+    public HeadlessHost(float frameTime = Time.DefaultFixedDeltaTime, bool draw = false, EngineContext? context = null, bool likeWindow = false)
     {
         if (!float.IsFinite(frameTime) || frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "a frame must last a positive time");
         Context = context ?? EngineContext.Current;
@@ -33,7 +34,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Audio = new SilentAudioBackend();
         previousAudio = AudioDevice.Use(Audio);
-        Application.isHeadless = true;
+        Application.isHeadless = !likeWindow;
         Application.isFocused = true;
         Application.ClearQuit();
         ScreenCapture.Clear();

@@ -186,10 +186,11 @@ public static class Launcher
             content.Services.offline = o.Offline;
             // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
             content.Services.analyticsFile = folder.IsWritable;
+            var recorder = new ReplayRecorder(contentDir, GameRandom.CurrentSeed, store, o, windowed: !o.Headless && GameHost.HasDisplay());
+            if (!o.Headless && folder.IsWritable) content.WatchReplay = () => OpenReplayWindow(recorder, folder.Path, o.ContentDir);
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
-            var recorder = new ReplayRecorder(contentDir, GameRandom.CurrentSeed, store, o);
             return play != null ? play(o) : o.Headless ? RunHeadless(o, recorder) : RunWindow(o, recorder);
         }
         catch (Exception e)
@@ -210,10 +211,21 @@ public static class Launcher
     /// first scene) and not yet stepped; it never touches a data folder. Replays and the balance lab start here.
     /// </summary>
     /// <param name="adjust">Changes the loaded content before the game starts (the balance lab turns the continue offer off).</param>
-    public static HeadlessHost StartGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust = null)
+    /// <param name="windowed">Build the game as a run with a window does (its ad screens), though none is open.</param>
+    public static HeadlessHost StartGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust = null, bool windowed = false)
     {
         var context = new EngineContext();
         using var _ = context.Enter();
+        PrepareGame(contentFolder, seed, prefs, o, adjust);
+        var host = new HeadlessHost(context: context, likeWindow: windowed);
+        host.Audio.KeepRequests = false;
+        StartScene(o);
+        return host;
+    }
+
+    // what every game of its own starts from, in the launcher's order: saved state, seed, content, scenes
+    private static void PrepareGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust)
+    {
         PlayerPrefs.Use(prefs);
         GameRandom.Seed(seed);
         var content = GameContent.Load(contentFolder);
@@ -223,10 +235,6 @@ public static class Launcher
         adjust?.Invoke(content);
         GameplayScene.Register(content, developerKeys: o.Dev);
         SceneFlow.Register();
-        var host = new HeadlessHost(context: context);
-        host.Audio.KeepRequests = false;
-        StartScene(o);
-        return host;
     }
 
     internal static void StartScene(LaunchOptions o)
@@ -285,12 +293,40 @@ public static class Launcher
         }
     }
 
+    // keeps the run so far as the last match and plays it in a second window, a game of its own beside this one
+    private static void OpenReplayWindow(ReplayRecorder recorder, string dataFolder, string? contentDir)
+    {
+        string path = Path.Combine(dataFolder, Replay.LastMatchFileName);
+        try
+        {
+            recorder.Replay.Save(path);
+            string? self = Environment.ProcessPath;
+            if (self == null) return;
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // started as "dotnet Ragline.dll", the game is the entry assembly, not the process
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll)
+                start.ArgumentList.Add(dll);
+            foreach (string a in new[] { "--replay", path, "--data-dir", Path.Combine(dataFolder, "replay-window") }) start.ArgumentList.Add(a);
+            if (contentDir != null)
+            {
+                start.ArgumentList.Add("--content");
+                start.ArgumentList.Add(contentDir);
+            }
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"cannot show the replay {path}: {e.Message}");
+        }
+    }
+
     private static int PlayReplay(LaunchOptions o)
     {
         string contentDir = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
         try
         {
             var replay = Replay.Load(o.Replay!);
+            if (!o.Headless) return WatchReplay(o, replay, contentDir);
             using var playback = new ReplayPlayback(replay, contentDir);
             string? difference = playback.Verify();
             if (difference != null)
@@ -311,6 +347,26 @@ public static class Launcher
             Console.Error.WriteLine("Ragline cannot start: " + e.Message);
             return ExitCode.BadContent;
         }
+    }
+
+    // the replay in the window, with its speed, pause and frame step
+    private static int WatchReplay(LaunchOptions o, Replay replay, string contentDir)
+    {
+        if (replay.Incompatibility(contentDir) is { } why) throw new ReplayException(why);
+        var context = new EngineContext();
+        var start = new LaunchOptions { Scene = replay.Scene, Map = replay.Map, Dev = replay.DeveloperKeys, Offline = replay.Offline };
+        using (context.Enter()) PrepareGame(contentDir, replay.Seed, MemoryPrefsStore.FromEntries(replay.StartingState), start, null);
+        var host = new GameHost(new GameHostOptions
+        {
+            Title = "Ragline replay",
+            ScreenshotPath = o.Screenshot,
+            MaxFrames = o.Screenshot != null ? o.Frames : null,
+        }, context);
+        var viewer = new ReplayViewer(replay);
+        host.FrameSource = viewer;
+        int code = host.Run(() => StartScene(start));
+        if (viewer.Difference != null) Console.WriteLine($"the replay parted from its recording at {viewer.Difference}");
+        return code;
     }
 
     private static int RunHeadless(LaunchOptions o, ReplayRecorder recorder)

@@ -60,6 +60,9 @@ public sealed class Replay
 
     public bool Offline { get; init; }
 
+    /// <summary>The run had a window (the game builds its ad screens only then, so a playback must do the same).</summary>
+    public bool Windowed { get; init; }
+
     /// <summary>The saved state the run started from, key by key (ints, floats and strings).</summary>
     public required IReadOnlyList<KeyValuePair<string, object>> StartingState { get; init; }
 
@@ -342,6 +345,7 @@ public sealed class Replay
         w.Write(Map ?? 0);
         w.Write(DeveloperKeys);
         w.Write(Offline);
+        w.Write(Windowed);
         w.Write7BitEncodedInt(StartingState.Count);
         foreach (var (key, value) in StartingState)
         {
@@ -398,6 +402,7 @@ public sealed class Replay
         int map = r.ReadInt32();
         bool dev = r.ReadBoolean();
         bool offline = r.ReadBoolean();
+        bool windowed = r.ReadBoolean();
         int keys = Count(r, size);
         var state = new List<KeyValuePair<string, object>>(keys);
         for (int i = 0; i < keys; i++)
@@ -421,6 +426,7 @@ public sealed class Replay
             Map = hasMap ? map : null,
             DeveloperKeys = dev,
             Offline = offline,
+            Windowed = windowed,
             StartingState = state,
         };
         int runCount = Count(r, size);

@@ -19,7 +19,7 @@ public sealed class ReplayPlayback : IDisposable
         if (replay.Incompatibility(contentFolder) is { } why) throw new ReplayException(why);
         Replay = replay;
         Host = Launcher.StartGame(contentFolder, replay.Seed, MemoryPrefsStore.FromEntries(replay.StartingState),
-            new LaunchOptions { Scene = replay.Scene, Map = replay.Map, Dev = replay.DeveloperKeys, Offline = replay.Offline });
+            new LaunchOptions { Scene = replay.Scene, Map = replay.Map, Dev = replay.DeveloperKeys, Offline = replay.Offline }, windowed: replay.Windowed);
         Context = Host.Context;
         frames = replay.Frames().GetEnumerator();
     }

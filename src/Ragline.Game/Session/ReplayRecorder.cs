@@ -14,7 +14,8 @@ public sealed class ReplayRecorder
     /// <param name="seed">The run's seed.</param>
     /// <param name="prefs">The saved state the run starts from, read now, before the first frame changes it.</param>
     /// <param name="options">The first scene, the map, the developer keys and the offline switch of the run.</param>
-    public ReplayRecorder(string contentFolder, int seed, MemoryPrefsStore prefs, LaunchOptions options)
+    /// <param name="windowed">The run has a window.</param>
+    public ReplayRecorder(string contentFolder, int seed, MemoryPrefsStore prefs, LaunchOptions options, bool windowed = false)
     {
         Replay = new Replay
         {
@@ -25,6 +26,7 @@ public sealed class ReplayRecorder
             Map = options.Map,
             DeveloperKeys = options.Dev,
             Offline = options.Offline,
+            Windowed = windowed,
             StartingState = prefs.Entries(),
         };
     }
