@@ -687,6 +687,9 @@ public sealed class Game : MonoBehaviour
 
     public void ShowBlur(bool show) => blur?.SetActive(show);
 
+    /// <summary>Shows the power-ups left on the match screen (the controls call it after one is used).</summary>
+    public void ShowPowerUpCount() => ingameUI.ShowPowerUpCount();
+
     public void ShowLevelProgress(float current, float target) => ingameUI.SetLevelProgress(target <= 0f ? 0f : current / target);
 
     public void ClearOlds()

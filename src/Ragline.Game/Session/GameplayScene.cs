@@ -10,6 +10,7 @@ using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Templates;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Session;
 

@@ -4,6 +4,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 
