@@ -1,6 +1,6 @@
 using Ragline.Engine.UI;
-using Ragline.UI;
 using Ragline.Kit;
+using Ragline.UI;
 
 namespace Ragline.Tests.UI;
 
