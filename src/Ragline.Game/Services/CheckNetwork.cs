@@ -1,6 +1,5 @@
 using System.Net.NetworkInformation;
 using Ragline.Engine.Core;
-using Ragline.UI;
 
 namespace Ragline.Services;
 

@@ -1,6 +1,5 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
-using Ragline.UI;
 
 namespace Ragline.Services;
 

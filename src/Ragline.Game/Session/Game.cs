@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -14,6 +13,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Services;
+using Ragline.Templates;
 using Ragline.UI;
 
 namespace Ragline.Session;
@@ -135,18 +135,7 @@ public sealed class Game : MonoBehaviour
 
     public int GameSessionLevel => gameSession.Level;
 
-    public int AlivePlayers
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in players)
-            {
-                if (p != null && p.isAlive) n++;
-            }
-            return n;
-        }
-    }
+    public int AlivePlayers => Fighters.Alive(players);
 
     protected override void Awake()
     {
@@ -316,18 +305,9 @@ public sealed class Game : MonoBehaviour
             info.SetColor(playerColors[i]);
             ingameUI.TintStickmanHud(i, playerColors[i]);
         }
-        for (int i = 0; i < MatchRules.Stickmen; i++) SetCharacterLayer(players[i]!.gameObject, MatchRules.StickmanLayer(i));
+        Fighters.SetLayers(players);
         playerController.SetControl(players[0]!, this);
-        players[0]!.characterHealth.SetHealthBar(1f, new Color32(34, 214, 31, 255));
-        for (int i = 1; i < MatchRules.Stickmen; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
-        for (int i = 0; i < MatchRules.Stickmen; i++)
-        {
-            var ai = players[i]!.GetComponent<AIController>();
-            if (ai == null) continue;
-            ai.enabled = i != 0 && AllowComputer;
-            if (i != 0) ai.RegisterEnemies(players!);
-        }
-        players[0]!.characterHealth.damageReduceMultiplier = 0.75f;
+        Fighters.Prepare(players, AllowComputer, playerDamageShare: 0.75f);
         var outfits = Storage.IsLoaded ? Storage.instance.outfits : null;
         if (outfits != null && outfits.Count > 0)
         {
@@ -686,6 +666,9 @@ public sealed class Game : MonoBehaviour
     }
 
     public void ShowBlur(bool show) => blur?.SetActive(show);
+
+    /// <summary>Shows the power-ups left on the match screen (the controls call it after one is used).</summary>
+    public void ShowPowerUpCount() => ingameUI.ShowPowerUpCount();
 
     public void ShowLevelProgress(float current, float target) => ingameUI.SetLevelProgress(target <= 0f ? 0f : current / target);
 

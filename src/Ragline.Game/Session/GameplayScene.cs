@@ -6,6 +6,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
+using Ragline.Kit;
 using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Templates;

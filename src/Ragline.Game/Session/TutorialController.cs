@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -12,6 +11,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Services;
+using Ragline.Templates;
 using Ragline.UI;
 
 namespace Ragline.Session;
@@ -87,18 +87,7 @@ public sealed class TutorialController : MonoBehaviour
     private bool leaving;
 
     /// <summary>Stickmen of the fight still alive.</summary>
-    public int AlivePlayers
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in players)
-            {
-                if (p != null && p.isAlive) n++;
-            }
-            return n;
-        }
-    }
+    public int AlivePlayers => Fighters.Alive(players);
 
     /// <summary>The "To Battle" button takes the pointer and the keys only once its countdown is over.</summary>
     public bool toBattleOpen => toBattleButton.boxCollider && (toBattleButton.GetComponent<UIButton>()?.isEnabled ?? true);
@@ -147,18 +136,9 @@ public sealed class TutorialController : MonoBehaviour
             info.SetColor(playerColors[i % playerColors.Length]);
             if (outfits != null && outfits.Count > 0) info.SetOutFit(outfits[0]);
         }
-        for (int i = 0; i < MatchRules.Stickmen; i++) SetCharacterLayer(players[i]!.gameObject, MatchRules.StickmanLayer(i));
+        Fighters.SetLayers(players);
         playerController.SetControl(players[0]!, this);
-        players[0]!.characterHealth.SetHealthBar(1f, new Color32(34, 214, 31, 255));
-        for (int i = 1; i < MatchRules.Stickmen; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
-        for (int i = 0; i < MatchRules.Stickmen; i++)
-        {
-            var ai = players[i]!.GetComponent<AIController>();
-            if (ai == null) continue;
-            ai.enabled = i != 0;
-            if (i != 0) ai.RegisterEnemies(players);
-        }
-        players[0]!.characterHealth.damageReduceMultiplier = PlayerDamageShare;
+        Fighters.Prepare(players, computerFights: true, PlayerDamageShare);
         for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var p = players[i]!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -8,6 +7,7 @@ using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 using Ragline.Progress;
 using Ragline.Session;
+using Ragline.Templates;
 
 namespace Ragline.UI;
 

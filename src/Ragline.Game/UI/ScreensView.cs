@@ -3,6 +3,7 @@ using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
+using Ragline.Kit;
 using Ragline.Session;
 
 namespace Ragline.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ragline.Progress;
 using Ragline.Combat;
+using Ragline.Progress;
 
 namespace Ragline.Tests.Combat;
 

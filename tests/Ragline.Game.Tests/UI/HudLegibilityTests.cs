@@ -1,4 +1,5 @@
 using Ragline.Engine.UI;
+using Ragline.Kit;
 using Ragline.UI;
 
 namespace Ragline.Tests.UI;

@@ -1,5 +1,6 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
+using Ragline.Kit;
 using Ragline.Progress;
 using Ragline.UI;
 
