@@ -66,6 +66,9 @@ public sealed class Replay
     /// <summary>The saved state the run started from, key by key (ints, floats and strings).</summary>
     public required IReadOnlyList<KeyValuePair<string, object>> StartingState { get; init; }
 
+    /// <summary>The frame the last match of the run began at (its stickmen spawned); a viewer runs up to it unseen.</summary>
+    public int LastMatchStart { get; set; }
+
     /// <summary>Each whole second's poses (every 60th frame).</summary>
     public PoseRecord Poses { get; } = new();
 
@@ -268,6 +271,9 @@ public sealed class Replay
         byte[] bytes;
         try
         {
+            // read nothing of a file far larger than any recording could be
+            long length = new FileInfo(path).Length;
+            if (length > MaxBodyBytes) throw new ReplayException($"{path} is not a Ragline replay (it is {length / (1 << 20)} MB)");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -357,6 +363,7 @@ public sealed class Replay
                 default: w.Write((byte)2); w.Write((string)value); break;
             }
         }
+        w.Write7BitEncodedInt(LastMatchStart);
         w.Write7BitEncodedInt(runs.Count);
         foreach (var (frame, count) in runs)
         {
@@ -429,6 +436,7 @@ public sealed class Replay
             Windowed = windowed,
             StartingState = state,
         };
+        int matchStart = r.Read7BitEncodedInt();
         int runCount = Count(r, size);
         long frames = 0;
         for (int i = 0; i < runCount; i++)
@@ -443,6 +451,8 @@ public sealed class Replay
             replay.runs.Add((frame, count));
         }
         replay.FrameCount = (int)frames;
+        if (matchStart < 0 || matchStart > frames) throw new InvalidDataException($"its last match starts at frame {matchStart} of {frames}");
+        replay.LastMatchStart = matchStart;
         replay.lastFrame = replay.runs.Count > 0 ? replay.runs[^1].frame : null;
         int poolCount = Count(r, size);
         var pool = new string[poolCount];

@@ -33,11 +33,17 @@ public sealed class ReplayRecorder
 
     public Replay Replay { get; }
 
+    private Character.CharacterInformation? lastPlayer;
+
     public void Frame(float frameTime, InputFrame input) => Replay.AddFrame(frameTime, input);
 
     /// <summary>Called with the game current after each frame.</summary>
     public void FrameDone()
     {
+        // a match's stickmen are made anew when it starts
+        var player = Game.instance is { players.Length: > 0 } game ? game.players[0] : null;
+        if (player != null && player != lastPlayer) Replay.LastMatchStart = Replay.FrameCount;
+        lastPlayer = player;
         if (Replay.FrameCount % HeadlessMatch.FramesPerSecond == 0) Replay.Poses.Take();
     }
 }

@@ -10,7 +10,7 @@ namespace Ragline.Session;
 /// <summary>
 /// Watches a <see cref="Replay"/> in the window: at 1× one recorded frame per window frame (both run at the
 /// display's rate), from 0.25× (one every fourth window frame) to 4× (four in each); Space pauses and resumes, ← and → change the speed, S steps one frame while paused, Escape
-/// closes. Every 60th frame the poses are checked against the recording; a run that parts from it says where, on
+/// closes. What came before the run's last match (menus, earlier matches) runs unseen at the start. Every 60th frame the poses are checked against the recording; a run that parts from it says where, on
 /// screen and on the console.
 /// </summary>
 public sealed class ReplayViewer : IFrameSource
@@ -20,6 +20,9 @@ public sealed class ReplayViewer : IFrameSource
 
     // at 4× a slow window frame could ask for dozens of game frames: a few per window frame keep it responsive
     private const int MaxFramesPerWindowFrame = 12;
+
+    // the frames before the last match (menus, earlier matches) run unseen, this many per window frame
+    private const int SkipFramesPerWindowFrame = 600;
 
     private readonly Replay replay;
     private readonly IEnumerator<(float frameTime, InputFrame input)> frames;
@@ -60,31 +63,27 @@ public sealed class ReplayViewer : IFrameSource
         heldBefore.Clear();
         heldBefore.UnionWith(devices.KeysDown);
         ranThisWindowFrame = 0;
-        if (!Paused) owed = Math.Min(owed + Speed, MaxFramesPerWindowFrame);
+        if (Frame < replay.LastMatchStart) owed = 0f;
+        else if (!Paused) owed = Math.Min(owed + Speed, MaxFramesPerWindowFrame);
     }
 
     public bool Next(out float frameTime, out InputFrame input)
     {
         frameTime = 0f;
         input = null!;
-        if (ranThisWindowFrame >= MaxFramesPerWindowFrame) return false;
+        bool skipping = Frame < replay.LastMatchStart;
+        if (ranThisWindowFrame >= (skipping ? SkipFramesPerWindowFrame : MaxFramesPerWindowFrame)) return false;
         if (pending == null)
         {
             if (!frames.MoveNext()) return false;
             pending = frames.Current;
         }
         var (time, recorded) = pending.Value;
-        if (stepOnce)
+        if (!skipping)
         {
-            stepOnce = false;
-        }
-        else if (Paused || owed < 1f)
-        {
-            return false;
-        }
-        else
-        {
-            owed -= 1f;
+            if (stepOnce) stepOnce = false;
+            else if (Paused || owed < 1f) return false;
+            else owed -= 1f;
         }
         pending = null;
         frameTime = time;

@@ -60,6 +60,9 @@ public sealed class ReplayFileTests : IDisposable
         var loaded = Replay.Load(path);
         Assert.Equal(recorded.FrameCount, loaded.FrameCount);
         Assert.Equal(Seconds, loaded.Poses.Count);
+        // the match starts as soon as the gameplay scene is up: its stickmen spawn in the first frames
+        Assert.Equal(recorded.LastMatchStart, loaded.LastMatchStart);
+        Assert.InRange(loaded.LastMatchStart, 1, 60);
         // held keys make long runs of identical frames
         Assert.True(loaded.RunCount < loaded.FrameCount / 4, $"{loaded.RunCount} runs for {loaded.FrameCount} frames");
         using var playback = new ReplayPlayback(loaded, ContentFolder);
@@ -117,6 +120,7 @@ public sealed class ReplayFileTests : IDisposable
         { "the last byte gone", b => b[..^1], "is cut short" },
         { "bytes after the end", b => [.. b, 1, 2, 3], "is damaged" },
         { "one byte changed inside", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x40; return c; }, "is damaged" },
+        { "a last match after the end", b => { var c = Replay.Parse(b, "good"); c.LastMatchStart = c.FrameCount + 1; return Resave(c); }, "its last match starts at frame" },
         { "a newer format", b => { var c = (byte[])b.Clone(); c[Replay.Magic.Length] = 9; return c; }, "format version 9" },
     };
 
@@ -144,6 +148,20 @@ public sealed class ReplayFileTests : IDisposable
         string path = Path.Combine(dir, "none.replay");
         var e = Assert.Throws<ReplayException>(() => Replay.Load(path));
         Assert.Contains(path, e.Message);
+    }
+
+    private static byte[] Resave(Replay replay)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "ragline-resave-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            replay.Save(path);
+            return File.ReadAllBytes(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static void CopyFolder(string from, string to)

@@ -56,6 +56,18 @@ public sealed class ReplayViewerTests
     }
 
     [Fact]
+    public void What_came_before_the_last_match_runs_unseen_then_the_match_plays_at_its_speed()
+    {
+        var replay = Recording(1000);
+        replay.LastMatchStart = 700;
+        var viewer = new ReplayViewer(replay);
+        Assert.Equal(600, WindowFrame(viewer));
+        Assert.Equal(100, WindowFrame(viewer));
+        Assert.Equal(1, WindowFrame(viewer));
+        Assert.Equal(1, WindowFrame(viewer));
+    }
+
+    [Fact]
     public void Paused_it_holds_still_steps_one_frame_on_S_and_stops_at_the_end()
     {
         var viewer = new ReplayViewer(Recording(20));
