@@ -1,5 +1,5 @@
-using Ragline.Character;
 using Ragline.Combat;
+using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Ragline.Character;
 using Ragline.Combat;
+using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 

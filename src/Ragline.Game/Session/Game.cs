@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -13,7 +14,6 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Services;
-using Ragline.Templates;
 using Ragline.UI;
 
 namespace Ragline.Session;

@@ -6,11 +6,11 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.Kit;
 using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Templates;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Session;
 

@@ -5,9 +5,9 @@ using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.Kit;
 using Ragline.Templates;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Session;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ragline.Character;
 using Ragline.Combat;
+using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Progress;

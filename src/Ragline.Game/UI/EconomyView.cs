@@ -2,9 +2,9 @@ using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.Kit;
 using Ragline.Progress;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 

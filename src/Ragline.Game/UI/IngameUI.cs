@@ -6,10 +6,10 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.Kit;
 using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -7,7 +8,6 @@ using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 using Ragline.Progress;
 using Ragline.Session;
-using Ragline.Templates;
 
 namespace Ragline.UI;
 

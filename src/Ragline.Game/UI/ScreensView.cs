@@ -3,8 +3,8 @@ using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.Kit;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 

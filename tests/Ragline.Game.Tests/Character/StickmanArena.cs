@@ -6,9 +6,9 @@ using Ragline.Engine.Hosting;
 using Ragline.Engine.Physics;
 using Ragline.Engine.Prefs;
 using Ragline.Progress;
+using Ragline.Tests.Session;
 using Ragline.Session;
 using Ragline.Templates;
-using Ragline.Tests.Session;
 
 namespace Ragline.Tests.Character;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Ragline.Templates;
+using Ragline.Progress;
 using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
-using Ragline.Progress;
-using Ragline.Templates;
 using Xunit.Abstractions;
 using Phys = Ragline.Engine.Physics.Physics;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Ragline.Progress;
 using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
-using Ragline.Progress;
 
 namespace Ragline.Tests.Combat;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Ragline.Progress;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
-using Ragline.Progress;
 
 namespace Ragline.Tests.Combat;
 

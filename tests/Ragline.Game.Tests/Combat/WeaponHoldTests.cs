@@ -1,9 +1,9 @@
 using System.Numerics;
+using Ragline.Progress;
 using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
-using Ragline.Progress;
 using Xunit.Abstractions;
 
 namespace Ragline.Tests.Combat;

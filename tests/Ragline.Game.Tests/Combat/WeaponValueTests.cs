@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ragline.Combat;
 using Ragline.Progress;
+using Ragline.Combat;
 
 namespace Ragline.Tests.Combat;
 

@@ -1,6 +1,6 @@
 using Ragline.Engine.UI;
-using Ragline.Kit;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Tests.UI;
 

@@ -1,8 +1,8 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
-using Ragline.Kit;
 using Ragline.Progress;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Tests.UI;
 
