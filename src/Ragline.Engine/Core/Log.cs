@@ -10,6 +10,13 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? file;
 
+    /// <summary>Longest stretch of a quoted text (a saved value, a name from a content file) that a message repeats.</summary>
+    public const int QuoteLimit = 60;
+
+    /// <summary>A text as a message may quote it: at most <see cref="QuoteLimit"/> characters, and how many more there were.</summary>
+    public static string Quote(string text) =>
+        text.Length <= QuoteLimit ? text : $"{text[..QuoteLimit]}… ({text.Length - QuoteLimit} more characters)";
+
     /// <summary>Raised for every line; tests use it to check what was logged.</summary>
     public static event Action<LogLevel, string>? Written
     {

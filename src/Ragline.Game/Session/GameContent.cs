@@ -46,6 +46,9 @@ public sealed class GameContent
     /// <summary>The services' settings of this run (the launcher loads them); null: the quiet stand-ins of tests and benches.</summary>
     public Services.ServicesSettings? Services { get; set; }
 
+    /// <summary>Why a match with this content had to stop (no map of it could be built), or null; the launcher exits with an error then.</summary>
+    public string? MatchStoppedBy { get; set; }
+
     /// <summary>
     /// Shows the run so far in a replay window ("Watch replay" on the result and pause screens); null where there is
     /// no window to open one beside (headless runs, tests), and the buttons then do nothing.
