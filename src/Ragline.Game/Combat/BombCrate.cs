@@ -16,6 +16,13 @@ public sealed class BombCrate : MonoBehaviour, IBlowable
     public const float BlastDamage = 75f;
     public const float BlastRadius = 6f;
 
+    /// <summary>
+    /// Push of the blast at full mass. A stickman's torso and hip take about force ÷ 500 units/s (times the fall-off)
+    /// whatever their mass, so 4000 throws a stickman standing next to the crate a few units, body and all; at
+    /// 1200 it barely moved the torso while a hand flew off at the speed limit.
+    /// </summary>
+    public const float BlastForce = 4000f;
+
     public Explosion? explode;
     public float damage;
     public bool auto;

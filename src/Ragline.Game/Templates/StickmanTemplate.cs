@@ -54,7 +54,13 @@ public static class StickmanTemplate
         /// Linear drag (per second) of every body. It damps the sway and the bounce of landings and, with the walking
         /// push, sets the running speed (push ÷ drag ≈ 5.5 m/s); the extra gravity of the air makes up for it in falls.
         /// </summary>
-        public const float Drag = 3f;
+        public const float Drag = 5f;
+
+        /// <summary>
+        /// Drag acts along the ground only: a falling body, alive or dead, falls freely (drag on every axis gave a
+        /// corpse a terminal speed of 3.3 units/s, a ten-unit drop took nearly three seconds).
+        /// </summary>
+        public static readonly Vector3 DragAxes = Vector3.UnitZ;
 
         /// <summary>Angular drag (per second) of the limbs and head.</summary>
         public const float AngularDrag = 2f;
@@ -68,18 +74,18 @@ public static class StickmanTemplate
         /// the lifted torso and the knee forces, and the feet keep about 0.47 kN on the ground. Lower heads (a crouch,
         /// a landing, getting up) get a steeply stronger lift.
         /// </summary>
-        public static readonly (float distance, float force)[] StandForce = { (1.0f, 15000f), (1.6f, 8000f), (2.0f, 1550f), (2.3f, 850f) };
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.3f, 7000f), (1.6f, 8000f), (2.0f, 1550f), (2.3f, 850f) };
 
         public const float StandForceMultiplier = 1f;
 
         /// <summary>Extra gravity: 10 m/s² per second airborne (times the step length, see the standing rule).</summary>
-        public const float GravityForceMultiplier = 600f;
+        public const float GravityForceMultiplier = 900f;
 
         /// <summary>Walking push of every body: 17 m/s² over the physics step it is given in.</summary>
-        public const float ForceMultiplier = 1000f;
+        public const float ForceMultiplier = 1700f;
 
         /// <summary>Jump velocity (m/s): the torso rises about 2.6 units.</summary>
-        public const float JumpForceMultiplier = 13f;
+        public const float JumpForceMultiplier = 10f;
 
         /// <summary>Yaw gain of the facing torque (the plane lock drops it; facing is a flip).</summary>
         public const float RotationForce = 100f;
@@ -102,6 +108,12 @@ public static class StickmanTemplate
         public const float KneeStraight = 3f, KneeBent = 45f;
         public const float ShoulderForward = -160f, ShoulderBack = 50f;
         public const float ElbowBent = -140f, ElbowStraight = 0f;
+
+        /// <summary>
+        /// Degrees the knees and elbows may pass their soft limits before a hard stop holds them. The stride's thigh
+        /// torques and the arm swing drive them into the stop hard enough to overshoot it by a few degrees more.
+        /// </summary>
+        public const float LimbHardStop = 5f;
     }
 
     private static int nextGroup = 1;
@@ -167,6 +179,7 @@ public static class StickmanTemplate
         var elbowJointR = Hinge(elbowR, armR, new Vector3(0, Body.ElbowY, 0), Tuning.ElbowBent, Tuning.ElbowStraight);
         Hinge(handL, elbowL, new Vector3(0, Body.WristY, 0), -Tuning.WristLimit, Tuning.WristLimit);
         Hinge(handR, elbowR, new Vector3(0, Body.WristY, 0), -Tuning.WristLimit, Tuning.WristLimit);
+        foreach (var j in new[] { kneeL, kneeR, elbowJointL, elbowJointR }) j.hardStopMargin = Tuning.LimbHardStop;
         kneeL.twistLimitSpring = CharacterStep.RestingKnee;
         kneeR.twistLimitSpring = CharacterStep.RestingKnee;
 
@@ -348,6 +361,7 @@ public static class StickmanTemplate
         rb.collisionGroup = group;
         rb.continuousCollision = true;
         rb.drag = Tuning.Drag;
+        rb.dragAxes = Tuning.DragAxes;
         rb.angularDrag = Tuning.AngularDrag;
         // a bullet's knock-back is an impulse of 750 whatever the part: a light limb would leave faster than its
         // joints can hold it, so no body of the stickman moves faster than this
