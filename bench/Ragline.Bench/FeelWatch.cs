@@ -55,12 +55,14 @@ public sealed class FeelWatch
         else if (uprightSince < 0f) uprightSince = clock;
         if (UprightAt < 0f && uprightSince >= 0f && clock - uprightSince >= 0.3f) UprightAt = uprightSince - FeelArena.Dt;
 
-        if (y < 0.8f * StickmanTemplate.Body.TorsoCentreY && stick.Info.isAlive) wasDown = true;
+        // getting up starts once a knocked-down torso stops falling (the flight of the knock itself is not a get-up)
+        if (y < 0.8f * StickmanTemplate.Body.TorsoCentreY && stick.Info.isAlive && stick.Torso.velocity.Y >= 0f) wasDown = true;
         if (wasDown && UprightAt < 0f && stick.Info.isAlive)
         {
             float clear = stick.LowestPoint() - floorY;
             GetUpAirborne = MathF.Max(GetUpAirborne, clear);
             if (clear > 0.2f) GetUpAirborneFrames++;
+            if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "1") Console.Error.WriteLine(F($"t {clock:0.00} torso {y:0.00} vy {stick.Torso.velocity.Y:0.0} vz {stick.Torso.velocity.Z:0.0} clear {clear:0.00} grounded {stick.Info.isGrounded} head {stick.Info.shortestDistanceFromHeadToGround:0.00}"));
         }
     }
 

@@ -97,6 +97,9 @@ public sealed class CharacterJoint : Joint
     {
         socket = Add<BallSocket>(w, body1, body2);
         socket.Initialize(worldAnchor);
+        // the ragdoll's sockets pull an opened joint back faster than the library's default (0.2): a limb knocked
+        // away at the speed limit comes back within a frame or two instead of hanging off by centimetres
+        socket.Bias = SocketBias;
         hinge = Add<HingeAngle>(w, body1, body2);
         hinge.Initialize(worldAxis, HingeJoint.Limit(low.limit, high.limit));
         stop = Add<HingeAngle>(w, body1, body2);
@@ -117,6 +120,8 @@ public sealed class CharacterJoint : Joint
     }
 
     private const float StopSoftness = 1e-4f, StopBias = 0.3f;
+
+    private const float SocketBias = 0.5f;
 
     private AngularLimit StopLimit() => HingeJoint.Limit(MathF.Min(low.limit, high.limit) - stopMargin, MathF.Max(low.limit, high.limit) + stopMargin);
 

@@ -74,7 +74,7 @@ public static class StickmanTemplate
         /// the lifted torso and the knee forces, and the feet keep about 0.47 kN on the ground. Lower heads (a crouch,
         /// a landing, getting up) get a steeply stronger lift.
         /// </summary>
-        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.3f, 7000f), (1.6f, 8000f), (2.0f, 1550f), (2.3f, 850f) };
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 3500f), (1.6f, 5000f), (2.0f, 1550f), (2.3f, 850f) };
 
         public const float StandForceMultiplier = 1f;
 
