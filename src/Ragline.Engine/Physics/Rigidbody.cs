@@ -353,6 +353,9 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!CanBePushed() || !MathUtil.IsFinite(torque)) return;
+        // in the plane only a turn about x acts; a torque with none (a facing yaw) neither turns the body nor keeps
+        // it awake, so a corpse whose facing is still kept can fall asleep and stop twitching
+        if (planeLock && torque.X == 0f) return;
         switch (mode)
         {
             case ForceMode.Force:

@@ -105,7 +105,7 @@ public static class StickmanTemplate
         // straight (3°), so a dead stickman's legs buckle; short hip and knee ranges keep the stride from splitting.
         public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
         public const float HipForward = -45f, HipBack = 40f;
-        public const float KneeStraight = 8f, KneeBent = 110f;
+        public const float KneeStraight = 6f, KneeBent = 110f;
         public const float ShoulderForward = -160f, ShoulderBack = 50f;
         public const float ElbowBent = -140f, ElbowStraight = 0f;
 
