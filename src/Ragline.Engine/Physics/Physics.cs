@@ -19,13 +19,7 @@ public static class Physics
     internal static readonly uint[] LayerMasks = CreateMatrix();
 
     private static Vector3 gravityValue = DefaultGravity;
-    /// <summary>
-    /// Three substeps: with two, a ragdoll limb struck at the speed limit opened its joint by 8 to 10 cm for a frame
-    /// before the solver pulled it back; with three the worst is about 4 cm, for a few percent more step time.
-    /// </summary>
-    public const int DefaultSubsteps = 3;
-
-    private static int substeps = DefaultSubsteps;
+    private static int substeps = 4;
     private static (int solver, int relaxation) iterations = (6, 4);
     private static float ccdSpeed = DefaultCcdSpeedThreshold;
     private static int ccdPassCount = DefaultCcdPasses;
@@ -46,7 +40,7 @@ public static class Physics
         }
     }
 
-    /// <summary>Substeps per physics step (default <see cref="DefaultSubsteps"/>).</summary>
+    /// <summary>Substeps per physics step (default 2).</summary>
     public static int subStepCount
     {
         get => substeps;
@@ -215,7 +209,7 @@ public static class Physics
     {
         PhysicsWorld.DisposeCurrent();
         gravityValue = DefaultGravity;
-        substeps = DefaultSubsteps;
+        substeps = 4;
         iterations = (6, 4);
         ccdSpeed = DefaultCcdSpeedThreshold;
         ccdPassCount = DefaultCcdPasses;

@@ -29,6 +29,13 @@ public sealed class CharacterHealth : MonoBehaviour
     public GameObject hpGroup = null!;
     public SpriteRenderer hpBar = null!;
 
+    /// <summary>
+    /// The world axes the bodies' drag acts along once the stickman is dead (template). A living stickman is damped
+    /// on every axis, which steadies its stance and its get-ups; a corpse damped only along the ground falls freely
+    /// instead of sinking.
+    /// </summary>
+    public Vector3 corpseDragAxes = Vector3.One;
+
     public event Action<float, float>? OnHealthChange;
     public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
     public event Action<CharacterInformation, CharacterInformation?>? OnStickmanDie;
@@ -90,6 +97,7 @@ public sealed class CharacterHealth : MonoBehaviour
     {
         info.PlayDie();
         info.isAlive = false;
+        SetDragAxes(corpseDragAxes);
         fighting.DropWeapon();
         CharacterInformation? killer = null;
         if (attacker != null)
@@ -110,12 +118,21 @@ public sealed class CharacterHealth : MonoBehaviour
         sinceLastEnemyAttack = 0f;
         lastEnemyAttack = null;
         info.isAlive = true;
+        SetDragAxes(Vector3.One);
         if (newHealth > 0f) SetMaxHealth(newHealth);
         sinceSpawn = 0f;
         sinceDamage = 0f;
         currentHealth = maxHealth;
         info.isFallen = 0f;
         ShowHealthBar();
+    }
+
+    private void SetDragAxes(Vector3 axes)
+    {
+        foreach (var rb in info.rigidbodies)
+        {
+            if (rb != null) rb.dragAxes = axes;
+        }
     }
 
     public void SetMaxHealth(float value) => maxHealth = value * (1f + info.activeOutfit.hpModifier / 100f);

@@ -57,10 +57,10 @@ public static class StickmanTemplate
         public const float Drag = 5f;
 
         /// <summary>
-        /// Drag acts along the ground only: a falling body, alive or dead, falls freely (drag on every axis gave a
-        /// corpse a terminal speed of 3.3 units/s, a ten-unit drop took nearly three seconds).
+        /// A corpse's drag acts along the ground only, so it falls freely: drag on every axis gave a dead body a
+        /// terminal speed of 3.3 units/s, and a ten-unit drop took nearly three seconds.
         /// </summary>
-        public static readonly Vector3 DragAxes = Vector3.UnitZ;
+        public static readonly Vector3 CorpseDragAxes = Vector3.UnitZ;
 
         /// <summary>Angular drag (per second) of the limbs and head.</summary>
         public const float AngularDrag = 2f;
@@ -74,18 +74,18 @@ public static class StickmanTemplate
         /// the lifted torso and the knee forces, and the feet keep about 0.47 kN on the ground. Lower heads (a crouch,
         /// a landing, getting up) get a steeply stronger lift.
         /// </summary>
-        public static readonly (float distance, float force)[] StandForce = { (1.0f, 3500f), (1.6f, 5000f), (2.0f, 1550f), (2.3f, 850f) };
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.6f, 8000f), (2.0f, 1550f), (2.3f, 850f) };
 
         public const float StandForceMultiplier = 1f;
 
         /// <summary>Extra gravity: 10 m/s² per second airborne (times the step length, see the standing rule).</summary>
-        public const float GravityForceMultiplier = 900f;
+        public const float GravityForceMultiplier = 600f;
 
         /// <summary>Walking push of every body: 17 m/s² over the physics step it is given in.</summary>
         public const float ForceMultiplier = 1700f;
 
         /// <summary>Jump velocity (m/s): the torso rises about 2.6 units.</summary>
-        public const float JumpForceMultiplier = 10f;
+        public const float JumpForceMultiplier = 16.5f;
 
         /// <summary>Yaw gain of the facing torque (the plane lock drops it; facing is a flip).</summary>
         public const float RotationForce = 100f;
@@ -105,7 +105,7 @@ public static class StickmanTemplate
         // straight (3°), so a dead stickman's legs buckle; short hip and knee ranges keep the stride from splitting.
         public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
         public const float HipForward = -45f, HipBack = 40f;
-        public const float KneeStraight = 6f, KneeBent = 110f;
+        public const float KneeStraight = 5f, KneeBent = 110f;
         public const float ShoulderForward = -160f, ShoulderBack = 50f;
         public const float ElbowBent = -140f, ElbowStraight = 0f;
 
@@ -284,6 +284,7 @@ public static class StickmanTemplate
         health.fighting = fighting;
         health.hpGroup = hpGroup;
         health.hpBar = bar;
+        health.corpseDragAxes = Tuning.CorpseDragAxes;
 
         StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
 
@@ -361,7 +362,6 @@ public static class StickmanTemplate
         rb.collisionGroup = group;
         rb.continuousCollision = true;
         rb.drag = Tuning.Drag;
-        rb.dragAxes = Tuning.DragAxes;
         rb.angularDrag = Tuning.AngularDrag;
         // a bullet's knock-back is an impulse of 750 whatever the part: a light limb would leave faster than its
         // joints can hold it, so no body of the stickman moves faster than this
