@@ -105,11 +105,17 @@ public static class Feel
         var s = a.Spawn();
         a.Run(1f);
         var w = new FeelWatch(s);
-        a.Run(59f, w.Sample);
+        float z0 = s.Torso.position.Z, drift = 0f, speed = 0f;
+        a.Run(59f, () =>
+        {
+            w.Sample();
+            drift = MathF.Max(drift, MathF.Abs(s.Torso.position.Z - z0));
+            speed = MathF.Max(speed, s.Torso.velocity.Length());
+        });
         float lo = w.TorsoLow / Rest - 1f, hi = w.TorsoHigh / Rest - 1f;
-        bool ok = lo >= -0.05f && hi <= 0.05f && w.Tilt <= 10f && w.KneeP99 <= 10f && w.ElbowP99 <= 10f;
-        return new("stand 60 s", "torso ±5 %, tilt ≤ 10°, knee/elbow p99 ≤ 10° past",
-            F($"torso {lo * 100:+0.0;-0.0}..{hi * 100:+0.0;-0.0} %, tilt {w.Tilt:0.0}°, knee p99 {w.KneeP99:0.0}° elbow p99 {w.ElbowP99:0.0}°"), ok);
+        bool ok = lo >= -0.05f && hi <= 0.05f && w.Tilt <= 10f && w.KneeP99 <= 10f && w.ElbowP99 <= 10f && drift < 0.1f && speed < 0.1f;
+        return new("stand 60 s", "torso ±5 %, tilt ≤ 10°, still (< 0.1), knee/elbow p99 ≤ 10° past",
+            F($"torso {lo * 100:+0.0;-0.0}..{hi * 100:+0.0;-0.0} %, tilt {w.Tilt:0.0}°, drift {drift:0.00} v {speed:0.00}, knee p99 {w.KneeP99:0.0}° elbow p99 {w.ElbowP99:0.0}°"), ok);
     }
 
     private static FeelRow Walk(FeelArena a, float dir)

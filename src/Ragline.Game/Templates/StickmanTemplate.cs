@@ -62,6 +62,9 @@ public static class StickmanTemplate
         /// </summary>
         public static readonly Vector3 CorpseDragAxes = Vector3.UnitZ;
 
+        /// <summary>Linear drag of the arms: lighter than the body's, or a punching fist never gets up to hitting speed.</summary>
+        public const float ArmDrag = 3f;
+
         /// <summary>Angular drag (per second) of the limbs and head.</summary>
         public const float AngularDrag = 2f;
 
@@ -74,7 +77,7 @@ public static class StickmanTemplate
         /// the lifted torso and the knee forces, and the feet keep about 0.47 kN on the ground. Lower heads (a crouch,
         /// a landing, getting up) get a steeply stronger lift.
         /// </summary>
-        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.6f, 8000f), (2.0f, 1550f), (2.3f, 850f) };
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.6f, 8000f), (2.0f, 1700f), (2.3f, 850f) };
 
         public const float StandForceMultiplier = 1f;
 
@@ -163,6 +166,7 @@ public static class StickmanTemplate
         var handL = Part(root, "Hand_L", handCentre, Tuning.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
         var handR = Part(root, "Hand_R", handCentre, Tuning.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
         var bodies = new[] { hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR };
+        foreach (var arm in new[] { armL, armR, elbowL, elbowR, handL, handR }) arm.drag = Tuning.ArmDrag;
         hip.angularDrag = Tuning.CoreAngularDrag;
         torso.angularDrag = Tuning.CoreAngularDrag;
 
