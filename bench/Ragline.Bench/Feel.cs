@@ -326,11 +326,13 @@ public static class Feel
             F($"torso {torsoY:0.00}, rest {(restAt < 0 ? "no" : F($"{restAt:0.00} s"))}, after: v {creepV:0.00} crept {crept * 100:0.0} cm, {hit}"), ok);
     }
 
+    private const float PlatformHalfWidth = 2f;
+
     private static FeelRow Fall(FeelArena a, bool dead, bool thin)
     {
         const float top = 0f;
         // the thin platform hangs over nothing (the case's world has no floor)
-        if (thin) FeelArena.Block("Platform", new Vector3(0f, -0.1f, 0f), new Vector3(2f, 0.2f, 4f));
+        if (thin) FeelArena.Block("Platform", new Vector3(0f, -0.1f, 0f), new Vector3(2f, 0.2f, 2f * PlatformHalfWidth));
         var s = a.Spawn(0f, feetY: 10f);
         if (dead) s.Info.characterHealth.Die(null);
         var w = new FeelWatch(s, top);
@@ -341,7 +343,11 @@ public static class Feel
             w.Sample();
             float low = s.LowestPoint();
             if (landed < 0f && low < top + 0.05f) landed = t;
-            foreach (var rb in s.Info.rigidbodies) below = MathF.Min(below, rb.position.Y);
+            // a body under the top while over the platform went through it (rolling off its end is no fault)
+            foreach (var rb in s.Info.rigidbodies)
+            {
+                if (MathF.Abs(rb.position.Z) < PlatformHalfWidth) below = MathF.Min(below, rb.position.Y);
+            }
         });
         bool tunnel = below < top - 0.1f;
         var (hitOk, hit) = w.HitChecks();

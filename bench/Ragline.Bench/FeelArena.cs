@@ -40,6 +40,11 @@ public sealed class FeelArena : IDisposable
 
     private readonly bool ownsHost;
 
+    private static readonly Ragline.Engine.Rendering.Color[] SheetColours =
+    {
+        new(0.35f, 0.75f, 1f), new(1f, 0.45f, 0.35f), new(0.5f, 0.9f, 0.4f), new(1f, 0.85f, 0.3f),
+    };
+
     public HeadlessHost Host { get; }
 
     public Prefab Template { get; }
@@ -59,6 +64,8 @@ public sealed class FeelArena : IDisposable
         var box = go.AddComponent<BoxCollider>();
         box.size = size;
         box.friction = 0.9f;
+        // drawn in the contact sheets (nothing is drawn headless)
+        go.AddComponent<BlockRenderer>().size = new Vector2(size.Z, size.Y);
         return box;
     }
 
@@ -73,6 +80,7 @@ public sealed class FeelArena : IDisposable
         var pilot = go.AddComponent<FeelPilot>();
         var info = go.GetComponent<CharacterInformation>()!;
         info.SetOutFit(Storage.instance.outfits[0]);
+        info.SetColor(SheetColours[sticks.Count % SheetColours.Length]);
         info.characterHealth.Respawn(health);
         info.DeFreeze();
         info.GetComponent<CharacterRotation>()!.lookingRight = facingMinusZ;

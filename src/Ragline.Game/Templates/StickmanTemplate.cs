@@ -60,7 +60,7 @@ public static class StickmanTemplate
         /// A corpse's drag acts along the ground only, so it falls freely: drag on every axis gave a dead body a
         /// terminal speed of 3.3 units/s, and a ten-unit drop took nearly three seconds.
         /// </summary>
-        public static readonly Vector3 CorpseDragAxes = Vector3.UnitZ;
+        public static readonly Vector3 CorpseDragAxes = Vector3.Zero;
 
         /// <summary>Linear drag of the arms: lighter than the body's, or a punching fist never gets up to hitting speed.</summary>
         public const float ArmDrag = 3f;
