@@ -69,12 +69,6 @@ public static class Feel
         string? filter = args.FirstOrDefault(a => a.StartsWith("case=", StringComparison.Ordinal))?[5..];
         string? sheets = args.FirstOrDefault(a => a.StartsWith("sheets=", StringComparison.Ordinal))?[7..];
         if (sheets != null) return FeelSheets.Run(sheets, filter, args);
-        // tuning aid: FEEL_CURVE="d:f,d:f,d:f,d:f" replaces the stand-force curve's four keys for this run
-        if (Environment.GetEnvironmentVariable("FEEL_CURVE") is { } curve)
-        {
-            var keys = curve.Split(',').Select(k => k.Split(':')).Select(k => (float.Parse(k[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(k[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
-            for (int i = 0; i < keys.Length && i < StickmanTemplate.Tuning.StandForce.Length; i++) StickmanTemplate.Tuning.StandForce[i] = keys[i];
-        }
         var rows = new List<FeelRow>();
         foreach (var c in Cases())
         {
@@ -346,7 +340,8 @@ public static class Feel
             // a body under the top while over the platform went through it (rolling off its end is no fault)
             foreach (var rb in s.Info.rigidbodies)
             {
-                if (MathF.Abs(rb.position.Z) < PlatformHalfWidth) below = MathF.Min(below, rb.position.Y);
+                // (a body that rolled off the end and swings back under while it falls is no fault either)
+                if (MathF.Abs(rb.position.Z) < PlatformHalfWidth - 0.3f && rb.position.Y > top - 1f) below = MathF.Min(below, rb.position.Y);
             }
         });
         bool tunnel = below < top - 0.1f;

@@ -30,7 +30,6 @@ public sealed class FeelArena : IDisposable
         GameRandom.Seed(seed);
         previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
         if (!Storage.IsLoaded) Storage.Load(CatalogueLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "catalogue.json")));
-        if (Environment.GetEnvironmentVariable("SUBSTEPS") is { } ss) Ragline.Engine.Physics.Physics.subStepCount = int.Parse(ss);
         Host = host ?? new HeadlessHost(Dt);
         ownsHost = host == null;
         StepFrame = () => Host.Step();

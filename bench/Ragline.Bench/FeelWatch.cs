@@ -62,7 +62,6 @@ public sealed class FeelWatch
             float clear = stick.LowestPoint() - floorY;
             GetUpAirborne = MathF.Max(GetUpAirborne, clear);
             if (clear > 0.2f) GetUpAirborneFrames++;
-            if (Environment.GetEnvironmentVariable("FEEL_TRACE") == "1") Console.Error.WriteLine(F($"t {clock:0.00} torso {y:0.00} vy {stick.Torso.velocity.Y:0.0} vz {stick.Torso.velocity.Z:0.0} clear {clear:0.00} grounded {stick.Info.isGrounded} head {stick.Info.shortestDistanceFromHeadToGround:0.00}"));
         }
     }
 

@@ -48,7 +48,6 @@ Log.ConsoleLevel = LogLevel.Warning;
 PlayerPrefs.Use(new MemoryPrefsStore());
 GameRandom.Seed(1234);
 
-if (Environment.GetEnvironmentVariable("SUBSTEPS") is { } ss) Physics.subStepCount = int.Parse(ss);
 using var host = new HeadlessHost();
 // the headless backend's record of every sound played is for tests; the game's own sound code is still measured
 host.Audio.KeepRequests = false;

@@ -19,7 +19,7 @@ namespace Ragline.Templates;
 /// knee forces pull the shins down, so while the feet touch the ground the body is a chain held taut between the
 /// two, like a balloon on a string: it stands straight above its feet whatever its knees do, and leans back over
 /// them when pushed. Drag on every body damps the sway and sets the walking speed; the extra gravity of the air
-/// makes up for the drag in falls.
+/// makes up for the drag in falls. A corpse loses its drag but along the ground, so it falls freely and lies down.
 /// </para>
 /// </summary>
 public static class StickmanTemplate
@@ -51,16 +51,21 @@ public static class StickmanTemplate
         public const float UpperArmMass = 2.5f, ForearmMass = 2f, HandMass = 0.5f;
 
         /// <summary>
-        /// Linear drag (per second) of every body. It damps the sway and the bounce of landings and, with the walking
-        /// push, sets the running speed (push ÷ drag ≈ 5.5 m/s); the extra gravity of the air makes up for it in falls.
+        /// Linear drag (per second) of every living body but the arms. It damps the sway, the bounce of landings and
+        /// the overshoot of a get-up (without it a knocked-down stickman rose through its standing height and left the
+        /// floor), stops a run within half a second of letting go (at 3 it slid 1.3 units for 0.6 s) and, with the
+        /// walking push, sets the running speed (push ÷ drag ≈ 5.5 units/s). The extra gravity of the air makes up for
+        /// it in falls.
         /// </summary>
-        public const float Drag = 5f;
+        public const float Drag = 6.5f;
 
         /// <summary>
-        /// A corpse's drag acts along the ground only, so it falls freely: drag on every axis gave a dead body a
-        /// terminal speed of 3.3 units/s, and a ten-unit drop took nearly three seconds.
+        /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none vertically, so it falls freely (drag
+        /// on every axis gave a dead body a terminal speed of 3.3 units/s, and a ten-unit drop took nearly three
+        /// seconds), and a little along the ground, so a heap of two corpses still spreads no wider than a few units.
+        /// Full drag along the ground held a dying runner up in its split for seconds.
         /// </summary>
-        public static readonly Vector3 CorpseDragAxes = Vector3.Zero;
+        public static readonly Vector3 CorpseDragAxes = new(0f, 0f, 0.3f);
 
         /// <summary>Linear drag of the arms: lighter than the body's, or a punching fist never gets up to hitting speed.</summary>
         public const float ArmDrag = 3f;
@@ -73,9 +78,10 @@ public static class StickmanTemplate
 
         /// <summary>
         /// Stand force (before the step length) by the head's distance to the ground: (distance, force). Standing tall
-        /// (2.0) it lifts the torso by 26 m/s² (0.72 kN, 1.4 × the weight above the thighs): the legs hang taut between
-        /// the lifted torso and the knee forces, and the feet keep about 0.47 kN on the ground. Lower heads (a crouch,
-        /// a landing, getting up) get a steeply stronger lift.
+        /// (2.0) it lifts the torso by 28 m/s² (0.79 kN, 1.5 × the weight above the thighs): the legs hang taut between
+        /// the lifted torso and the knee forces, and the feet keep some 0.4 kN on the ground. Lower heads (a crouch,
+        /// a landing, getting up) get a steeply stronger lift. At 1550 for 2.0 a standing stickman crept 0.13 units
+        /// a minute; a weaker 1.6..2.0 stretch let it sag 10 % under its height.
         /// </summary>
         public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.6f, 8000f), (2.0f, 1700f), (2.3f, 850f) };
 
@@ -84,11 +90,11 @@ public static class StickmanTemplate
         /// <summary>Extra gravity: 10 m/s² per second airborne (times the step length, see the standing rule).</summary>
         public const float GravityForceMultiplier = 600f;
 
-        /// <summary>Walking push of every body: 17 m/s² over the physics step it is given in.</summary>
-        public const float ForceMultiplier = 1700f;
+        /// <summary>Walking push of every body: 32 m/s² over the physics step it is given in, against the drag of 6.5.</summary>
+        public const float ForceMultiplier = 1900f;
 
-        /// <summary>Jump velocity (m/s): the torso rises about 2.6 units.</summary>
-        public const float JumpForceMultiplier = 16.5f;
+        /// <summary>Jump velocity (m/s): against the drag of 6.5 the torso rises about 2.6 units, and a wall jump (35 % of it along the wall's normal) carries a unit clear of the wall.</summary>
+        public const float JumpForceMultiplier = 18.5f;
 
         /// <summary>Yaw gain of the facing torque (the plane lock drops it; facing is a flip).</summary>
         public const float RotationForce = 100f;
@@ -104,8 +110,10 @@ public static class StickmanTemplate
         /// <summary>The knee forces (N, world space): the shins pulled down while the feet are on the ground.</summary>
         public static readonly Vector3 KneeForce = new(0f, -220f, 0f);
 
-        // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees never lock quite
-        // straight (3°), so a dead stickman's legs buckle; short hip and knee ranges keep the stride from splitting.
+        // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees' soft limit stops
+        // short of straight (5°) with the hard stop at straight, so a corpse's knees buckle and it folds down instead
+        // of standing dead like a post; they bend far (110°) so a corpse can fold onto them and tip over. Short hip
+        // ranges keep the stride from splitting.
         public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
         public const float HipForward = -45f, HipBack = 40f;
         public const float KneeStraight = 5f, KneeBent = 110f;
