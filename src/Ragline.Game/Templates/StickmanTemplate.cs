@@ -125,6 +125,13 @@ public static class StickmanTemplate
         /// torques and the arm swing drive them into the stop hard enough to overshoot it by a few degrees more.
         /// </summary>
         public const float LimbHardStop = 5f;
+
+        /// <summary>
+        /// The far-side arm and leg are drawn this much as wide and as bright as the near side: standing, the limbs
+        /// lie over each other in the plane, and alike they read as one pole; a shade darker and thinner they read
+        /// as a body turned side-on.
+        /// </summary>
+        public const float FarLimbWidth = 0.8f, FarLimbShade = 0.62f;
     }
 
     private static int nextGroup = 1;
@@ -224,13 +231,16 @@ public static class StickmanTemplate
         var fistL = Marker(handL, "Fist", handL.transform.position);
         var fistR = Marker(handR, "Fist", handR.transform.position);
 
+        // the far side (left) first, so it is drawn behind the body, thinner and darker; then the spine, then the near side
+        var farArm = Limb(root, "Arm line L", 0.11f * Tuning.FarLimbWidth, shoulder, elbowPointL, fistL);
+        var farLeg = Limb(root, "Leg line L", 0.12f * Tuning.FarLimbWidth, pelvis, kneePointL, footL);
         var lines = new List<LineRenderer>
         {
+            farArm,
+            farLeg,
             Limb(root, "Spine", 0.16f, pelvis, neck),
-            Limb(root, "Arm line L", 0.11f, shoulder, elbowPointL, fistL),
-            Limb(root, "Arm line R", 0.11f, shoulder, elbowPointR, fistR),
-            Limb(root, "Leg line L", 0.12f, pelvis, kneePointL, footL),
             Limb(root, "Leg line R", 0.12f, pelvis, kneePointR, footR),
+            Limb(root, "Arm line R", 0.11f, shoulder, elbowPointR, fistR),
         };
 
         // the head sprite sits on its own slot, so mirroring it never scales the head's collider
@@ -241,6 +251,8 @@ public static class StickmanTemplate
         headSprite.sprite = "stick_head";
         headSprite.size = new Vector2(Body.HeadRadius * 2.2f, Body.HeadRadius * 2.2f);
         renderer.lines = lines.ToArray();
+        renderer.farLines = new[] { farArm, farLeg };
+        renderer.farShade = Tuning.FarLimbShade;
         renderer.headRend = headSprite;
 
         // outfits: one decoration per catalogue outfit, worn on the head (and mirrored with it)
