@@ -20,8 +20,15 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Sends every later line to <paramref name="path"/> as well, starting the file afresh. With
+    /// <paramref name="keepPrevious"/> the file already there is first kept as the previous run's log
+    /// (<see cref="PreviousPathOf"/>: ragline.log → ragline.prev.log), replacing the one before it; should that move fail,
+    /// the new log starts anyway and says so.
+    /// </summary>
+    public static void OpenFile(string path, bool keepPrevious = false)
     {
+        string? notKept = null;
         lock (Gate)
         {
             file?.Dispose();
@@ -29,10 +36,26 @@ public static class Log
             file = null;
             FilePath = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (keepPrevious && File.Exists(path))
+            {
+                try
+                {
+                    File.Move(path, PreviousPathOf(path), overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    notKept = $"Log: the previous log {path} could not be kept as {PreviousPathOf(path)}: {e.Message}";
+                }
+            }
             file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             FilePath = path;
         }
+        if (notKept != null) Warning(notKept);
     }
+
+    /// <summary>Where the previous run's log is kept: the name with ".prev" before its extension.</summary>
+    public static string PreviousPathOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
 
     public static void CloseFile()
     {

@@ -15,7 +15,11 @@ namespace Ragline.Engine.Core;
 /// <item>per frame: <see cref="Update"/>, then timed sequences and delayed calls, then <see cref="LateUpdate"/>;</item>
 /// <item><see cref="OnDisable"/> when disabled or deactivated, <see cref="OnDestroy"/> when destroyed (after OnDisable);
 /// destroying a game object tears its children down first, deepest first, while they are still attached to it,
-/// then its own components; a behaviour that never woke gets no OnDestroy;</item>
+/// then its own components; a behaviour that never woke gets no OnDestroy. Every teardown ends this way, exactly once:
+/// <see cref="EngineObject.Destroy"/>, a scene change, <see cref="Runtime.Reset"/> and a host closing
+/// (<see cref="Runtime.DestroyAll"/>: the scene's objects before the long-lived ones, the newest root first). After
+/// OnDestroy a behaviour gets no callback, timed sequence step or delayed call again, so OnDisable or OnDestroy is where
+/// it detaches from events it subscribed to;</item>
 /// <item><see cref="OnApplicationPause"/> when the host window loses or regains focus.</item>
 /// </list>
 /// Only the callbacks a subclass overrides are scheduled, so an empty behaviour costs nothing per frame.

@@ -50,13 +50,20 @@ public static class Runtime
     /// <summary>Physics steps run by the last frame.</summary>
     public static int LastFrameSteps { get; private set; }
 
-    /// <summary>Forgets every object and sequence and resets time: a clean slate for tests and for a new host.</summary>
+    /// <summary>
+    /// Ends every object's lifecycle (see <see cref="DestroyAll"/>), then forgets every sequence and resets time: a
+    /// clean slate for tests and for a new host. The subsystems listening to <see cref="Resetting"/> clear their own
+    /// state after the objects are gone, so a behaviour's OnDestroy still finds the physics world and the audio device.
+    /// An exception a teardown callback let through (with <see cref="RethrowExceptions"/> set) is thrown once the reset
+    /// is complete.
+    /// </summary>
     public static void Reset()
     {
+        var failure = TearDown(static _ => true);
         Resetting?.Invoke();
         foreach (var go in allObjects.ToArray())
         {
-            // components too, so a component kept in a static field (a singleton) reads as gone
+            // only what a failed teardown left behind; components too, so a singleton held in a static field reads as gone
             foreach (var c in go.Components) c.IsDestroyed = true;
             go.IsDestroyed = true;
         }
@@ -71,10 +78,74 @@ public static class Runtime
         deferredAwake.Clear();
         buildDepth = 0;
         accumulator = 0f;
+        listsDirty = false;
         Coroutines = new CoroutineScheduler();
         Invokes = new InvokeScheduler();
         Time.Reset();
         SceneManager.ResetInternal();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    /// <summary>
+    /// Destroys every object at once, the ones kept with DontDestroyOnLoad too, through the same lifecycle end as
+    /// <see cref="EngineObject.Destroy"/>: each behaviour that woke gets OnDisable (if it was enabled) and then OnDestroy,
+    /// exactly once, and its sequences and delayed calls are dropped. The hosts call it when they close.
+    /// </summary>
+    public static void DestroyAll()
+    {
+        var failure = TearDown(static _ => true);
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    /// <summary>How many times a teardown goes round again for the objects its own callbacks created.</summary>
+    private const int TeardownRounds = 8;
+
+    /// <summary>
+    /// The one teardown of many objects (a scene change, a reset, a host closing). The order: the scene's objects before
+    /// those kept with DontDestroyOnLoad (a screen's OnDestroy still finds the long-lived services), the newest root first
+    /// (a match's stickmen go before the session that made them), each tree children first as <see cref="Destroy"/> does.
+    /// Objects a callback creates on the way are torn down in a further round; what is still there after
+    /// <see cref="TeardownRounds"/> rounds is logged and left to the caller. Returns the first exception a callback let
+    /// through, after finishing the rest.
+    /// </summary>
+    private static Exception? TearDown(Func<GameObject, bool> which)
+    {
+        Exception? failure = null;
+        var roots = new List<GameObject>();
+        for (int round = 0; ; round++)
+        {
+            roots.Clear();
+            for (int pass = 0; pass < 2; pass++)
+            {
+                bool persistent = pass == 1;
+                for (int i = allObjects.Count - 1; i >= 0; i--)
+                {
+                    var go = allObjects[i];
+                    if (go.IsDestroyed || go.TearingDown || go.transform.parent != null) continue;
+                    if ((go.scene == SceneManager.PersistentScene) != persistent || !which(go)) continue;
+                    roots.Add(go);
+                }
+            }
+            if (roots.Count == 0) return failure;
+            if (round == TeardownRounds)
+            {
+                Log.Warning($"Teardown: objects made during teardown kept making more; {roots.Count} left after {TeardownRounds} rounds");
+                return failure;
+            }
+            foreach (var go in roots)
+            {
+                try
+                {
+                    DestroyGameObject(go);
+                }
+                catch (Exception e)
+                {
+                    failure ??= e;
+                    // what the failed teardown did not reach is still marked, so it is not taken again
+                    go.TearingDown = true;
+                }
+            }
+        }
     }
 
     // ---------------------------------------------------------------- building
@@ -422,15 +493,14 @@ public static class Runtime
         return null;
     }
 
-    /// <summary>Destroys at once every root object that belongs to <paramref name="scene"/>.</summary>
+    /// <summary>
+    /// Destroys at once every root object that belongs to <paramref name="scene"/> (every scene when null), except those
+    /// kept with DontDestroyOnLoad, in the order of <see cref="TearDown"/>.
+    /// </summary>
     internal static void DestroySceneObjects(Scene? scene)
     {
-        foreach (var go in allObjects.ToArray())
-        {
-            if (go.IsDestroyed || go.transform.parent != null) continue;
-            if (go.scene == SceneManager.PersistentScene) continue;
-            if (scene == null || go.scene == scene) DestroyGameObject(go);
-        }
+        var failure = TearDown(go => go.scene != SceneManager.PersistentScene && (scene == null || go.scene == scene));
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 
     // ---------------------------------------------------------------- the loop

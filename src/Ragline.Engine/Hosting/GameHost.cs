@@ -124,6 +124,7 @@ public sealed class GameHost
         Application.ClearQuit();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        input.WatchButtons();
         ApplyFrameRate();
 
         canvas = Raylib.LoadRenderTexture(Screen.width, Screen.height);
@@ -190,10 +191,19 @@ public sealed class GameHost
         FrameCount++;
     }
 
-    /// <summary>Releases audio, fonts, the canvas and the window.</summary>
+    /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy, while sound and fonts still exist), then releases audio, fonts, the canvas and the window.</summary>
     public void Close()
     {
         if (!windowOpen) return;
+        try
+        {
+            Runtime.DestroyAll();
+        }
+        catch (Exception e)
+        {
+            // the window is released whatever a teardown callback did
+            Log.Exception(e, "Closing the game");
+        }
         if (audio != null)
         {
             if (ReferenceEquals(AudioDevice.backend, audio) && previousAudio != null) AudioDevice.Use(previousAudio);

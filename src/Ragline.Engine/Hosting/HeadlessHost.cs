@@ -105,11 +105,19 @@ public sealed class HeadlessHost : IDisposable
         FrameDone?.Invoke();
     }
 
+    /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy), then releases the recording audio backend.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        Audio.StopAll();
-        if (ReferenceEquals(AudioDevice.backend, Audio)) AudioDevice.Use(previousAudio);
+        try
+        {
+            Runtime.DestroyAll();
+        }
+        finally
+        {
+            Audio.StopAll();
+            if (ReferenceEquals(AudioDevice.backend, Audio)) AudioDevice.Use(previousAudio);
+        }
     }
 }

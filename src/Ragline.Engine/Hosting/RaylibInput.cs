@@ -35,6 +35,10 @@ internal sealed class RaylibInput
     ];
 
     private readonly InputFrame frame = new();
+    private MouseButtonWatch? buttonWatch;
+
+    /// <summary>Starts seeing presses as they happen (once the window is open), so clicks quicker than a frame count.</summary>
+    public void WatchButtons() => buttonWatch ??= MouseButtonWatch.TryInstall();
     private readonly bool[] triggerSeenNegative = new bool[2];
 
     public InputFrame Poll(Letterbox box)
@@ -51,14 +55,27 @@ internal sealed class RaylibInput
             if (FromRaylib.TryGetValue((KeyboardKey)code, out var key)) frame.KeysPressedThisFrame.Add(key);
         }
 
-        frame.MouseDown[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.MouseDown[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.MouseDown[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        PollButton(0, MouseButton.Left);
+        PollButton(1, MouseButton.Right);
+        PollButton(2, MouseButton.Middle);
         frame.MousePosition = box.ToCanvas(Raylib.GetMousePosition());
+        // fingers, where the platform reports them (desktop windows report none)
+        frame.Touches.Clear();
+        int fingers = Raylib.GetTouchPointCount();
+        for (int i = 0; i < fingers; i++) frame.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), box.ToCanvas(Raylib.GetTouchPosition(i))));
         frame.MouseWheel = Raylib.GetMouseWheelMove();
 
         PollPad();
         return frame;
+    }
+
+    /// <summary>The held state, plus a press and release that both happened since the last frame (the edge queries still see it).</summary>
+    private void PollButton(int index, MouseButton button)
+    {
+        bool down = Raylib.IsMouseButtonDown(button);
+        frame.MouseDown[index] = down;
+        bool pressedSince = buttonWatch != null && buttonWatch.TakePressed(index);
+        frame.MouseClicked[index] = !down && (pressedSince || Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button));
     }
 
     private void PollPad()

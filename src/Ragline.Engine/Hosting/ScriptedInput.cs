@@ -15,6 +15,8 @@ public sealed class ScriptedInput
     private readonly Dictionary<Key, int> keys = new();
     private readonly List<Key> taps = new();
     private readonly int[] mouse = new int[3];
+    private readonly bool[] quickClicks = new bool[3];
+    private readonly List<TouchPoint> fingers = new();
     private readonly Dictionary<PadButton, int> pad = new();
     private readonly float[] axes = new float[6];
     private readonly InputFrame frame = new();
@@ -62,6 +64,29 @@ public sealed class ScriptedInput
 
     /// <summary>A click at <paramref name="canvasPoint"/>: the button is down for the next frame and up on the one after.</summary>
     public ScriptedInput Click(Vector2 canvasPoint, int button = 0) => MouseHold(canvasPoint, button, 1);
+
+    /// <summary>A click at <paramref name="canvasPoint"/> pressed and released inside the next frame: the button never shows as held.</summary>
+    public ScriptedInput QuickClick(Vector2 canvasPoint, int button = 0)
+    {
+        mousePosition = canvasPoint;
+        quickClicks[button] = true;
+        return this;
+    }
+
+    /// <summary>Puts finger <paramref name="id"/> down at <paramref name="canvasPoint"/>, or moves it there; it stays until lifted.</summary>
+    public ScriptedInput Touch(int id, Vector2 canvasPoint)
+    {
+        int i = fingers.FindIndex(t => t.id == id);
+        if (i >= 0) fingers[i] = new TouchPoint(id, canvasPoint);
+        else fingers.Add(new TouchPoint(id, canvasPoint));
+        return this;
+    }
+
+    public ScriptedInput Lift(int id)
+    {
+        fingers.RemoveAll(t => t.id == id);
+        return this;
+    }
 
     public ScriptedInput MouseRelease(int button = 0)
     {
@@ -112,6 +137,8 @@ public sealed class ScriptedInput
         keys.Clear();
         taps.Clear();
         Array.Clear(mouse);
+        Array.Clear(quickClicks);
+        fingers.Clear();
         pad.Clear();
         Array.Clear(axes);
         wheel = 0f;
@@ -132,6 +159,10 @@ public sealed class ScriptedInput
             frame.MouseDown[i] = mouse[i] > 0;
             if (mouse[i] > 0 && mouse[i] != Forever) mouse[i]--;
         }
+        Array.Copy(quickClicks, frame.MouseClicked, 3);
+        Array.Clear(quickClicks);
+        frame.Touches.Clear();
+        frame.Touches.AddRange(fingers);
         frame.MousePosition = mousePosition;
         frame.MouseWheel = wheel;
         wheel = 0f;

@@ -21,12 +21,21 @@ public enum PadButton
 
 public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
+/// <summary>One finger on a touch screen: the platform's id for it (kept while it stays down) and where it is, in canvas pixels.</summary>
+public readonly record struct TouchPoint(int id, Vector2 position);
+
 /// <summary>What the input devices report for one frame. Hosts fill one each frame; tests script it.</summary>
 public sealed class InputFrame
 {
     public readonly HashSet<Key> KeysDown = new();
     public readonly List<Key> KeysPressedThisFrame = new();
     public readonly bool[] MouseDown = new bool[3];
+
+    /// <summary>Buttons pressed and released again since the last frame (a quick click the held state never shows).</summary>
+    public readonly bool[] MouseClicked = new bool[3];
+
+    /// <summary>Fingers down on a touch screen this frame (empty where the platform reports none).</summary>
+    public readonly List<TouchPoint> Touches = new();
     public Vector2 MousePosition;
     public float MouseWheel;
     public bool PadConnected;
@@ -57,6 +66,7 @@ public static class Input
     private static readonly HashSet<PadButton> padDownEdge = new();
     private static readonly HashSet<PadButton> padUpEdge = new();
     private static readonly float[] axes = new float[6];
+    private static readonly List<TouchPoint> touches = new();
 
     /// <summary>Analogue stick values below this magnitude read as 0.</summary>
     public static float StickDeadzone { get; set; } = 0.25f;
@@ -93,6 +103,11 @@ public static class Input
     public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseDownEdge[b];
 
     public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && mouseUpEdge[b];
+
+    /// <summary>Fingers on the touch screen this frame.</summary>
+    public static int touchCount => touches.Count;
+
+    public static TouchPoint GetTouch(int index) => touches[index];
 
     public static bool GetPadButton(PadButton b) => padHeld.Contains(b);
 
@@ -133,11 +148,15 @@ public static class Input
 
         for (int i = 0; i < 3; i++)
         {
-            mouseDownEdge[i] = f.MouseDown[i] && !mouseHeld[i];
-            mouseUpEdge[i] = !f.MouseDown[i] && mouseHeld[i];
+            // a click quicker than a frame went down and came up again: both edges on this one frame
+            bool quick = f.MouseClicked[i] && !f.MouseDown[i] && !mouseHeld[i];
+            mouseDownEdge[i] = (f.MouseDown[i] && !mouseHeld[i]) || quick;
+            mouseUpEdge[i] = (!f.MouseDown[i] && mouseHeld[i]) || quick;
             mouseHeld[i] = f.MouseDown[i];
         }
-        bool pointerUsed = f.MousePosition != mousePosition || mouseDownEdge[0] || mouseDownEdge[1] || mouseDownEdge[2];
+        touches.Clear();
+        touches.AddRange(f.Touches);
+        bool pointerUsed = f.MousePosition != mousePosition || mouseDownEdge[0] || mouseDownEdge[1] || mouseDownEdge[2] || touches.Count > 0;
         mousePosition = f.MousePosition;
         mouseWheel = f.MouseWheel;
 

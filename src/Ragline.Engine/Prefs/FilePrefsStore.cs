@@ -18,11 +18,15 @@ namespace Ragline.Engine.Prefs;
 /// (kept for a person to look at), logged, and the store starts from defaults. A temporary file left by a
 /// crash is deleted unread.
 /// </para>
+/// <para>
+/// When the folder cannot be written (<see cref="KeptInMemory"/>), the store reads what is there and from then on
+/// keeps every change in memory only: nothing is written, moved or deleted, and <see cref="NotSavedReason"/> says why.
+/// </para>
 /// File layout: <c>{ "version": 1, "ints": {…}, "floats": {…}, "strings": {…} }</c>. Finite floats are written
 /// in their shortest exact form; NaN and the infinities as a hexadecimal bit pattern string ("0x7FC00000").
 /// Strings round-trip exactly except unpaired UTF-16 surrogates, which the file holds as U+FFFD.
 /// </summary>
-public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
+public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const string TempFileName = "prefs.json.tmp";
@@ -49,26 +53,61 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
 
     /// <param name="directory">The folder for <c>prefs.json</c>; null means <see cref="DefaultDirectory"/>. Created when missing.</param>
     public FilePrefsStore(string? directory = null)
+        : this(directory, null)
+    {
+    }
+
+    private FilePrefsStore(string? directory, string? notSavedReason)
     {
         DirectoryPath = Path.GetFullPath(directory ?? DefaultDirectory);
         FilePath = Path.Combine(DirectoryPath, FileName);
         TempPath = Path.Combine(DirectoryPath, TempFileName);
+        NotSavedReason = notSavedReason;
+        if (KeptInMemory)
+        {
+            LoadReadOnly();
+            return;
+        }
         Directory.CreateDirectory(DirectoryPath);
         Load();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
-    /// <summary>ApplicationData/Ragline (on Linux usually ~/.config/Ragline).</summary>
-    public static string DefaultDirectory
+    /// <summary>
+    /// A store for a folder this run cannot write (<paramref name="reason"/> says why): it starts from the saved values
+    /// when they can be read, and keeps every change in memory only.
+    /// </summary>
+    public static FilePrefsStore InMemory(string directory, string reason)
     {
-        get
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        return new FilePrefsStore(directory, reason);
+    }
+
+    /// <summary>Opens the store for <paramref name="folder"/>: on disk when the folder can be written, else <see cref="InMemory"/>.</summary>
+    public static FilePrefsStore Open(DataFolder folder)
+    {
+        if (!folder.IsWritable) return InMemory(folder.Path, folder.Problem!);
+        try
         {
-            string root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            if (string.IsNullOrEmpty(root))
-                root = AppContext.BaseDirectory;
-            return Path.Combine(root, "Ragline");
+            return new FilePrefsStore(folder.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the folder takes files but the saves cannot be read or moved aside: play on, and keep what was there
+            string reason = $"Cannot use the saves in {folder.Path} ({e.Message.TrimEnd('.')}); progress is kept in memory for this run only. Choose another folder with --data-dir DIR.";
+            Log.Error("Prefs: " + reason);
+            return InMemory(folder.Path, reason);
         }
     }
+
+    /// <summary>The data folder: ApplicationData/Ragline (on Linux usually ~/.config/Ragline); see <see cref="DataFolder.DefaultPath"/>.</summary>
+    public static string DefaultDirectory => DataFolder.DefaultPath;
+
+    /// <summary>True when changes stay in memory because the folder cannot be written.</summary>
+    public bool KeptInMemory => NotSavedReason != null;
+
+    /// <summary>Why changes do not reach the disk this run, or null when they do.</summary>
+    public string? NotSavedReason { get; }
 
     public string DirectoryPath { get; }
 
@@ -97,7 +136,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
     {
         lock (Gate)
         {
-            if (!dirty)
+            if (!dirty || KeptInMemory)
                 return;
             WriteFile(Serialize(Snapshot()));
             dirty = false;
@@ -110,7 +149,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
     {
         lock (Gate)
         {
-            if (!dirty)
+            if (!dirty || KeptInMemory)
                 return;
             pendingSeconds += unscaledDeltaTime;
             if (pendingSeconds < SaveDelay)
@@ -133,6 +172,8 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
         if (disposed)
             return;
         disposed = true;
+        if (KeptInMemory)
+            return;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         SaveLogged();
     }
@@ -203,6 +244,22 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IDisposable
         {
             string aside = MoveAside();
             Log.Warning($"Prefs: {FilePath} could not be read ({e.Message}); moved it to {aside} and started from defaults");
+        }
+    }
+
+    /// <summary>The saved values, when there are any and they can be read; a folder that cannot be written is left exactly as it is.</summary>
+    private void LoadReadOnly()
+    {
+        try
+        {
+            if (!File.Exists(FilePath))
+                return;
+            ReplaceAll(Parse(File.ReadAllBytes(FilePath)));
+            Log.Info($"Prefs: loaded {FilePath}; changes are kept in memory only");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            Log.Warning($"Prefs: {FilePath} could not be read ({e.Message}); starting from defaults, in memory only");
         }
     }
 

@@ -27,6 +27,12 @@ public interface IPrefsStore
     /// <summary>Writes pending changes to durable storage now. The host calls it on pause and on exit.</summary>
     void Save();
 
+    /// <summary>
+    /// Why changes will not reach durable storage this run (the data folder cannot be written, so progress lasts
+    /// until the game closes), or null when they will, or when the store never meant to keep them.
+    /// </summary>
+    string? NotSavedReason => null;
+
     /// <summary>Called once per frame with unscaled time; a store that batches writes saves from here.</summary>
     void Tick(float unscaledDeltaTime)
     {

@@ -11,6 +11,9 @@ public static class PlayerPrefs
 
     public static IPrefsStore Store => store;
 
+    /// <summary>Why progress is not being saved this run (the data folder cannot be written), or null; the game shows a notice while it is set.</summary>
+    public static string? NotSavedReason => store.NotSavedReason;
+
     /// <summary>Makes <paramref name="backend"/> the store behind every call; returns the one it replaces (not saved or disposed here).</summary>
     public static IPrefsStore Use(IPrefsStore backend)
     {

@@ -25,6 +25,13 @@ public enum UIClickNotification
 /// button (touch on desktop maps to it) into press, release, click, hover, drag and wheel events on the topmost
 /// object under the pointer whose widget has a box collider. While the pointer is over such an object, or a press
 /// that began on one is still held, <see cref="Input.PointerOverUI"/> is true so world clicks can ignore it.
+/// A click quicker than a frame (down and up between two frames) still presses, releases and clicks.
+/// <para>
+/// Fingers on a touch screen, where the platform reports them, are pointers of their own, handled after the
+/// mouse: each presses, drags, releases and clicks the object it went down on, with <see cref="currentTouchId"/>
+/// set to its id while its events are delivered, so several fingers can hold several controls at once. Hover and
+/// the wheel stay the mouse's.
+/// </para>
 /// </summary>
 public static class UIInput
 {
@@ -39,15 +46,42 @@ public static class UIInput
     private static bool dragStarted;
     private static Vector2 lastPosition;
     private static float travelled;
+    private static UIClickNotification mouseClickRule = UIClickNotification.Always;
+    private static readonly List<Finger> fingers = new();
+    private static Finger? currentFinger;
+
+    /// <summary>One finger's press: what it went down on and how far it has moved since.</summary>
+    private sealed class Finger
+    {
+        public int id;
+        public GameObject? pressed;
+        public GameObject? dragTarget;
+        public bool dragStarted;
+        public Vector2 last;
+        public float travelled;
+        public UIClickNotification clickRule = UIClickNotification.Always;
+        public bool seen;
+    }
+
+    /// <summary>Added to a finger's platform id to make its <see cref="currentTouchId"/>, so no finger shares the mouse's 0.</summary>
+    public const int FingerIdBase = 1;
 
     /// <summary>Canvas pixels the pointer must travel before a press turns into a drag that cancels clicks.</summary>
     public static float dragThreshold { get; set; } = 10f;
 
-    /// <summary>The id of the pointer whose event is being handled (the mouse is 0).</summary>
+    /// <summary>The id of the pointer whose event is being handled: the mouse is 0, a finger <see cref="FingerIdBase"/> + its platform id.</summary>
     public static int currentTouchId { get; private set; }
 
-    /// <summary>Click rule of the current press; reset to <see cref="UIClickNotification.Always"/> on every new press.</summary>
-    public static UIClickNotification clickNotification { get; set; } = UIClickNotification.Always;
+    /// <summary>Click rule of the current pointer's press; reset to <see cref="UIClickNotification.Always"/> on every new press.</summary>
+    public static UIClickNotification clickNotification
+    {
+        get => currentFinger != null ? currentFinger.clickRule : mouseClickRule;
+        set
+        {
+            if (currentFinger != null) currentFinger.clickRule = value;
+            else mouseClickRule = value;
+        }
+    }
 
     /// <summary>Pointer position of the latest event, in canvas pixels (top-left origin, y down).</summary>
     public static Vector2 lastEventPosition { get; private set; }
@@ -107,7 +141,10 @@ public static class UIInput
         dragStarted = false;
         travelled = 0f;
         currentObject = null;
-        clickNotification = UIClickNotification.Always;
+        mouseClickRule = UIClickNotification.Always;
+        fingers.Clear();
+        currentFinger = null;
+        currentTouchId = 0;
         hits.Clear();
         UIRoot.ResetAll();
     }
@@ -115,7 +152,7 @@ public static class UIInput
     /// <summary>Handles the pointer for the input frame just begun.</summary>
     internal static void Process()
     {
-        if (UIRoot.list.Count == 0 && pressed is null && hovered is null) return;
+        if (UIRoot.list.Count == 0 && pressed is null && hovered is null && fingers.Count == 0 && Input.touchCount == 0) return;
         var pos = Input.mousePosition;
         currentTouchId = 0;
         UITree.CollectHits(hits);
@@ -145,7 +182,7 @@ public static class UIInput
             dragStarted = false;
             travelled = 0f;
             lastPosition = pos;
-            clickNotification = UIClickNotification.Always;
+            mouseClickRule = UIClickNotification.Always;
             Deliver(hit, EventKind.Press, pos, flag: true);
         }
         else if (pressed != null && Input.GetMouseButton(0) && pos != lastPosition)
@@ -173,13 +210,7 @@ public static class UIInput
             dragStarted = false;
             if (dragged && target != null) Deliver(target, EventKind.DragEnd, pos);
             Deliver(wasPressed, EventKind.Press, pos, flag: false);
-            bool click = clickNotification switch
-            {
-                UIClickNotification.Always => true,
-                UIClickNotification.BasedOnDelta => travelled < dragThreshold,
-                _ => false,
-            };
-            if (click && hit == wasPressed) Deliver(wasPressed, EventKind.Click, pos);
+            if (Clicks(mouseClickRule, travelled) && hit == wasPressed) Deliver(wasPressed, EventKind.Click, pos);
             if (hovered != hit)
             {
                 var old = hovered;
@@ -197,6 +228,95 @@ public static class UIInput
 
         if (hit != null || pressed != null) Input.PointerOverUI = true;
         currentObject = null;
+        ProcessFingers();
+    }
+
+    private static bool Clicks(UIClickNotification rule, float travel) => rule switch
+    {
+        UIClickNotification.Always => true,
+        UIClickNotification.BasedOnDelta => travel < dragThreshold,
+        _ => false,
+    };
+
+    /// <summary>Every finger's press, drag and release for this frame; fingers no longer reported have been lifted.</summary>
+    private static void ProcessFingers()
+    {
+        if (fingers.Count == 0 && Input.touchCount == 0) return;
+        foreach (var f in fingers) f.seen = false;
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            Finger? f = null;
+            foreach (var x in fingers)
+            {
+                if (x.id == t.id) f = x;
+            }
+            if (f == null)
+            {
+                f = new Finger { id = t.id, last = t.position };
+                fingers.Add(f);
+                var hit = TopmostHit(t.position);
+                if (hit != null)
+                {
+                    f.pressed = hit;
+                    f.dragTarget = FindUp<IUIDragHandler>(hit);
+                    DeliverAs(f, hit, EventKind.Press, t.position, flag: true);
+                }
+            }
+            else if (f.pressed is not null && (f.pressed == null || !f.pressed.activeInHierarchy))
+            {
+                // what it held vanished: the press ends quietly
+                if (f.dragStarted && f.dragTarget != null && f.dragTarget.activeInHierarchy) DeliverAs(f, f.dragTarget, EventKind.DragEnd, t.position);
+                f.pressed = f.dragTarget = null;
+                f.dragStarted = false;
+            }
+            else if (f.pressed != null && t.position != f.last)
+            {
+                var delta = new Vector2(t.position.X - f.last.X, f.last.Y - t.position.Y);
+                f.travelled += delta.Length();
+                f.last = t.position;
+                if (f.dragTarget != null)
+                {
+                    if (!f.dragStarted)
+                    {
+                        f.dragStarted = true;
+                        DeliverAs(f, f.dragTarget, EventKind.DragStart, t.position);
+                    }
+                    DeliverAs(f, f.dragTarget, EventKind.Drag, t.position, delta: delta);
+                }
+            }
+            f.last = t.position;
+            f.seen = true;
+            if (f.pressed != null) Input.PointerOverUI = true;
+        }
+        for (int i = fingers.Count - 1; i >= 0; i--)
+        {
+            var f = fingers[i];
+            if (f.seen) continue;
+            fingers.RemoveAt(i);
+            var wasPressed = f.pressed;
+            if (wasPressed == null || !wasPressed.activeInHierarchy) continue;
+            if (f.dragStarted && f.dragTarget != null) DeliverAs(f, f.dragTarget, EventKind.DragEnd, f.last);
+            DeliverAs(f, wasPressed, EventKind.Press, f.last, flag: false);
+            if (Clicks(f.clickRule, f.travelled) && TopmostHit(f.last) == wasPressed) DeliverAs(f, wasPressed, EventKind.Click, f.last);
+        }
+        currentObject = null;
+    }
+
+    /// <summary>Delivers one of <paramref name="f"/>'s events with the toolkit's current touch set to that finger.</summary>
+    private static void DeliverAs(Finger f, GameObject go, EventKind kind, Vector2 pos, bool flag = false, Vector2 delta = default)
+    {
+        currentFinger = f;
+        currentTouchId = FingerIdBase + f.id;
+        try
+        {
+            Deliver(go, kind, pos, flag, delta);
+        }
+        finally
+        {
+            currentFinger = null;
+            currentTouchId = 0;
+        }
     }
 
     /// <summary>The object itself or the nearest ancestor (up to its canvas root) with an enabled handler of type T.</summary>

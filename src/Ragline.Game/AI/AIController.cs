@@ -40,7 +40,7 @@ public sealed class AIController : MonoBehaviour
     public CharacterInformation? lastReviewResult;
 
 
-    /// <summary>Seconds a fetch may take before the weapon is given up as out of reach.</summary>
+    /// <summary>Seconds a fetch may take before the weapon is given up as out of reach (infinity: never).</summary>
     public float giveUpWeaponAfter = 5f;
 
     /// <summary>Seconds a weapon given up on stays ignored.</summary>
@@ -260,7 +260,7 @@ public sealed class AIController : MonoBehaviour
         // fighter stands its ground and fires, or an armed fighter cornered close to its target would never shoot
         if (wish < 0f && info.mainRig.velocity.Z * direction < BlockedRetreatSpeed) blockedRetreat += Time.deltaTime;
         else blockedRetreat = 0f;
-        canAttack = wish < 0f && blockedRetreat >= BlockedRetreatTime;
+        canAttack = wish < 0f && blockedRetreat >= standGroundAfter;
     }
 
     /// <summary>Below this speed (units/s) away from the target a retreat counts as stalled.</summary>
@@ -268,6 +268,9 @@ public sealed class AIController : MonoBehaviour
 
     /// <summary>Seconds a retreat must stay stalled before the fighter holds its ground and attacks.</summary>
     public const float BlockedRetreatTime = 0.4f;
+
+    /// <summary>Seconds of stalled retreat after which this fighter holds its ground (infinity: it keeps backing into the wall).</summary>
+    public float standGroundAfter = BlockedRetreatTime;
 
     private float blockedRetreat;
 

@@ -56,6 +56,8 @@ public sealed class CharacterHealth : MonoBehaviour
         if (!info.isAlive) return;
         if (damage < 500f && sinceDamage <= 0.1f) return;
         if (EndingGame) return;
+        // a wave waiting for its countdown holds everyone frozen on their spawn points: nothing may hurt them yet
+        if (Game.instance is { } session && session.KeepsFromHarm(info)) return;
 
         info.PlayGetHit();
         if (!CanTakeDamage) return;
@@ -91,7 +93,7 @@ public sealed class CharacterHealth : MonoBehaviour
         OnStickmanTakeDamage?.Invoke(attacker, damage);
     }
 
-    private static ShowDamage? FindTutorialDisplay() => FindObjectOfType<Tutorial>()?.damageDisplay;
+    private static ShowDamage? FindTutorialDisplay() => FindObjectOfType<TutorialController>()?.damageDisplay;
 
     public void Die(CharacterInformation? attacker)
     {

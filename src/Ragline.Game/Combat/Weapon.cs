@@ -112,22 +112,25 @@ public sealed class Weapon : MonoBehaviour
         set => Level = value;
     }
 
-    public int MaxAmmo => baseAmmo + upgradeAmmo * Level;
+    /// <summary>This weapon's values at its level, from the same calculation the shop shows.</summary>
+    public WeaponStats Stats => WeaponStats.At(baseAmmo, upgradeAmmo, damage, shootCooldown, recoilForce, priceCoin, Level);
+
+    public int MaxAmmo => Stats.MaxAmmo;
 
     public float WeaponBaseDamage => damage;
 
-    public float WeaponDamage => damage * MathF.Pow(1.03f, Level);
+    public float WeaponDamage => Stats.Damage;
 
     public float WeaponBaseShootCooldown => shootCooldown;
 
-    public float WeaponShootCooldown => shootCooldown * MathF.Pow(0.97f, Level);
+    public float WeaponShootCooldown => Stats.ShootCooldown;
 
     public float WeaponBaseRecoilForce => recoilForce;
 
-    public float WeaponRecoilForce => recoilForce * MathF.Pow(0.98f, Level);
+    public float WeaponRecoilForce => Stats.RecoilForce;
 
     /// <summary>The upgrade price at this level: <see cref="priceCoin"/> × 1.25^level, halves to the even neighbour.</summary>
-    public int PriceUpgrade => (int)MathF.Round(priceCoin * MathF.Pow(1.25f, Level), MidpointRounding.ToEven);
+    public int PriceUpgrade => Stats.PriceUpgrade;
 
     public bool CanBuyWithCoin => priceCoin > 0;
 

@@ -57,6 +57,9 @@ public sealed class Controller : MonoBehaviour
     public bool leftDown;
     public bool rightDown;
 
+    /// <summary>The floating stick that walks in place of the walk buttons when the player chose it (<see cref="MoveStick.Enabled"/>).</summary>
+    public GameJoystick? moveStick;
+
     /// <summary>The owned-count labels of the three power-up buttons, by power-up position (the HUD writes them).</summary>
     public UILabel[] lbPowerUpCount = Array.Empty<UILabel>();
 
@@ -98,10 +101,21 @@ public sealed class Controller : MonoBehaviour
     {
         leftDown = false;
         rightDown = false;
+        ApplyMoveStick();
         if (LeftButton != null) LeftButton.color = Color.white;
         if (RightButton != null) RightButton.color = Color.white;
         canControl = true;
         gameObject.SetActive(true);
+    }
+
+    /// <summary>Shows the floating stick or the walk buttons, as the player chose.</summary>
+    public void ApplyMoveStick()
+    {
+        if (moveStick == null) return;
+        bool stick = MoveStick.Enabled;
+        moveStick.gameObject.SetActive(stick);
+        if (LeftButton != null) LeftButton.gameObject.SetActive(!stick);
+        if (RightButton != null) RightButton.gameObject.SetActive(!stick);
     }
 
     public void HideController(bool selfHide)
@@ -242,6 +256,16 @@ public sealed class Controller : MonoBehaviour
         Storage.instance.powerUps[position].Amount -= 1;
     }
 
+    /// <summary>
+    /// Ends a running world freeze early without thawing anyone: the session freezes the whole wave itself (the
+    /// continue offer, the next wave) and thaws it when the fight goes on, so a freeze running out meanwhile must not.
+    /// </summary>
+    public void StopWorldFreeze()
+    {
+        if (worldFreezeCoro != null) StopCoroutine(worldFreezeCoro);
+        worldFreezeCoro = null;
+    }
+
     /// <summary>Freezes every stickman of the list but the caster for <paramref name="duration"/> seconds of game time.</summary>
     private IEnumerator coroWorldFreeze(float duration, CharacterInformation caster)
     {
@@ -370,8 +394,9 @@ public sealed class Controller : MonoBehaviour
         bool pad = Input.gamepadConnected;
         float stickX = pad ? Input.GetPadAxis(PadAxis.LeftX) : 0f;
 
-        bool left = Input.GetKey(Key.A) || Input.GetKey(Key.Left) || (pad && (Input.GetPadButton(PadButton.DpadLeft) || stickX < 0f));
-        bool right = Input.GetKey(Key.D) || Input.GetKey(Key.Right) || (pad && (Input.GetPadButton(PadButton.DpadRight) || stickX > 0f));
+        int onScreenStick = moveStick != null && moveStick.isActiveAndEnabled ? MoveStick.Direction(moveStick.Value) : 0;
+        bool left = Input.GetKey(Key.A) || Input.GetKey(Key.Left) || (pad && (Input.GetPadButton(PadButton.DpadLeft) || stickX < 0f)) || onScreenStick < 0;
+        bool right = Input.GetKey(Key.D) || Input.GetKey(Key.Right) || (pad && (Input.GetPadButton(PadButton.DpadRight) || stickX > 0f)) || onScreenStick > 0;
         if (left != deviceLeft)
         {
             deviceLeft = left;
@@ -397,6 +422,7 @@ public sealed class Controller : MonoBehaviour
         if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up) || (pad && Input.GetPadButtonDown(PadButton.FaceDown))) Jump();
 
         // the left mouse button attacks only when it went down away from the on-screen buttons
+        bool mouseTap = Input.GetMouseButtonDown(0) && !Input.GetMouseButton(0) && !Input.PointerOverUI;
         if (Input.GetMouseButtonDown(0) && !Input.PointerOverUI) mouseAttack = true;
         if (!Input.GetMouseButton(0)) mouseAttack = false;
         bool attack = Input.GetKey(Key.J) || mouseAttack
@@ -407,7 +433,7 @@ public sealed class Controller : MonoBehaviour
             if (attack) OnHoldButtonAttack();
             else OnReleaseButtonAttack();
         }
-        else if (!attack && Input.GetKeyDown(Key.J))
+        else if (!attack && (Input.GetKeyDown(Key.J) || mouseTap))
         {
             // pressed and let go within one frame
             SimpleCallAttack();

@@ -3,8 +3,10 @@ namespace Ragline.Progress;
 /// <summary>The validated contents of the catalogue file: what exists to spawn, sell and equip.</summary>
 public sealed class Catalogue
 {
-    public Catalogue(IReadOnlyList<WeaponData> weapons, IReadOnlyList<OutfitData> outfits, IReadOnlyList<PowerUp> powerUps, string source)
+    public Catalogue(IReadOnlyList<WeaponData> weapons, IReadOnlyList<OutfitData> outfits, IReadOnlyList<PowerUp> powerUps, string source,
+        IReadOnlyList<int>? dailyRewards = null)
     {
+        DailyRewards = dailyRewards ?? Array.Empty<int>();
         Weapons = weapons;
         Outfits = outfits;
         PowerUps = powerUps;
@@ -19,6 +21,9 @@ public sealed class Catalogue
 
     /// <summary>Exactly three, in <see cref="PowerUpType"/> order.</summary>
     public IReadOnlyList<PowerUp> PowerUps { get; }
+
+    /// <summary>Coins of the daily gift per calendar day, day 1 first; empty when the file has no calendar.</summary>
+    public IReadOnlyList<int> DailyRewards { get; }
 
     /// <summary>The file it came from, as shown in messages.</summary>
     public string Source { get; }

@@ -6,7 +6,8 @@ namespace Ragline.Progress;
 
 /// <summary>
 /// Loads content/catalogue.json and checks everything the game relies on: weapon ids 0 … n−1 in list order,
-/// outfit id = position, the three power-ups in type order, every value present and in range. A bad file
+/// outfit id = position, the three power-ups in type order, the daily-gift calendar's days 1 … n in order (the
+/// section may be left out: no gift is offered then), every value present and in range. A bad file
 /// throws a <see cref="ContentException"/>; the game does not start with a half-valid catalogue.
 /// </summary>
 public static class CatalogueLoader
@@ -59,8 +60,8 @@ public static class CatalogueLoader
                 throw new ContentException(file, $"must hold an object with weapons, outfits and powerUps, not {CatalogueReader.Describe(root)}");
             foreach (JsonProperty p in root.EnumerateObject())
             {
-                if (p.Name is not ("weapons" or "outfits" or "powerUps"))
-                    throw new ContentException(file, $"\"{p.Name}\" is not a known section (weapons, outfits, powerUps)");
+                if (p.Name is not ("weapons" or "outfits" or "powerUps" or "dailyRewards"))
+                    throw new ContentException(file, $"\"{p.Name}\" is not a known section (weapons, outfits, powerUps, dailyRewards)");
             }
 
             var weapons = ReadList(file, root, "weapons", "itemName", ReadWeapon);
@@ -68,7 +69,10 @@ public static class CatalogueLoader
             string[] types = Enum.GetNames<PowerUpType>();
             var powerUps = ReadList(file, root, "powerUps", "itemName", ReadPowerUp,
                 types.Length, $"must hold exactly {types.Length} entries, {string.Join(", ", types)} in that order");
-            return new Catalogue(weapons, outfits, powerUps, file);
+            var dailyRewards = root.TryGetProperty("dailyRewards", out _)
+                ? ReadList(file, root, "dailyRewards", "day", ReadDailyReward)
+                : new List<int>();
+            return new Catalogue(weapons, outfits, powerUps, file, dailyRewards);
         }
     }
 
@@ -197,6 +201,13 @@ public static class CatalogueLoader
         price = r.Int("price", atLeast: 0),
         spriteName = r.String("spriteName"),
     };
+
+    /// <summary>One calendar day: its number (1-based, in list order) and the coins it gives.</summary>
+    private static int ReadDailyReward(CatalogueReader r, int index)
+    {
+        Id(r, "day", index + 1, "calendar days run from 1 in list order");
+        return r.Int("coins", atLeast: 1);
+    }
 
     private static PowerUp ReadPowerUp(CatalogueReader r, int index)
     {

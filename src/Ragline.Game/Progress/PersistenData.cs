@@ -65,6 +65,12 @@ public static class PersistenData
     /// <summary>After every write of <see cref="Music"/>.</summary>
     public static event Action<bool>? OnMusicChange;
 
+    /// <summary>How many handlers each saved-data event holds: a screen or player that outlived its object shows up here.</summary>
+    internal static (int coin, int language, int life, int music) HandlerCounts() =>
+        (Count(OnCoinChange), Count(OnLanguageChange), Count(OnLifeChange), Count(OnMusicChange));
+
+    private static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
     public static bool Sound
     {
         get => GetFlag(SoundKey, 1);
@@ -230,13 +236,29 @@ public static class PersistenData
 
     public static void StopUseWeapon() => UsingWeapon = -1;
 
-    /// <summary>Records today's local date and the index of the reward day just collected, as "year:month:day:progress".</summary>
-    public static void SaveRewardProgress(int saveProg)
+    /// <summary>Records the local date <paramref name="today"/> and the index of the reward day just collected, as "year:month:day:progress".</summary>
+    public static void SaveRewardProgress(int saveProg, DateTime today)
     {
-        DateTime now = GameClock.Now();
-        string text = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}:{3}", now.Year, now.Month, now.Day, saveProg);
+        string text = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}:{3}", today.Year, today.Month, today.Day, saveProg);
         Log.Info(text);
         PlayerPrefs.SetString(DailyRewardDayKey, text);
+    }
+
+    /// <summary>
+    /// Writes the store to the disk now, for a change a crash must not undo (coins paid for an item, a reward taken):
+    /// the store's batched save could otherwise lose the last second. A failed write is logged and stays pending, so
+    /// the store's own retry still saves it.
+    /// </summary>
+    public static void SaveNow(string what)
+    {
+        try
+        {
+            PlayerPrefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save {what} to the disk yet ({e.Message}); it stays pending and is retried");
+        }
     }
 
     public static string getKeyAdventure(int id) => AdventureKeyPrefix + id.ToString(CultureInfo.InvariantCulture);

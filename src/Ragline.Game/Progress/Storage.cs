@@ -15,6 +15,7 @@ public sealed class Storage
         weapons = [.. catalogue.Weapons];
         powerUps = [.. catalogue.PowerUps];
         outfits = [.. catalogue.Outfits];
+        dailyRewards = [.. catalogue.DailyRewards];
         Source = catalogue.Source;
     }
 
@@ -33,6 +34,9 @@ public sealed class Storage
 
     /// <summary>Outfit i has id i; indexed by the equipped outfit id.</summary>
     public List<OutfitData> outfits { get; }
+
+    /// <summary>Coins of the daily gift per calendar day, day 1 first.</summary>
+    public List<int> dailyRewards { get; }
 
     /// <summary>The catalogue file this came from.</summary>
     public string Source { get; }

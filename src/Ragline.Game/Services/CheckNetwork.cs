@@ -1,23 +1,31 @@
+using System.Net.NetworkInformation;
 using Ragline.Engine.Core;
 using Ragline.UI;
 
 namespace Ragline.Services;
 
 /// <summary>
-/// The connectivity check and the no-connection notice. A desktop game has nothing to fetch before a match, so
-/// the network counts as reachable unless a test or a developer setting says otherwise (<see cref="reachable"/>).
+/// The connectivity check and the no-connection notice. <see cref="IsConnected"/> asks the platform whether any
+/// network is up (no traffic is sent); the --offline flag, or a test, overrides the answer
+/// (<see cref="reachable"/>). The banner's probe is a real fetch of a public page, done in the background with a
+/// time limit and picked up by whoever asked on a later frame, so a slow or absent network never stalls a frame.
 /// The notice is built on first use (<see cref="NoConnectionView"/>) on its own canvas above every scene.
 /// </summary>
 public sealed class CheckNetwork : MonoBehaviour
 {
     private static CheckNetwork? registered;
+    private HttpClient? http;
 
     public GameObject? internetPanel;
 
     public bool isConnected = true;
 
-    /// <summary>What the reachability check answers.</summary>
-    public bool reachable = true;
+    /// <summary>When set, the answer of the reachability check whatever the platform says (--offline, tests).</summary>
+    public bool? reachable;
+
+    /// <summary>The page the probe fetches, and how long it waits for it (settings).</summary>
+    public string probeUrl = "";
+    public float probeTimeoutSeconds = 5f;
 
     public static CheckNetwork instance
     {
@@ -25,7 +33,9 @@ public sealed class CheckNetwork : MonoBehaviour
         {
             if (registered != null) return registered;
             var go = new GameObject("CheckNetwork");
-            return go.AddComponent<CheckNetwork>();
+            var check = go.AddComponent<CheckNetwork>();
+            registered ??= check;
+            return registered;
         }
     }
 
@@ -38,16 +48,39 @@ public sealed class CheckNetwork : MonoBehaviour
         }
         registered = this;
         DontDestroyOnLoad(gameObject);
+        Configure(ServicesSettings.Current);
+    }
+
+    public void Configure(ServicesSettings s)
+    {
+        reachable = s.offline ? false : s.platformReachability ? null : true;
+        probeUrl = s.offline ? "" : s.probeUrl;
+        probeTimeoutSeconds = s.probeTimeoutSeconds;
     }
 
     protected override void OnDestroy()
     {
+        http?.Dispose();
+        http = null;
         if (registered == this) registered = null;
+    }
+
+    /// <summary>What the platform says: true when any network interface other than the loopback is up.</summary>
+    public static bool PlatformReachable()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable();
+        }
+        catch (NetworkInformationException)
+        {
+            return false;
+        }
     }
 
     public bool IsConnected()
     {
-        if (reachable)
+        if (reachable ?? PlatformReachable())
         {
             Log.Info("connected!!");
             isConnected = true;
@@ -56,6 +89,29 @@ public sealed class CheckNetwork : MonoBehaviour
         Log.Info("Error connection!");
         isConnected = false;
         return false;
+    }
+
+    /// <summary>
+    /// Fetches the probe page in the background; the task ends with the page's text, or the empty text when there is
+    /// no address, the network is forced off, the fetch fails or the time runs out. It never throws.
+    /// </summary>
+    public Task<string> Probe()
+    {
+        string? address = BrowserLink.Check(probeUrl);
+        if (address == null || reachable == false) return Task.FromResult("");
+        http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(probeTimeoutSeconds) };
+        var client = http;
+        return Task.Run(async () =>
+        {
+            try
+            {
+                return await client.GetStringAsync(address).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+            {
+                return "";
+            }
+        });
     }
 
     /// <summary>Shows the notice exactly when the network cannot be reached.</summary>

@@ -11,6 +11,8 @@ public sealed class AutostartMatch : MonoBehaviour
     protected override void Start()
     {
         var game = Game.instance;
+        // a match straight away skips the daily gift; it is offered again at the next start
+        FindObjectOfType<UI.DailyRewardUI>()?.Hide();
         if (game != null && mapId is { } id && game.mapPrefabs.FirstOrDefault(m => m.id == id) is { } map)
             game.gameSession = new QuickplayMode(new[] { map });
         game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);

@@ -45,6 +45,9 @@ public sealed class Game : MonoBehaviour
     public Coroutine? nextGameCoro;
     public Coroutine? spawnWeaponCoro;
     public Coroutine? SpawnExplodingBoxCoro;
+
+    /// <summary>The running menu intro; a new one replaces it so two never interleave their waits.</summary>
+    private Coroutine? menuIntroCoro;
     public MenuUI menuUI = null!;
     public IngameUI ingameUI = null!;
     public BackpackUI backpackUI = null!;
@@ -57,6 +60,9 @@ public sealed class Game : MonoBehaviour
     public float reDropTime = 18f;
     public MenuVisualEffectController visualEffect = null!;
     public DailyMissionController dailyMission = null!;
+
+    /// <summary>The calendar of this session's daily missions and daily gift (tests set the date here).</summary>
+    public CalendarClock clock = new();
     public Prefab? explodingBox;
     public List<GameObject> createdBox = null!;
     public ShowDamage damageDisplay = null!;
@@ -75,6 +81,50 @@ public sealed class Game : MonoBehaviour
     public bool callingEndGame;
     public float sinceSpawnWeapon;
     public bool allowSpawn;
+
+    /// <summary>Real seconds of the half-speed slow motion after a wave is cleared (paused time does not count).</summary>
+    public const float SlowMotionSeconds = 1f;
+
+    /// <summary>The time scale and physics step of the slow motion.</summary>
+    public const float SlowMotionScale = 0.5f;
+    public const float SlowMotionStep = 1f / 120f;
+
+    /// <summary>
+    /// Where the current wave stands. Every death, the continue offer, the next-wave sequence and the end of the
+    /// match look at it, so that a wave ends exactly once, in exactly one way: a cleared wave is won (the next wave
+    /// or the match win follows, and a player death after the clear changes neither), a match that is over stays over.
+    /// </summary>
+    public enum WavePhase
+    {
+        /// <summary>No match: the menu.</summary>
+        Menu,
+
+        /// <summary>Stickmen frozen on their spawn points until the countdown's "Fight!"; nobody can be hurt.</summary>
+        Waiting,
+
+        /// <summary>The fight runs.</summary>
+        Fighting,
+
+        /// <summary>The player is dead: the continue offer is pending or open.</summary>
+        PlayerDown,
+
+        /// <summary>The last opponent died with the player standing: the next-wave sequence runs.</summary>
+        Cleared,
+
+        /// <summary>The match is won or lost; the end sequence and the result screen follow.</summary>
+        Over,
+    }
+
+    public WavePhase phase { get; private set; } = WavePhase.Menu;
+
+    /// <summary>True while the pause screen holds the match.</summary>
+    public bool paused { get; private set; }
+
+    // the time scale the match's flow asks for (1, or the slow motion's); a pause sets 0 over it and gives it back
+    private float matchTimeScale = 1f;
+
+    // opponents that died while the player was down, with whether the player killed them: scored if the player comes back
+    private readonly List<bool> deathsWhilePlayerDown = new();
 
     private static readonly string[] WavePhrases =
     {
@@ -126,13 +176,16 @@ public sealed class Game : MonoBehaviour
         if (current == this) current = null;
     }
 
+    /// <summary>H defeats every opponent and O hands the player a random weapon; only in a debug build or with --dev.</summary>
+    public bool developerKeys;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.H) && players[0] != null)
+        if (developerKeys && Input.GetKeyDown(Key.H) && players[0] != null)
         {
             for (int i = 1; i < 4; i++) players[i]?.characterHealth.TakeDamage(10000f, players[0], false);
         }
-        if (Input.GetKeyDown(Key.O) && players[0] != null && Storage.IsLoaded && Storage.instance.weapons.Count > 0)
+        if (developerKeys && Input.GetKeyDown(Key.O) && players[0] != null && Storage.IsLoaded && Storage.instance.weapons.Count > 0)
         {
             SpawnWeapon(GameRandom.Range(0, Storage.instance.weapons.Count), players[0], Vector3.Zero, true, 10);
         }
@@ -146,6 +199,7 @@ public sealed class Game : MonoBehaviour
         ShowBlur(false);
         ShowBackground(5);
         StopSessionSequences();
+        phase = WavePhase.Menu;
         ClearOlds();
         // the match's on-screen controls have no place on the menu (resuming from a pause shows them)
         playerController.HideController(true);
@@ -153,8 +207,8 @@ public sealed class Game : MonoBehaviour
         ingameUI.Hide();
         visualEffect.ShowVisualMenu(start);
         dailyMission.Invoke(dailyMission.CheckMissions, 0.1f);
-        StartCoroutine(ShowBtns(start));
-        VeltoBridge.ShowPromotion();
+        RestartSequence(ref menuIntroCoro, ShowBtns(start));
+        VeltoBridge.instance.ShowPromotion();
     }
 
     public IEnumerator ShowBtns(bool start)
@@ -166,7 +220,9 @@ public sealed class Game : MonoBehaviour
         }
         foreach (var tw in MenuButtonTween)
         {
-            var end = tw.transform.localPosition;
+            // the button's resting place, kept by its tween: an intro cut short (a sub-screen opened, the menu
+            // shown again) leaves the button part-way, and starting from there would walk it down the screen
+            var end = tw.to;
             tw.from = end - new Vector3(0f, 200f, 0f);
             tw.to = end;
             tw.duration = 0.5f;
@@ -183,7 +239,7 @@ public sealed class Game : MonoBehaviour
         PlayButtonTween?.PlayForward();
     }
 
-    public void ShowMenuButtons(bool start) => StartCoroutine(ShowBtns(start));
+    public void ShowMenuButtons(bool start) => RestartSequence(ref menuIntroCoro, ShowBtns(start));
 
     // ------------------------------------------------------------------ match set-up
 
@@ -195,7 +251,7 @@ public sealed class Game : MonoBehaviour
         menuUI.Hide();
         ingameUI.Show();
         StartNewGame();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void StartNewGame()
@@ -294,7 +350,15 @@ public sealed class Game : MonoBehaviour
         playerController.HideController(false);
         SpawnMap();
         alreadyShowRespawn = false;
+        deathsWhilePlayerDown.Clear();
+        phase = WavePhase.Waiting;
     }
+
+    /// <summary>
+    /// True for the match's stickmen while the wave waits frozen for its countdown: the health gate lets nothing hurt
+    /// them then (a turret's beam, a saw or a stray blast across a spawn point), since nobody can move out of the way yet.
+    /// </summary>
+    public bool KeepsFromHarm(CharacterInformation who) => phase == WavePhase.Waiting && Array.IndexOf(players, who) >= 0;
 
     public void SetPlayersHealth()
     {
@@ -362,6 +426,9 @@ public sealed class Game : MonoBehaviour
 
     public void AfterCount()
     {
+        // a match that ended meanwhile keeps its stickmen and controls as the end left them
+        if (phase != WavePhase.Waiting) return;
+        phase = WavePhase.Fighting;
         foreach (var p in players) p?.DeFreeze();
         var player = players[0];
         if (player != null)
@@ -404,16 +471,34 @@ public sealed class Game : MonoBehaviour
         var player = players[0];
         if (attacker != null && attacker != caller && attacker == player) dailyMission.AddMissionProgress(MissionType.Kill, 1f);
         if (playingMode != GameplayMode.QUICK_PLAY) return;
+        if (phase is WavePhase.Over or WavePhase.Menu) return;
         if (caller == player)
         {
+            // once the wave is cleared it is won: a bullet still in flight or a hazard during the slow motion
+            // costs neither the match nor the continue, and the next wave's respawn brings the player back
+            if (phase != WavePhase.Fighting) return;
+            phase = WavePhase.PlayerDown;
             Invoke(ShowCallRespawn, 0.5f);
             return;
         }
-        if (player == null || !player.isAlive) return;
+        if (player == null || !player.isAlive)
+        {
+            if (phase == WavePhase.PlayerDown) deathsWhilePlayerDown.Add(attacker == player);
+            return;
+        }
+        if (phase != WavePhase.Fighting) return;
         gameSession.EnemyDie(attacker == player);
+        CheckWaveCleared();
+    }
+
+    /// <summary>With the player the only one standing the wave is cleared: the next wave, or the win when the target is reached.</summary>
+    private void CheckWaveCleared()
+    {
         if (AlivePlayers > 1) return;
+        CancelInvoke(ShowCallRespawn);
         if (!gameSession.IsCompleted())
         {
+            phase = WavePhase.Cleared;
             RestartSequence(ref nextGameCoro, coroNextWave());
         }
         else
@@ -423,26 +508,38 @@ public sealed class Game : MonoBehaviour
         }
     }
 
+    /// <summary>The continue was earned: the player stands again, everyone thaws, and the wave counts what happened meanwhile.</summary>
+    private void OnReviveEarned()
+    {
+        if (phase != WavePhase.PlayerDown) return;
+        watchToContinue.HidePanel();
+        phase = WavePhase.Fighting;
+        playerController.Revive();
+        foreach (var p in players) p?.DeFreeze();
+        // opponents that fell while the player was down (a hazard, each other) still score, and may have cleared the wave
+        foreach (bool kill in deathsWhilePlayerDown) gameSession.EnemyDie(kill);
+        deathsWhilePlayerDown.Clear();
+        CheckWaveCleared();
+    }
+
+    private void OnReviveDeclined()
+    {
+        if (phase != WavePhase.PlayerDown) return;
+        EndGame();
+        watchToContinue.HidePanel();
+    }
+
     public void ShowCallRespawn()
     {
+        if (phase != WavePhase.PlayerDown) return;
         var player = players[0];
         if (IronSourceBridge.instance.availableReward() && !alreadyShowRespawn && player != null && player.mainRig.position.Y > -10f)
         {
             alreadyShowRespawn = true;
+            playerController.StopWorldFreeze();
             foreach (var p in players) p?.Freeze(true);
             playerController.HideController(false);
-            watchToContinue.ShowPanel(
-                () =>
-                {
-                    playerController.Revive();
-                    watchToContinue.HidePanel();
-                    foreach (var p in players) p?.DeFreeze();
-                },
-                () =>
-                {
-                    EndGame();
-                    watchToContinue.HidePanel();
-                });
+            watchToContinue.ShowPanel(OnReviveEarned, OnReviveDeclined);
             return;
         }
         EndGame();
@@ -450,6 +547,14 @@ public sealed class Game : MonoBehaviour
 
     public void EndGame()
     {
+        // a match ends once, out of a fight or the continue offer: a cleared wave is won, and the next-wave
+        // sequence owns the frozen stickmen until its countdown hands them over
+        if (phase is not (WavePhase.Fighting or WavePhase.PlayerDown)) return;
+        phase = WavePhase.Over;
+        CancelInvoke(ShowCallRespawn);
+        StopSequence(ref countCoro);
+        watchToContinue.HidePanel();
+        if (backpackUI.show) backpackUI.HideBackPack();
         foreach (var p in players) p?.DeFreeze();
         if (isWinQuickPlay)
         {
@@ -470,7 +575,7 @@ public sealed class Game : MonoBehaviour
         StopSequence(ref SpawnExplodingBoxCoro);
         StopSequence(ref spawnWeaponCoro);
         DestroyAllBullets();
-        playerController.gameObject.SetActive(false);
+        playerController.HideController(true);
         yield return new WaitForSeconds(2.5f);
         ingameUI.ShowTime("", 0.5f);
         ingameUI.ShowPostGame(gameSession.Level, isWinQuickPlay);
@@ -491,15 +596,19 @@ public sealed class Game : MonoBehaviour
         }
         createdBox.Clear();
         ingameUI.ShowTime(WavePhrases[GameRandom.Range(0, WavePhrases.Length)], 0.5f);
-        Time.timeScale = 0.5f;
-        Time.fixedDeltaTime = 1f / 120f;
+        SetMatchTimeScale(SlowMotionScale, SlowMotionStep);
         if (players[0] != null) players[0]!.waves += 1;
         allowSpawn = false;
-        yield return new WaitForSecondsRealtime(1f);
+        // real seconds, but a pause holds the slow motion where it is
+        for (float left = SlowMotionSeconds; left > 0f;)
+        {
+            yield return null;
+            if (!paused) left -= Time.unscaledDeltaTime;
+        }
 
-        Time.timeScale = 1f;
-        Time.fixedDeltaTime = 1f / 60f;
+        SetMatchTimeScale(1f, Time.DefaultFixedDeltaTime);
         DestroyAllBullets();
+        playerController.StopWorldFreeze();
         foreach (var p in players)
         {
             if (p == null) continue;
@@ -527,6 +636,8 @@ public sealed class Game : MonoBehaviour
             tw.from = tw.transform.localPosition;
             tw.to = Vector3.Zero;
             tw.duration = 0.8f;
+            // the entrance runs in game time, so a pause holds the map and the stickmen where they are
+            tw.ignoreTimeScale = false;
             tw.ResetToBeginning();
             tw.PlayForward();
             for (int i = 0; i < 4; i++)
@@ -538,6 +649,7 @@ public sealed class Game : MonoBehaviour
                 // the torso lands where it would be on a fresh spawn, however the ragdoll lay relative to its root
                 ptw.to = targets[i] - (p.mainRig.transform.localPosition - p.mainRigRestOffset);
                 ptw.duration = 0.8f;
+                ptw.ignoreTimeScale = false;
                 ptw.ResetToBeginning();
                 ptw.PlayForward();
             }
@@ -552,14 +664,25 @@ public sealed class Game : MonoBehaviour
 
     public void PauseGame()
     {
+        paused = true;
         Time.timeScale = 0f;
         playerController.HideController(true);
     }
 
+    /// <summary>Ends a pause: the time scale in force before it comes back (the slow motion's, or 1) and so do the controls.</summary>
     public void ResumeGame()
     {
-        Time.timeScale = 1f;
+        paused = false;
+        Time.timeScale = matchTimeScale;
         playerController.ShowController();
+    }
+
+    /// <summary>The match's own time scale and physics step; while paused it waits under the pause and applies on resume.</summary>
+    private void SetMatchTimeScale(float scale, float fixedStep)
+    {
+        matchTimeScale = scale;
+        Time.fixedDeltaTime = fixedStep;
+        Time.timeScale = paused ? 0f : scale;
     }
 
     public void ShowBlur(bool show) => blur?.SetActive(show);
@@ -594,6 +717,8 @@ public sealed class Game : MonoBehaviour
             if (b != null) DestroyImmediate(b);
         }
         createdBox.Clear();
+        // the stickmen fight on behind the result screen: what they fired last must not land in the next match's countdown
+        foreach (var bullet in FindObjectsOfType<Bullet>()) DestroyImmediate(bullet.gameObject);
     }
 
     public static void SetCharacterLayer(GameObject obj, int layer) => obj.VisitHierarchy(o => o.layer = layer);
@@ -664,8 +789,7 @@ public sealed class Game : MonoBehaviour
         StopSequence(ref spawnWeaponCoro);
         StopSequence(ref SpawnExplodingBoxCoro);
         CancelInvoke(ShowCallRespawn);
-        if (Time.timeScale != 0f) Time.timeScale = 1f;
-        Time.fixedDeltaTime = 1f / 60f;
+        SetMatchTimeScale(1f, Time.DefaultFixedDeltaTime);
     }
 
     private void RestartSequence(ref Coroutine? handle, IEnumerator routine)

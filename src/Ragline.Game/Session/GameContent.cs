@@ -8,10 +8,11 @@ namespace Ragline.Session;
 /// <summary>The checked content the scenes are built from: the item catalogue, the maps, the sounds.</summary>
 public sealed class GameContent
 {
-    private GameContent(Catalogue catalogue, List<MapDefinition> maps, SoundBank sounds)
+    private GameContent(Catalogue catalogue, List<MapDefinition> maps, MapDefinition tutorialMap, SoundBank sounds)
     {
         Catalogue = catalogue;
         Maps = maps;
+        TutorialMap = tutorialMap;
         Sounds = sounds;
     }
 
@@ -20,11 +21,20 @@ public sealed class GameContent
     /// <summary>The player's data folder (saves, log, screenshots); the launcher sets it from --data-dir.</summary>
     public static string DataFolder { get; set; } = FilePrefsStore.DefaultDirectory;
 
+    /// <summary>False when this run cannot write the data folder (the launcher found it so): keep files out of it, progress stays in memory.</summary>
+    public static bool DataFolderWritable => PlayerPrefs.NotSavedReason == null;
+
     public Catalogue Catalogue { get; }
 
     public List<MapDefinition> Maps { get; }
 
+    /// <summary>The first run's training arena (content/tutorial/map.json), or the first map when that file cannot be used.</summary>
+    public MapDefinition TutorialMap { get; }
+
     public SoundBank Sounds { get; }
+
+    /// <summary>The services' settings of this run (the launcher loads them); null: the quiet stand-ins of tests and benches.</summary>
+    public Services.ServicesSettings? Services { get; set; }
 
     /// <summary>
     /// Loads and checks everything under <paramref name="contentFolder"/>. A bad catalogue, or no usable map, throws a
@@ -35,9 +45,10 @@ public sealed class GameContent
         var catalogue = CatalogueLoader.Load(Path.Combine(contentFolder, "catalogue.json"));
         // a broken map is left out (and said loudly); the game plays the others
         var maps = MapLoader.LoadFolder(Path.Combine(contentFolder, "maps"), e => Log.Error("map left out: " + e.Message));
-        var content = new GameContent(catalogue, maps, SoundBank.CreateDefault());
+        var content = new GameContent(catalogue, maps, TutorialScene.LoadMap(contentFolder, maps), SoundBank.CreateDefault());
         if (!Storage.IsLoaded) Storage.Load(catalogue);
         GameSprites.RegisterAll();
+        UI.ButtonFrameSprites.RegisterAll();
         WeaponIcons.RegisterAll(Storage.instance.weapons);
         Current = content;
         Log.Info($"content: {catalogue.Weapons.Count} weapons, {catalogue.Outfits.Count} outfits, {maps.Count} maps");

@@ -85,7 +85,7 @@ public sealed class GameLoaderStart : MonoBehaviour
     {
         leftSplash = true;
         yield return StartCoroutine(LoadYourAsyncScene(SceneFlow.Loader));
-        VeltoBridge.ShowAdsOnStartUp();
+        VeltoBridge.instance.ShowAdsOnStartUp();
     }
 
     public IEnumerator LoadingToMenu()

@@ -26,9 +26,10 @@ public static class GameplayScene
         new(0.62f, 0.4f, 0.95f),
     };
 
-    public static void Register(GameContent content) => SceneManager.Register(Name, scene => Build(content));
+    /// <param name="developerKeys">Whether H (defeat every opponent) and O (a random weapon) work: a debug build or --dev.</param>
+    public static void Register(GameContent content, bool developerKeys = false) => SceneManager.Register(Name, scene => Build(content, developerKeys));
 
-    public static Game Build(GameContent content)
+    public static Game Build(GameContent content, bool developerKeys = false)
     {
         ConfigureLayers();
 
@@ -61,6 +62,9 @@ public static class GameplayScene
         var controller = BuildController(ui);
         ingame.lbPowerUpCount = controller.lbPowerUpCount;
         var menu = MenuView.Build(ui, game, out var levelLabel, out var playTween);
+        // the banner runs along the menu's bottom edge; a match keeps the whole screen
+        menu.Panel.AddComponent<ShowBanner>();
+        ingame.Panel.AddComponent<HiddenBanner>();
         var cont = ContinueView.Build(ui);
         var damageGo = UiKit.Group(ui, "Damage numbers");
         var damage = damageGo.AddComponent<ShowDamage>();
@@ -83,11 +87,14 @@ public static class GameplayScene
         game.lbLevelOutMenu = levelLabel;
         game.PlayButtonTween = playTween;
         game.AllowComputer = true;
+        game.developerKeys = developerKeys;
         game.weaponSpawns = DropPoints(gameGo.transform);
         game.explodingBox = HazardBuilder.DroppedCratePrefab();
         ingame.game = game;
         menu.game = game;
+        EconomyView.Build(ui, game);
         ScreensView.Build(ui, game);
+        EconomyView.Wire(game);
         return game;
     }
 

@@ -18,14 +18,19 @@ public sealed class LaunchOptions
     public string? DataDir;
     public string? ContentDir;
 
+    /// <summary>The developer keys (H defeats every opponent, O hands the player a random weapon) work in this run.</summary>
+    public bool Dev;
+    /// <summary>The network counts as unreachable: no connectivity probe, the no-connection notice instead of a match.</summary>
+    public bool Offline;
+
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline]";
 
-    /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, or a match at once.</summary>
-    public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match" };
+    /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
+    public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
 
     /// <summary>
     /// Developer scenes that bring the game to one screen for a look or a screenshot (see <see cref="UI.ScreenStage"/>);
@@ -56,6 +61,8 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content": o.ContentDir = Next(); break;
                 case "--map": o.Map = Int(a, Next()); break;
+                case "--dev": o.Dev = true; break;
+                case "--offline": o.Offline = true; break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {a}");
             }
@@ -77,10 +84,25 @@ public sealed class LaunchOptions
             : throw new ArgumentException($"{flag} needs a positive number, not \"{v}\"");
 }
 
+/// <summary>The executable's exit codes (4 once meant an unusable data folder; the game now plays on without one).</summary>
+public static class ExitCode
+{
+    public const int Ok = 0;
+    public const int ScreenshotFailed = 1;
+    public const int BadCommandLine = 2;
+    public const int BadContent = 3;
+    public const int Crashed = 5;
+}
+
 /// <summary>Starts the game: data folder, log, saves, content, the first scene, then the window or the headless run.</summary>
 public static class Launcher
 {
-    public static int Main(string[] args)
+    public const string LogFileName = "ragline.log";
+
+    public static int Main(string[] args) => Main(args, null);
+
+    /// <param name="play">Runs the game in place of the window or headless run (tests use it to fail on purpose).</param>
+    internal static int Main(string[] args, Func<LaunchOptions, int>? play)
     {
         LaunchOptions o;
         try
@@ -91,75 +113,101 @@ public static class Launcher
         {
             Console.Error.WriteLine(e.Message);
             if (!e.Message.StartsWith("usage", StringComparison.Ordinal)) Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            return ExitCode.BadCommandLine;
         }
 
-        string dataDir = o.DataDir ?? FilePrefsStore.DefaultDirectory;
-        try
+        var folder = DataFolder.Prepare(o.DataDir ?? DataFolder.DefaultPath);
+        if (folder.IsWritable)
         {
-            Directory.CreateDirectory(dataDir);
-            Log.OpenFile(Path.Combine(dataDir, "ragline.log"));
+            try
+            {
+                Log.OpenFile(Path.Combine(folder.Path, LogFileName), keepPrevious: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the log {Path.Combine(folder.Path, LogFileName)} ({e.Message}); logging to the console only");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
-            return 4;
+            // the one message for the player; without a writable folder there is no log file to repeat it in
+            Console.Error.WriteLine(folder.Problem);
         }
 
-        GameContent.DataFolder = dataDir;
-        using var store = new FilePrefsStore(dataDir);
-        PlayerPrefs.Use(store);
+        GameContent.DataFolder = folder.Path;
+        using var store = FilePrefsStore.Open(folder);
+        var previousStore = PlayerPrefs.Use(store);
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
-        Log.Info($"Ragline starting; data in {dataDir}, seed {GameRandom.CurrentSeed}");
+        Log.Info($"Ragline starting; data in {folder.Path}{(store.KeptInMemory ? " (not writable: progress kept in memory)" : "")}, seed {GameRandom.CurrentSeed}");
 
-        GameContent content;
+        UnhandledExceptionEventHandler onUnhandled = (_, a) =>
+            CrashReport.Report(a.ExceptionObject as Exception ?? new InvalidOperationException(a.ExceptionObject?.ToString()), store, Console.Error);
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
-            content = GameContent.Load(o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        }
-        catch (ContentException e)
-        {
-            // one clear line for the player on the console; the log file keeps it too
-            bool echo = Log.ConsoleEnabled;
-            Log.ConsoleEnabled = false;
-            Log.Error("Cannot start: " + e.Message);
-            Log.ConsoleEnabled = echo;
-            Console.Error.WriteLine("Ragline cannot start: " + e.Message);
-            return 3;
-        }
-        if (o.Map is { } mapId && !content.Maps.Any(m => m.id == mapId))
-        {
-            Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
-            return 2;
-        }
-        GameplayScene.Register(content);
-        SceneFlow.Register();
+            GameContent content;
+            string contentDir = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+            try
+            {
+                content = GameContent.Load(contentDir);
+            }
+            catch (ContentException e)
+            {
+                // one clear line for the player on the console; the log file keeps it too
+                bool echo = Log.ConsoleEnabled;
+                Log.ConsoleEnabled = false;
+                Log.Error("Cannot start: " + e.Message);
+                Log.ConsoleEnabled = echo;
+                Console.Error.WriteLine("Ragline cannot start: " + e.Message);
+                return ExitCode.BadContent;
+            }
+            if (o.Map is { } mapId && !content.Maps.Any(m => m.id == mapId))
+            {
+                Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
+                return ExitCode.BadCommandLine;
+            }
+            content.Services = Services.ServicesSettings.Load(contentDir, folder.Path);
+            content.Services.offline = o.Offline;
+            // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
+            content.Services.analyticsFile = folder.IsWritable;
+            GameplayScene.Register(content, developerKeys: o.Dev);
+            SceneFlow.Register();
 
-        try
+            return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+        }
+        catch (Exception e)
         {
-            return o.Headless ? RunHeadless(o) : RunWindow(o);
+            return CrashReport.Report(e, store, Console.Error);
         }
         finally
         {
-            PlayerPrefs.Save();
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
+            CrashReport.TrySave(store);
+            PlayerPrefs.Use(previousStore);
             Log.CloseFile();
         }
     }
 
-    private static void StartScene(LaunchOptions o)
+    internal static void StartScene(LaunchOptions o)
     {
         switch (o.Scene)
         {
             case "Splash":
                 SceneManager.LoadScene(SceneFlow.Splash);
-                return;
+                break;
             case "Loader":
                 SceneManager.LoadScene(SceneFlow.Loader);
-                return;
+                break;
+            case "Tutorial":
+                SceneManager.LoadScene(SceneFlow.Tutorial);
+                break;
+            default:
+                SceneManager.LoadScene(GameplayScene.Name);
+                if (o.Scene == "Match") new GameObject("Autostart").AddComponent<AutostartMatch>().mapId = o.Map;
+                else if (o.Scene != "Menu") new GameObject("Screen stage").AddComponent<UI.ScreenStage>().stage = o.Scene;
+                break;
         }
-        SceneManager.LoadScene(GameplayScene.Name);
-        if (o.Scene == "Match") new GameObject("Autostart").AddComponent<AutostartMatch>().mapId = o.Map;
-        else if (o.Scene != "Menu") new GameObject("Screen stage").AddComponent<UI.ScreenStage>().stage = o.Scene;
+        if (PlayerPrefs.NotSavedReason != null) UI.NotSavedNotice.Build();
     }
 
     private static int RunWindow(LaunchOptions o)
@@ -178,6 +226,6 @@ public static class Launcher
         StartScene(o);
         host.RunFor(o.Seconds);
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
-        return 0;
+        return ExitCode.Ok;
     }
 }

@@ -7,6 +7,28 @@ namespace Ragline.Session;
 /// <summary>The one-line report of a headless run.</summary>
 public static class MatchSummary
 {
+    /// <summary>
+    /// A fingerprint of where every body is and how it is turned (FNV-1a over the bits, in the order the bodies were
+    /// made): two runs of one seed agree on it exactly when they simulated the same match.
+    /// </summary>
+    public static uint PoseHash()
+    {
+        uint h = 2166136261;
+        void Add(float f)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(f);
+            for (int i = 0; i < 4; i++, bits >>= 8) h = (h ^ (bits & 0xFF)) * 16777619;
+        }
+        foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody>())
+        {
+            var p = rb.position;
+            var q = rb.rotation;
+            Add(p.X); Add(p.Y); Add(p.Z);
+            Add(q.X); Add(q.Y); Add(q.Z); Add(q.W);
+        }
+        return h;
+    }
+
     public static string Describe(float seconds)
     {
         var game = Game.instance;
@@ -23,6 +45,6 @@ public static class MatchSummary
             if (!MathUtil.IsFinite(rb.position) || !MathUtil.IsFinite(rb.velocity)) finite = false;
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"simulated {seconds:0.##} s: {Time.frameCount} frames, level {game?.GameSessionLevel + 1 ?? 0}{(game?.playingMap is { } map ? $" on map {map.id}" : "")}, {alive}/4 stickmen alive, {player}, bodies {(finite ? "finite" : "NOT FINITE")}");
+            $"simulated {seconds:0.##} s: {Time.frameCount} frames, level {game?.GameSessionLevel + 1 ?? 0}{(game?.playingMap is { } map ? $" on map {map.id}" : "")}, {alive}/4 stickmen alive, {player}, bodies {(finite ? "finite" : "NOT FINITE")}, pose {PoseHash():x8}");
     }
 }

@@ -9,8 +9,8 @@ namespace Ragline.Session;
 
 /// <summary>
 /// The scenes before the game: the splash (which keeps the scene flow and the service bridges alive for the whole
-/// run), the loader, and the tutorial's place until the tutorial is built. Splash → Loader → Gameplay, or on a
-/// first run Splash → Loader → Tutorial → Loader → Gameplay.
+/// run), the loader and the first run's tutorial. Splash → Loader → Gameplay, or on a first run
+/// Splash → Loader → Tutorial → Loader → Gameplay.
 /// </summary>
 public static class SceneFlow
 {
@@ -37,13 +37,13 @@ public static class SceneFlow
         SceneManager.AsyncLoadFrames = LoadFrames;
         SceneManager.Register(Splash, _ => BuildSplash());
         SceneManager.Register(Loader, _ => BuildLoader());
-        // the tutorial engineer's scene replaces this one when it is registered after
-        if (!SceneManager.IsRegistered(Tutorial)) SceneManager.Register(Tutorial, _ => BuildTutorialPlaceholder());
+        SceneManager.Register(Tutorial, _ => BuildTutorial());
     }
 
     /// <summary>The bridges to the outside services: one of each for the whole run, made by the first scene.</summary>
     public static void EnsureServices()
     {
+        _ = VeltoBridge.instance;
         _ = IronSourceBridge.instance;
         _ = CheckNetwork.instance;
     }
@@ -74,15 +74,11 @@ public static class SceneFlow
         return loader;
     }
 
-    private static void BuildTutorialPlaceholder()
+    /// <summary>The training fight, from the content the game loaded at start.</summary>
+    private static void BuildTutorial()
     {
-        MakeCamera();
-        // the loader's own screen, its bar full, so the short stop between the two loads is not a blank frame
-        var ui = new GameObject("UI Root");
-        ui.AddComponent<UIRoot>();
-        var bar = SceneFlowView.BuildLoader(ui.transform, Tips[GameRandom.Range(0, Tips.Length)]);
-        bar.width = GameLoader.BarWidth(1f);
-        new GameObject("Tutorial").AddComponent<TutorialPlaceholder>();
+        var content = GameContent.Current ?? throw new InvalidOperationException("the tutorial scene needs the game's content loaded first");
+        TutorialScene.Build(content);
     }
 
     private static void MakeCamera()

@@ -5,8 +5,9 @@ namespace Ragline.UI;
 
 /// <summary>
 /// The back key (Escape, the pad's Back button, or its east button): acts on the first open screen of
-/// <see cref="PanelsToNavigate"/>, by the name of its panel. Only that one screen is handled per press, and a
-/// running match ignores it (the east button throws a weapon there).
+/// <see cref="PanelsToNavigate"/>, by the name of its panel. Only that one screen is handled per press. In a running
+/// fight Escape and Back open the pause screen (and, pressed again, close it), the way a desktop player expects;
+/// the east button leaves the fight alone, since it throws the weapon there.
 /// </summary>
 public sealed class BackNavigator : MonoBehaviour
 {
@@ -17,6 +18,7 @@ public sealed class BackNavigator : MonoBehaviour
     public const string QuitPanel = "Panel Quit Game";
     public const string MenuPanel = "PanelMenu";
     public const string PausePanel = "PanelPause";
+    public const string DailyRewardPanel = "PanelDailyReward";
 
     private static readonly Dictionary<string, Action<GameUI>> extra = new(StringComparer.Ordinal);
 
@@ -28,32 +30,49 @@ public sealed class BackNavigator : MonoBehaviour
 
     protected override void Update()
     {
+        // an ad or the consent dialog is on top: its own buttons answer, the screens beneath stay as they are
+        if (Services.VeltoBridge.instance.overlayOpen) return;
         bool pad = Input.gamepadConnected;
-        if (Input.GetKeyDown(Key.Escape) || (pad && (Input.GetPadButtonDown(PadButton.Back) || Input.GetPadButtonDown(PadButton.FaceRight)))) BackNow();
+        if (Input.GetKeyDown(Key.Escape) || (pad && Input.GetPadButtonDown(PadButton.Back))) BackNow();
+        else if (pad && Input.GetPadButtonDown(PadButton.FaceRight)) BackNow(pausesFight: false);
     }
 
-    /// <summary>Handles the first open screen; returns its panel's name, or null when none is open.</summary>
-    public string? BackNow()
+    /// <summary>
+    /// Handles the first open screen; returns its panel's name, or null when none is open. With
+    /// <paramref name="pausesFight"/> a running fight is paused.
+    /// </summary>
+    public string? BackNow(bool pausesFight = true)
     {
         foreach (var screen in PanelsToNavigate)
         {
             if (screen == null || !screen.CheckIfPanelIsOpenning()) continue;
             string name = screen.Panel.name;
-            Act(name, screen);
+            Act(name, screen, pausesFight);
             return name;
         }
         return null;
     }
 
-    private static void Act(string name, GameUI screen)
+    private void Act(string name, GameUI screen, bool pausesFight)
     {
         switch (name)
         {
+            case ShopPanel when screen is ShopItemUI shop:
+                shop.HideShop();
+                break;
+            case DailyMissionPanel when screen is DailyMissionUI missions:
+                missions.HidePanel();
+                break;
+            case DailyRewardPanel when screen is DailyRewardUI reward:
+                // the gift has no close button: backing out takes the single gift rather than losing the day's
+                reward.Collect();
+                break;
             case SettingPanel when screen is OptionsUI options:
                 options.ClickHide();
                 break;
             case IngamePanel when screen is IngameUI ingame:
                 if (ingame.panelPostGame.activeSelf) ingame.ToMenu();
+                else if (pausesFight) PauseScreen()?.Pause();
                 break;
             case QuitPanel when screen is ExitUI exit:
                 exit.CancelExit();
@@ -68,5 +87,15 @@ public sealed class BackNavigator : MonoBehaviour
                 if (extra.TryGetValue(name, out var action)) action(screen);
                 break;
         }
+    }
+
+    // the pause screen among the navigated ones; it opens only while the player is in control of a fight
+    private PauseUI? PauseScreen()
+    {
+        foreach (var screen in PanelsToNavigate)
+        {
+            if (screen is PauseUI pause) return pause;
+        }
+        return null;
     }
 }

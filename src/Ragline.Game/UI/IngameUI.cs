@@ -27,6 +27,9 @@ public sealed class IngameUI : GameUI
     /// <summary>Preference key set to 1 once the player chose to rate the game.</summary>
     public const string PlayerRateKey = "PlayerRate";
 
+    /// <summary>1 once the player put the rate prompt off: it is not offered again.</summary>
+    public const string PlayerRateDeclinedKey = "PlayerRateDeclined";
+
     public const string AdsShowingText = "Ads showing...Please wait";
 
     /// <summary>Where the result screen's parts wait out of view while an interstitial plays (canvas units).</summary>
@@ -87,8 +90,23 @@ public sealed class IngameUI : GameUI
     public TweenScale lbTimeScaleTween = null!;
     public TweenAlpha lbTimeFadeTween = null!;
 
+    /// <summary>Share of an announcement's time it stays fully opaque before it fades.</summary>
+    public const float AnnouncementHold = 0.65f;
+
+    /// <summary>The announcement's fade over its time (0..1 in, 0..1 of the fade out): nothing, then all of it.</summary>
+    public static float AnnouncementFade(float t) => t <= AnnouncementHold ? 0f : (t - AnnouncementHold) / (1f - AnnouncementHold);
+
     /// <summary>The caption of <see cref="nextLevelButton"/> ("NEXT LEVEL" after a win, "RETRY" after a loss).</summary>
     public UILabel? lbNextCaption;
+
+    /// <summary>The button behind <see cref="nextLevelButton"/>: its caption and icon follow the outcome.</summary>
+    public UIButton? nextLevelFace;
+
+    /// <summary>The line struck through the level row on a loss (the level was not completed, so it pays nothing).</summary>
+    public UISprite? levelRowStrike;
+
+    /// <summary>The reward rows' icons, dimmed with the level row on a loss.</summary>
+    public UISprite? levelRowIcon;
 
     /// <summary>The ribbon behind "You Win" / "You Lose", tinted by the outcome.</summary>
     public UISprite? resultRibbon;
@@ -373,10 +391,12 @@ public sealed class IngameUI : GameUI
     private void ShowResultButtons()
     {
         x2CoinButton.SetActive(IronSourceBridge.instance.availableReward());
-        shareButton.SetActive(true);
+        // sharing and rating need a store page to point at; without one their buttons stay away
+        bool storePage = VeltoBridge.instance.hasStoreLink;
+        shareButton.SetActive(storePage);
         nextLevelButton.SetActive(true);
         gridBtn?.Reposition();
-        RateDialog?.SetActive(PlayerPrefs.GetInt(PlayerRateKey, 0) != 1);
+        RateDialog?.SetActive(storePage && PlayerPrefs.GetInt(PlayerRateKey, 0) != 1 && PlayerPrefs.GetInt(PlayerRateDeclinedKey, 0) != 1);
     }
 
     private static void Replay(UITweener[] items, int i)
@@ -403,9 +423,9 @@ public sealed class IngameUI : GameUI
 
         lbMissionLevel.text = string.Format(inv, "Level {0} completed", level + 1);
         lbMissionLevel.color = win ? Color.white : Color.white.WithAlpha(0.5f);
-        lbMissionKill.text = string.Format(inv, "Last hit {0} enemies", kills);
+        lbMissionKill.text = kills == 1 ? "Last hit 1 enemy" : string.Format(inv, "Last hit {0} enemies", kills);
         lbMissionDamage.text = string.Format(inv, "Deal {0} damage", (int)MathF.Round(damage, MidpointRounding.ToEven));
-        lbMissionHeadshot.text = string.Format(inv, "Perform {0} headshots", heads);
+        lbMissionHeadshot.text = heads == 1 ? "Perform 1 headshot" : string.Format(inv, "Perform {0} headshots", heads);
         lbLevelCoin.text = r.level.ToString(inv);
         lbKillCoin.text = r.kills.ToString(inv);
         lbDamageCoin.text = r.damage.ToString(inv);
@@ -415,8 +435,15 @@ public sealed class IngameUI : GameUI
         lbTotalCoin.text = "+" + currentCoinEarned.ToString(inv);
         lbWinOrLose.text = win ? "You Win" : "You Lose";
         lbWinOrLose.color = win ? UiTheme.WinText : UiTheme.LoseText;
-        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.Neutral;
-        if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
+        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.LoseRibbon;
+        if (nextLevelFace != null) UiKit.Relabel(nextLevelFace, win ? "NEXT LEVEL" : "RETRY", win ? "icon_next" : "icon_replay");
+        else if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
+        if (levelRowIcon != null) levelRowIcon.alpha = win ? 1f : 0.45f;
+        if (levelRowStrike != null)
+        {
+            levelRowStrike.gameObject.SetActive(!win);
+            levelRowStrike.width = UIText.Measure(lbMissionLevel.text, lbMissionLevel.fontSize).X + 12f;
+        }
         PersistenData.Coin += currentCoinEarned;
 
         currentMultiplier = GameRandom.Range(4, 11);
@@ -466,20 +493,25 @@ public sealed class IngameUI : GameUI
 
     public void ShareGame()
     {
-        VeltoBridge.Share();
+        VeltoBridge.instance.Share();
         AnalyticsManager.LogShareGame();
-        if (lbToast != null) lbToast.text = "Sharing is not available on this computer";
+        // on a computer, sharing is the store page's address on the clipboard, to paste wherever the player likes
+        if (VeltoBridge.instance.CopyStoreLink() && lbToast != null) lbToast.text = "Link copied to the clipboard";
     }
 
     public void RateNow()
     {
-        VeltoBridge.Rate();
+        VeltoBridge.instance.Rate();
         PlayerPrefs.SetInt(PlayerRateKey, 1);
         RateDialog?.SetActive(false);
     }
 
-    /// <summary>The rate prompt's "later": hides it for this result screen only.</summary>
-    public void RateLater() => RateDialog?.SetActive(false);
+    /// <summary>The rate prompt's "later": the prompt goes and does not come back on later result screens.</summary>
+    public void RateLater()
+    {
+        PlayerPrefs.SetInt(PlayerRateDeclinedKey, 1);
+        RateDialog?.SetActive(false);
+    }
 
     public void Replay()
     {

@@ -7,12 +7,14 @@ namespace Ragline.UI;
 /// <summary>
 /// The main menu: play, options (and the settings panel, the same screen here), the quit confirmation and the
 /// privacy button. The main buttons (<see cref="outmenu"/>) hide while a sub-screen is open and come back when
-/// none is. The shop and the daily missions get their buttons with their screens.
+/// none is.
 /// </summary>
 public sealed class MenuUI : GameUI
 {
     public Game game = null!;
+    public ShopItemUI? shopItem;
     public OptionsUI? options;
+    public DailyMissionUI? achievements;
     public GameObject? outmenu;
     public ExitUI? exitUI;
     public GameObject? panelSetting;
@@ -21,7 +23,7 @@ public sealed class MenuUI : GameUI
     /// <summary>Screens opened from the menu; while any is open the main buttons stay hidden.</summary>
     public GameUI[] subScreens = Array.Empty<GameUI>();
 
-    protected override void Start() => gdprButton?.SetActive(VeltoBridge.isHaveGDPR);
+    protected override void Start() => gdprButton?.SetActive(VeltoBridge.instance.isHaveGDPR);
 
     public void PlayGame()
     {
@@ -33,12 +35,28 @@ public sealed class MenuUI : GameUI
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
     }
 
+    public void OpenShop()
+    {
+        outmenu?.SetActive(false);
+        game.ShowBlur(true);
+        shopItem?.ShowShop();
+        VeltoBridge.instance.HidePromotion();
+    }
+
+    public void ShowDailyMission()
+    {
+        outmenu?.SetActive(false);
+        game.ShowBlur(true);
+        achievements?.ShowPanel();
+        VeltoBridge.instance.HidePromotion();
+    }
+
     public void ShowOptions()
     {
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         options?.ClickShow();
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowSetting()
@@ -46,7 +64,7 @@ public sealed class MenuUI : GameUI
         outmenu?.SetActive(false);
         game.ShowBlur(true);
         panelSetting?.SetActive(true);
-        VeltoBridge.HidePromotion();
+        VeltoBridge.instance.HidePromotion();
     }
 
     public void ShowConfirmExitDialog()
@@ -56,8 +74,8 @@ public sealed class MenuUI : GameUI
         exitUI?.ShowConfirmExit();
     }
 
-    /// <summary>The privacy options form belongs to the consent platform, which the desktop build does not have.</summary>
-    public void OnCornfirmAds() => Log.Info("Privacy options are not required on this platform");
+    /// <summary>The privacy button: the consent dialog again, to change the answer.</summary>
+    public void OnCornfirmAds() => VeltoBridge.instance.gdpr.ShowPrivacyOptionsForm();
 
     protected override void LateUpdate()
     {

@@ -25,7 +25,9 @@ public static class NoConnectionView
         UiKit.Sprite(b, "Notice icon", "icon_wifi_off", new Vector2(0f, 90f), new Vector2(80f, 80f), UiTheme.TextMuted, 3);
         UiKit.Label(b, "Notice title", "No internet connection", new Vector2(0f, 20f), UiTheme.Body, UiTheme.Text, 500f, 3);
         UiKit.Label(b, "Notice text", "Check your connection and try again.", new Vector2(0f, -24f), UiTheme.Small, UiTheme.TextMuted, 500f, 3);
-        var ok = UiKit.Button(b, "Notice ok", "OK", new Vector2(0f, -100f), new Vector2(200f, UiTheme.ButtonMedium), UiTheme.Primary, owner.HiddenInternetCheckPanel, depth: 10);
+        // OK goes back to where the player was; TRY AGAIN checks once more and closes the notice when the network is back
+        var ok = UiKit.Button(b, "Notice ok", "OK", new Vector2(-115f, -100f), new Vector2(200f, UiTheme.ButtonMedium), UiTheme.Primary, owner.HiddenInternetCheckPanel, depth: 10);
+        UiKit.Button(b, "Notice retry", "TRY AGAIN", new Vector2(115f, -100f), new Vector2(200f, UiTheme.ButtonMedium), UiTheme.Neutral, owner.InternetCheck, depth: 10);
         ok.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         return panel;
     }

@@ -23,10 +23,15 @@ public sealed class OptionsUI : GameUI
     public UISprite? soundTrack;
     public UISprite? musicTrack;
 
+    /// <summary>The switch of walking with the floating stick in place of the walk buttons.</summary>
+    public Transform? moveStickTransform;
+    public UISprite? moveStickTrack;
+
     protected override void Start()
     {
         checkShowSound();
         checkShowMusic();
+        checkShowMoveStick();
         ShowLanguage();
     }
 
@@ -35,6 +40,7 @@ public sealed class OptionsUI : GameUI
         Show();
         checkShowSound();
         checkShowMusic();
+        checkShowMoveStick();
         ShowLanguage();
         if (tweener != null)
         {
@@ -59,6 +65,42 @@ public sealed class OptionsUI : GameUI
     {
         PersistenData.Music = !PersistenData.Music;
         checkShowMusic();
+    }
+
+    /// <summary>Sets the sound on or off (the keyboard's Left and Right on its row); setting what it already is stores nothing.</summary>
+    public void SetSound(bool on)
+    {
+        if (PersistenData.Sound != on) SoundButton();
+    }
+
+    public void SetMusic(bool on)
+    {
+        if (PersistenData.Music != on) MusicButton();
+    }
+
+    /// <summary>The language before the current one, the last after the first (the keyboard's Left on its row).</summary>
+    public void PreviousLanguageButton()
+    {
+        int count = allLanguages.Length;
+        int current = PersistenData.Language;
+        PersistenData.Language = count == 0 ? 0 : current <= 0 || current >= count ? count - 1 : current - 1;
+        ShowLanguage();
+    }
+
+    public void SetMoveStick(bool on)
+    {
+        if (Control.MoveStick.Enabled != on) MoveStickButton();
+    }
+
+    public void MoveStickButton()
+    {
+        Control.MoveStick.Enabled = !Control.MoveStick.Enabled;
+        checkShowMoveStick();
+    }
+
+    public void checkShowMoveStick()
+    {
+        if (moveStickTransform != null) ShowSwitch(moveStickTransform, moveStickTrack, Control.MoveStick.Enabled);
     }
 
     public void NextLanguageButton()

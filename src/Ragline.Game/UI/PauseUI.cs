@@ -6,8 +6,9 @@ using Ragline.Session;
 namespace Ragline.UI;
 
 /// <summary>
-/// The pause: P, the pad's Start button or the HUD's pause button stop a running match
-/// (<see cref="Game.PauseGame"/>) and show a small panel with Resume and Menu.
+/// The pause: P, the pad's Start button, the HUD's pause button or the back key (<see cref="BackNavigator"/>) stop a
+/// running fight (<see cref="Game.PauseGame"/>) and show a small panel with Resume and Menu. A pause holds everything,
+/// the slow motion after a cleared wave included; resuming gives back the time scale that was in force.
 /// </summary>
 public sealed class PauseUI : GameUI
 {

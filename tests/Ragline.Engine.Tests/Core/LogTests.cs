@@ -96,4 +96,23 @@ public sealed class LogTests : IDisposable
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.EndsWith("new run", line, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Each_start_keeps_the_previous_run_and_only_that_one()
+    {
+        string path = Path.Combine(dir, "ragline.log");
+        string previous = Path.Combine(dir, "ragline.prev.log");
+        Assert.Equal(previous, Log.PreviousPathOf(path));
+
+        foreach (var run in new[] { "first run", "second run", "third run" })
+        {
+            Log.OpenFile(path, keepPrevious: true);
+            Log.Info(run);
+        }
+        Log.CloseFile();
+
+        Assert.EndsWith("third run", Assert.Single(File.ReadAllLines(path)), StringComparison.Ordinal);
+        Assert.EndsWith("second run", Assert.Single(File.ReadAllLines(previous)), StringComparison.Ordinal);
+        Assert.Equal(2, Directory.GetFiles(dir).Length);
+    }
 }

@@ -156,10 +156,16 @@ public sealed class AIControllerTests : StickmanArena
         ai.AIJump();
         Assert.Equal(0.3f, a.sinceJumped);
     }
+    /// <summary>
+    /// Cornered against a wall closer to its target than its gun likes, a fighter that only ever backs off keeps
+    /// walking into the wall and never fires; holding its ground once the retreat has stalled lets it shoot. In the
+    /// open it just backs off and holds its fire.
+    /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_armed_fighter_backing_into_a_wall_stands_its_ground_and_may_fire(bool wall)
+    [InlineData(true, AIController.BlockedRetreatTime, true)]
+    [InlineData(true, float.PositiveInfinity, false)]
+    [InlineData(false, AIController.BlockedRetreatTime, false)]
+    public void An_armed_fighter_backing_into_a_wall_stands_its_ground_and_fires(bool wall, float standGroundAfter, bool fires)
     {
         SpawnWithBrains = false;
         Floor();
@@ -169,18 +175,83 @@ public sealed class AIControllerTests : StickmanArena
         var ai = Brain(me);
         ai.RegisterEnemies(new CharacterInformation?[] { me, target });
         ai.startDelay = 0f;
+        ai.standGroundAfter = standGroundAfter;
         me.GetComponent<Ragline.Combat.CharacterFighting>()!.PickupWeapon(LooseWeapon(new Vector3(0f, 1.2f, 10f), ammo: 0), true);
         ai.enabled = true;
         // too close for a gun: it backs off; with the wall behind it, it cannot
         bool firedWhileTooClose = false;
-        for (int i = 0; i < 150; i++)
+        for (int i = 0; i < 300; i++)
         {
             Frames(1);
             float d = MathF.Abs(target.mainRig.position.Z - me.mainRig.position.Z);
             if (AIController.RangeWish(d, ai.gunRange, ai.rangeDelta) < 0f && ai.canAttack) firedWhileTooClose = true;
         }
-        Assert.Equal(wall, firedWhileTooClose);
+        Assert.Equal(fires, firedWhileTooClose);
         if (wall) Assert.True(me.mainRig.position.Z < 10.6f, $"z {me.mainRig.position}");
+    }
+
+    /// <summary>
+    /// The distance band is measured along the arena only: a target straight overhead on a platform is "too close"
+    /// for a gunner however high it stands, so the gunner backs off sideways instead of holding its ground.
+    /// </summary>
+    [Fact]
+    public void A_gunner_measures_its_distance_band_along_the_arena_so_a_target_straight_overhead_is_too_close()
+    {
+        SpawnWithBrains = false;
+        Floor();
+        Block("Platform", new Vector3(0f, 7.75f, 0f), new Vector3(4f, 0.5f, 3f));
+        var target = Spawn(0f, 8f);
+        var me = Spawn(0f);
+        var ai = Brain(me);
+        ai.RegisterEnemies(new CharacterInformation?[] { me, target });
+        ai.startDelay = 0f;
+        me.GetComponent<Ragline.Combat.CharacterFighting>()!.PickupWeapon(LooseWeapon(new Vector3(0f, 1.2f, 0f), ammo: 0), true);
+        ai.enabled = true;
+        Assert.True(Vector3.Distance(target.mainRig.position, me.mainRig.position) > ai.gunRange * (1f - ai.rangeDelta), "the target is not far enough above");
+
+        bool heldTooClose = false;
+        for (int i = 0; i < 90; i++)
+        {
+            Frames(1);
+            float along = MathF.Abs(me.mainRig.position.Z - target.mainRig.position.Z);
+            if (along < ai.gunRange * (1f - ai.rangeDelta) - 0.5f && ai.canAttack) heldTooClose = true;
+        }
+
+        Assert.False(heldTooClose, "the gunner held its ground under its target");
+        Assert.True(MathF.Abs(me.mainRig.position.Z - target.mainRig.position.Z) > 1f, $"the gunner stayed under its target at z {me.mainRig.position.Z}");
+    }
+
+    /// <summary>
+    /// A loose weapon on a ledge out of reach: a fighter that never gives up a fetch stays under it, jumping, for as
+    /// long as the fight lasts and never touches its target; one that gives up after a few seconds goes and fights.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void A_weapon_out_of_reach_is_given_up_after_a_while_so_the_fighter_is_not_held_under_it_for_good(float giveUpAfter, bool fights)
+    {
+        SpawnWithBrains = false;
+        Floor();
+        Block("High ledge", new Vector3(0f, 9f, 0f), new Vector3(4f, 0.4f, 2f));
+        var weapon = LooseWeapon(new Vector3(0f, 9.6f, 0f));
+        var me = Spawn(3f);
+        var target = Spawn(-4f);
+        var ai = Brain(me);
+        ai.RegisterEnemies(new CharacterInformation?[] { me, target });
+        ai.startDelay = 0f;
+        ai.giveUpWeaponAfter = giveUpAfter;
+        ai.enabled = true;
+
+        RunFor(20f);
+
+        Assert.True(weapon.transform.position.Y > 9f, "the weapon left its ledge");
+        Assert.Null(weapon.owner);
+        Assert.Equal(fights, target.characterHealth.currentHealth < target.characterHealth.maxHealth);
+        if (!fights)
+        {
+            Assert.Same(weapon, ai.targetWeapon);
+            Assert.InRange(me.mainRig.position.Z, -2f, 2f);
+        }
     }
 }
 

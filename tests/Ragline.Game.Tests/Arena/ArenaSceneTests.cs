@@ -38,17 +38,31 @@ public sealed class ArenaSceneTests : MatchFixture
     }
 
     [Fact]
-    public void Key_B_asks_for_numbered_jpeg_screenshots_in_the_data_folder()
+    public void Key_B_asks_for_numbered_jpeg_screenshots_that_never_replace_an_earlier_one()
     {
-        string folder = GameContent.DataFolder;
-        for (int i = 0; i < 3; i++)
+        string previous = GameContent.DataFolder;
+        string folder = Path.Combine(Path.GetTempPath(), "ragline-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        // an earlier run's pictures
+        File.WriteAllText(Path.Combine(folder, "image0.jpg"), "");
+        File.WriteAllText(Path.Combine(folder, "image2.jpg"), "");
+        GameContent.DataFolder = folder;
+        try
         {
-            var press = new InputFrame();
-            press.KeysDown.Add(Key.B);
-            press.KeysPressedThisFrame.Add(Key.B);
-            Host.Inject(press);
-            Host.Step(2);
+            for (int i = 0; i < 3; i++)
+            {
+                var press = new InputFrame();
+                press.KeysDown.Add(Key.B);
+                press.KeysPressedThisFrame.Add(Key.B);
+                Host.Inject(press);
+                Host.Step(2);
+            }
+            Assert.Equal(new[] { "image1.jpg", "image3.jpg", "image4.jpg" }.Select(n => Path.Combine(folder, n)), Host.ScreenshotRequests);
         }
-        Assert.Equal(new[] { "image0.jpg", "image1.jpg", "image2.jpg" }.Select(n => Path.Combine(folder, n)), Host.ScreenshotRequests);
+        finally
+        {
+            GameContent.DataFolder = previous;
+            Directory.Delete(folder, true);
+        }
     }
 }

@@ -6,6 +6,7 @@ using Ragline.Engine.Hosting;
 using Ragline.Engine.Physics;
 using Ragline.Engine.Prefs;
 using Ragline.Progress;
+using Ragline.Tests.Session;
 using Ragline.Session;
 using Ragline.Templates;
 
@@ -34,6 +35,7 @@ public abstract class StickmanArena : IDisposable
         Host = new HeadlessHost();
         if (withSession)
         {
+            TodayDone.Store();
             GameplayScene.Register(Content);
             SceneManager.LoadScene(GameplayScene.Name);
             Host.Step(2);

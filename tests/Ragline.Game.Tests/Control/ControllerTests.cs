@@ -403,6 +403,49 @@ public sealed class ControllerTests : StickmanArena
     }
 
     [Fact]
+    public void A_click_quicker_than_a_frame_away_from_the_buttons_still_attacks()
+    {
+        RunFor(1f);
+        float before = Fighting.sincePunch;
+        Host.Script.QuickClick(new Vector2(640f, 200f));
+        Frames(1);
+        Assert.True(Fighting.sincePunch < before, "the quick click did not punch");
+        Assert.False(controller.holdAttack);
+    }
+
+    [Fact]
+    public void With_the_floating_stick_chosen_it_replaces_the_walk_buttons_and_walks_the_way_it_leans()
+    {
+        Assert.False(MoveStick.Enabled);
+        Assert.False(controller.moveStick!.gameObject.activeSelf);
+        Assert.True(controller.LeftButton!.gameObject.activeSelf);
+
+        MoveStick.Enabled = true;
+        controller.ShowController();
+        Assert.True(controller.moveStick.gameObject.activeSelf);
+        Assert.False(controller.LeftButton.gameObject.activeSelf);
+        Assert.False(controller.RightButton!.gameObject.activeSelf);
+
+        // canvas pixels, y down: the lower left, clear of the power-up column
+        var landing = new Vector2(260f, 600f);
+        Host.Script.MouseHold(landing);
+        Frames(1);
+        Host.Script.MoveMouse(landing + new Vector2(-20f, 0f));
+        Frames(1);
+        Assert.False(controller.leftDown, "a small lean walks nowhere");
+        Host.Script.MoveMouse(landing + new Vector2(-80f, 10f));
+        Frames(1);
+        Assert.True(controller.leftDown);
+        Host.Script.MoveMouse(landing + new Vector2(70f, 0f));
+        Frames(1);
+        Assert.True(controller.rightDown);
+        Host.Script.MouseRelease();
+        Frames(1);
+        Assert.False(controller.leftDown || controller.rightDown);
+        Assert.Equal(Vector2.Zero, controller.moveStick.Value);
+    }
+
+    [Fact]
     public void The_stick_walks_past_its_deadzone_and_a_pad_unplugged_mid_walk_lets_go()
     {
         Host.Script.SetAxis(PadAxis.LeftX, 0.15f);

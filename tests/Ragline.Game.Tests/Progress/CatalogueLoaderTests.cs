@@ -8,7 +8,7 @@ namespace Ragline.Tests.Progress;
 
 public sealed class CatalogueLoaderTests : IDisposable
 {
-    /// <summary>The smallest catalogue that passes: a plain gun, a grenade gun, two outfits, the three power-ups.</summary>
+    /// <summary>The smallest catalogue that passes: a plain gun, a grenade gun, two outfits, the three power-ups, a two-day gift calendar.</summary>
     private const string ValidFixture = """
         {
           "weapons": [
@@ -30,6 +30,10 @@ public sealed class CatalogueLoaderTests : IDisposable
             { "type": "Heal", "itemName": "Medkit", "price": 100, "desc": "Full health.", "sprName": "p0" },
             { "type": "Immortal", "itemName": "Shield", "price": 200, "desc": "", "sprName": "p1" },
             { "type": "Freeze", "itemName": "Freeze", "price": 300, "desc": "Stops everyone else.", "sprName": "p2" }
+          ],
+          "dailyRewards": [
+            { "day": 1, "coins": 100 },
+            { "day": 2, "coins": 250 }
           ]
         }
         """;
@@ -78,6 +82,16 @@ public sealed class CatalogueLoaderTests : IDisposable
 
         Assert.Equal((1, "Tough", 30, -10, 500, "o1"), (c.Outfits[1].id, c.Outfits[1].name, c.Outfits[1].hpModifier, c.Outfits[1].speedModifier, c.Outfits[1].price, c.Outfits[1].spriteName));
         Assert.Equal(("Medkit", 100, "Full health.", "p0"), (c.PowerUps[0].itemName, c.PowerUps[0].price, c.PowerUps[0].desc, c.PowerUps[0].sprName));
+        Assert.Equal(new[] { 100, 250 }, c.DailyRewards);
+    }
+
+    [Fact]
+    public void A_catalogue_without_a_gift_calendar_loads_with_an_empty_one()
+    {
+        JsonNode root = JsonNode.Parse(ValidFixture)!;
+        root.AsObject().Remove("dailyRewards");
+
+        Assert.Empty(CatalogueLoader.Parse(root.ToJsonString(), "catalogue.json").DailyRewards);
     }
 
     [Theory]
@@ -106,6 +120,11 @@ public sealed class CatalogueLoaderTests : IDisposable
     [InlineData("weapons", "[]", "weapons", null, "must not be empty")]
     [InlineData("outfits", Remove, "outfits", null, "is missing")]
     [InlineData("weapons[0]", "5", "weapons[0]", null, "must be an object")]
+    [InlineData("dailyRewards[1].day", "3", "dailyRewards[1]", "day", "must be 2 (calendar days run from 1 in list order)")]
+    [InlineData("dailyRewards[0].coins", "0", "dailyRewards[0]", "coins", "must be >= 1")]
+    [InlineData("dailyRewards[0].coins", Remove, "dailyRewards[0]", "coins", "is missing")]
+    [InlineData("dailyRewards[1].bonus", "5", "dailyRewards[1]", "bonus", "is not a known field")]
+    [InlineData("dailyRewards", "[]", "dailyRewards", null, "must not be empty")]
     public void A_broken_entry_is_refused_naming_file_entry_and_field(string path, string value, string entry, string? field, string problem)
     {
         string file = WriteFixture(path, value);

@@ -162,9 +162,7 @@ public sealed class PersistenDataTests : PrefsFixture
     [InlineData(2024, 1, 5, 0, "2024:1:5:0")]
     public void SaveRewardProgress_stores_todays_date_and_the_progress(int year, int month, int day, int progress, string expected)
     {
-        GameClock.Now = () => new DateTime(year, month, day, 23, 59, 59);
-
-        PersistenData.SaveRewardProgress(progress);
+        PersistenData.SaveRewardProgress(progress, new DateTime(year, month, day, 23, 59, 59));
 
         Assert.Equal(expected, PlayerPrefs.GetString("DailyRewardDay"));
         Assert.Equal(new DateTime(year, month, day), PersistenData.DailyRewardDay);

@@ -43,6 +43,8 @@ public sealed class LauncherTests : IDisposable
         Directory.CreateDirectory(Path.Combine(target, "maps"));
         File.Copy(Path.Combine(ShippedContent, "catalogue.json"), Path.Combine(target, "catalogue.json"));
         foreach (var f in Directory.GetFiles(Path.Combine(ShippedContent, "maps"))) File.Copy(f, Path.Combine(target, "maps", Path.GetFileName(f)));
+        Directory.CreateDirectory(Path.Combine(target, "tutorial"));
+        File.Copy(Path.Combine(ShippedContent, TutorialScene.MapFile), Path.Combine(target, TutorialScene.MapFile));
         return target;
     }
 
@@ -98,6 +100,22 @@ public sealed class LauncherTests : IDisposable
         foreach (var m in mentions) Assert.Contains(m, line);
         Assert.Contains("4/4 stickmen alive", output.ToString());
         Assert.Contains("map left out", File.ReadAllText(Path.Combine(dir, "data", "ragline.log")));
+        Storage.Reset();
+    }
+
+    [Fact]
+    public void A_missing_training_map_says_so_once_and_the_training_fight_uses_the_first_map()
+    {
+        string content = CopyContent();
+        File.Delete(Path.Combine(content, TutorialScene.MapFile));
+        Storage.Reset();
+
+        int code = Launcher.Main(new[] { "--headless", "--seconds", "1", "--scene", "Tutorial", "--data-dir", Path.Combine(dir, "data"), "--content", content });
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("tutorial map not usable, training on map 0", line);
+        Assert.Contains("map.json", line);
         Storage.Reset();
     }
 

@@ -21,6 +21,7 @@ public abstract class MatchFixture : IDisposable
         Runtime.Reset();
         GameRandom.Seed(7);
         previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
+        TodayDone.Store();
         Content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         Host = new HeadlessHost();
         Host.FrameDone += RecordAnnouncement;

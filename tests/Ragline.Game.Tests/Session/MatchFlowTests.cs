@@ -261,14 +261,23 @@ public sealed class MatchFlowTests : MatchFixture
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Rigidbody>(), r => r.gameObject.name.Contains("Torso") && r.GetComponentInParent<Ragline.Character.CharacterInformation>()?.isDemo != true);
     }
 
-    [Fact]
-    public void Developer_key_h_defeats_every_opponent()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a release build without --dev: H next to the attack key does nothing
+    public void Developer_keys_h_and_o_work_only_in_a_run_that_allows_them(bool allowed)
     {
+        Game.developerKeys = allowed;
         StartMatch();
         WaitForFight();
+        int weapons = EngineObject.FindObjectsOfType<Ragline.Combat.Weapon>().Count;
+
+        Host.Script.Tap(Ragline.Engine.Input.Key.O);
+        Host.Step(2);
+        Assert.Equal(weapons + (allowed ? 1 : 0), EngineObject.FindObjectsOfType<Ragline.Combat.Weapon>().Count);
         Host.Script.Tap(Ragline.Engine.Input.Key.H);
         Host.Step(2);
-        Assert.All(Opponents, o => Assert.False(o.isAlive));
-        Assert.Equal(3, Player.kills);
+
+        Assert.All(Opponents, o => Assert.Equal(!allowed, o.isAlive));
+        Assert.Equal(allowed ? 3 : 0, Player.kills);
     }
 }

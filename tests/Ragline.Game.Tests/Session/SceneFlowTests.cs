@@ -21,7 +21,6 @@ public sealed class SceneFlowTests : IDisposable
         Runtime.Reset();
         GameRandom.Seed(3);
         previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
-        VeltoBridge.ResetRecord();
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         host = new HeadlessHost();
         GameplayScene.Register(content);
@@ -45,22 +44,22 @@ public sealed class SceneFlowTests : IDisposable
     private bool RunUntilScene(string name, float seconds) => host.RunUntil(() => SceneManager.GetActiveScene()?.name == name, seconds);
 
     [Fact]
-    public void A_first_run_goes_from_the_splash_after_eight_seconds_through_the_loader_and_the_tutorial_to_the_game()
+    public void A_first_run_goes_from_the_splash_after_eight_seconds_through_the_loader_to_the_tutorial_and_stays_there()
     {
         SceneManager.LoadScene(SceneFlow.Splash);
         host.RunFor(7.9f);
         Assert.Equal(new[] { "Splash" }, Scenes);
 
-        Assert.True(RunUntilScene(SceneFlow.Gameplay, 5f));
+        Assert.True(RunUntilScene(SceneFlow.Tutorial, 5f));
+        host.RunFor(10f);
 
-        Assert.Equal(new[] { "Splash", "Loader", "Tutorial", "Loader", "Gameplay" }, Scenes);
+        Assert.Equal(new[] { "Splash", "Loader", "Tutorial" }, Scenes);
         Assert.InRange(loaded[1].time, 8f, 8f + 1.5f);
         Assert.True(PersistenData.TutorialCompleted);
-        Assert.Equal(1, VeltoBridge.startUpAdRequests);
+        Assert.Equal(1, VeltoBridge.instance.startUpAdRequests);
         Assert.NotNull(GameLoaderStart.instance); // the splash's component lives on
-        Assert.NotNull(Game.instance);
-        host.Step(2);
-        Assert.True(Game.instance!.menuUI.CheckIfPanelIsOpenning());
+        Assert.NotNull(EngineObject.FindObjectOfType<TutorialController>());
+        Assert.Null(Game.instance);
     }
 
     [Fact]
@@ -69,16 +68,16 @@ public sealed class SceneFlowTests : IDisposable
         PersistenData.TutorialCompleted = true;
         int scenesAtRequest = -1;
         SceneManager.LoadScene(SceneFlow.Splash);
-        while (VeltoBridge.startUpAdRequests == 0 && Time.time < 12f)
+        while (VeltoBridge.instance.startUpAdRequests == 0 && Time.time < 12f)
         {
             host.Step();
-            if (VeltoBridge.startUpAdRequests > 0) scenesAtRequest = loaded.Count;
+            if (VeltoBridge.instance.startUpAdRequests > 0) scenesAtRequest = loaded.Count;
         }
         Assert.Equal(2, scenesAtRequest); // the splash and the loader
 
         Assert.True(RunUntilScene(SceneFlow.Gameplay, 3f));
         Assert.Equal(new[] { "Splash", "Loader", "Gameplay" }, Scenes);
-        Assert.Equal(1, VeltoBridge.startUpAdRequests);
+        Assert.Equal(1, VeltoBridge.instance.startUpAdRequests);
     }
 
     [Fact]
@@ -100,7 +99,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(RunUntilScene(SceneFlow.Loader, 6f));
         Assert.InRange(Time.time, 8f, 8f + (SceneFlow.LoadFrames + 3) / 60f);
         Assert.True(RunUntilScene(SceneFlow.Gameplay, 3f));
-        Assert.Equal(1, VeltoBridge.startUpAdRequests);
+        Assert.Equal(1, VeltoBridge.instance.startUpAdRequests);
         Assert.Equal(new[] { "Splash", "Splash", "Loader", "Gameplay" }, Scenes);
     }
 

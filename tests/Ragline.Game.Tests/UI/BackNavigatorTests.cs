@@ -94,24 +94,34 @@ public sealed class BackNavigatorTests : ScreenFixture
     }
 
     [Fact]
-    public void Nothing_happens_during_a_match_before_or_after_the_countdown()
+    public void In_a_fight_escape_and_pad_back_pause_and_resume_while_the_countdown_and_the_east_button_leave_it_alone()
     {
         StartMatch();
         Host.RunFor(1f);
         Host.Script.Press(Key.Escape);
         Host.Step(2);
         Assert.True(Ingame.CheckIfPanelIsOpenning());
+        Assert.False(Pause.CheckIfPanelIsOpenning());
 
         WaitForFight();
         Host.Script.Press(Key.Escape);
         Host.Step(2);
+        Assert.True(Pause.CheckIfPanelIsOpenning());
+        Assert.Equal(0f, Ragline.Engine.Core.Time.timeScale);
+        Assert.False(Game.playerController.canControl);
+
         Host.Script.PressPad(PadButton.Back);
         Host.Step(2);
+        Assert.False(Pause.CheckIfPanelIsOpenning());
+        Assert.Equal(1f, Ragline.Engine.Core.Time.timeScale);
+        Assert.True(Game.playerController.canControl);
 
+        // the east button throws the weapon in a fight; it never pauses
+        Host.Script.PressPad(PadButton.FaceRight);
+        Host.Step(2);
+        Assert.False(Pause.CheckIfPanelIsOpenning());
         Assert.True(Ingame.panelInplay.activeSelf);
         Assert.False(Game.menuUI.CheckIfPanelIsOpenning());
-        Assert.False(Pause.CheckIfPanelIsOpenning());
-        Assert.True(Game.playerController.canControl);
     }
 
     [Fact]

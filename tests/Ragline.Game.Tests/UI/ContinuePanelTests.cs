@@ -107,23 +107,41 @@ public sealed class ContinuePanelTests : IDisposable
     }
 
     [Fact]
-    public void A_watched_video_revives_on_the_next_frame_and_one_that_is_skipped_declines()
+    public void A_video_revives_on_the_next_frame_whether_it_was_watched_or_skipped()
     {
         var ads = IronSourceBridge.instance;
         ads.rewardAvailable = true;
-        Show();
-        cont.WatchAdsToRevive();
-        Assert.False(cont.counting);
-        Assert.Equal(0, done);
-        host.Step(1);
-        Assert.Equal(1, done);
+        var screen = new ScriptedAdScreen();
+        ads.network.screen = screen;
+        foreach (bool watched in new[] { true, false })
+        {
+            Show();
+            cont.WatchAdsToRevive();
+            Assert.False(cont.counting);
+            host.Step(3);
+            Assert.NotNull(ads.network.showing); // on screen until the player closes it
+            ads.network.Close(watched);
+            int before = done;
+            Assert.Equal(before, done);
+            host.Step(1);
+            Assert.Equal(before + 1, done);
+            host.Step(3);
+            Assert.Equal(before + 1, done);
+        }
+        Assert.Equal(2, done);
+        Assert.Equal(0, failed);
+    }
 
-        ads.rewardCompletes = false;
-        Show();
-        cont.WatchAdsToRevive();
-        host.Step(1);
-        Assert.Equal(1, done);
-        Assert.Equal(1, failed);
+    /// <summary>An ad screen that only remembers what it was asked to show; the test closes the ad itself.</summary>
+    private sealed class ScriptedAdScreen : IAdScreen
+    {
+        public int opened;
+
+        public void Open(LocalAdNetwork network, AdShowing ad) => opened++;
+
+        public void SetBanner(bool visible)
+        {
+        }
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public abstract class ScreenFixture : MatchFixture, IDisposable
 {
     protected ScreenFixture()
     {
-        VeltoBridge.ResetRecord();
         AnalyticsManager.EventLogged += OnEvent;
     }
 

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Ragline.Arena;
+using Ragline.Control;
+using Ragline.Engine.Audio;
+using Ragline.Engine.Core;
+using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
+using Ragline.Templates;
+using Ragline.UI;
+
+namespace Ragline.Session;
+
+/// <summary>
+/// Builds the tutorial scene: the training map with its background and walls, the player's controls, the
+/// instruction dialog with its two pages, the hint marks over the controls, the post panel and the
+/// <see cref="TutorialController"/> that runs it all.
+/// </summary>
+public static class TutorialScene
+{
+    /// <summary>Where the training map lives, under the content folder.</summary>
+    public static readonly string MapFile = Path.Combine("tutorial", "map.json");
+
+    /// <summary>Canvas centre of the instruction dialog, and how far above it the dialog starts its slide.</summary>
+    public static readonly Vector2 DialogPos = new(0f, 80f);
+
+    public static readonly Vector2 DialogSize = new(740f, 400f);
+
+    public const float DialogSlide = 520f;
+
+    /// <summary>What each control does on the keyboard and on a pad, as the second page lists it.</summary>
+    public static readonly (string action, string keys, string pad)[] ControlRows =
+    {
+        ("Walk", "A / D or \u2190 \u2192", "left stick, d-pad"),
+        ("Jump (again in the air)", "W, Space or \u2191", "A"),
+        ("Attack (hold to repeat)", "J or left click", "X, right trigger"),
+        ("Throw the weapon", "Q", "B"),
+        ("Power-ups", "1, 2, 3", "\u2014"),
+    };
+
+    private static readonly Color HintColor = UiTheme.Gold;
+
+    /// <summary>
+    /// The training map: the tutorial's own file, or the first map of the rotation (said in the log) when that file
+    /// is missing or cannot be used, so a broken file never keeps a new player out of the game.
+    /// </summary>
+    public static MapDefinition LoadMap(string contentFolder, IReadOnlyList<MapDefinition> fallback)
+    {
+        string path = Path.Combine(contentFolder, MapFile);
+        try
+        {
+            return MapLoader.Load(path);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"tutorial map not usable, training on map {fallback[0].id} instead: {e.Message}");
+            return fallback[0];
+        }
+    }
+
+    /// <summary>Builds the scene from the loaded content (the scene flow's "Tutorial").</summary>
+    public static TutorialController Build(GameContent content)
+    {
+        UiSprites.RegisterAll();
+        GameplayScene.ConfigureLayers();
+
+        var camGo = new GameObject("Main Camera");
+        camGo.transform.position = new Vector3(-10f, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = Camera.DefaultOrthographicSize;
+        camGo.AddComponent<CameraShake>().decreaseFactor = 1f;
+
+        var map = MapBuilder.Build(content.TutorialMap).GetComponent<Map>()!;
+        var bg = new GameObject("Background").AddComponent<BackgroundView>();
+        bg.spriteName = "bg" + Math.Clamp(map.backgroundID, 0, MapLoader.BackgroundGroups - 1);
+        new GameObject("Arena edges").AddComponent<CreateEdge>();
+        new GameObject("Camera Shake Controller").AddComponent<CameraShakeController>();
+        var music = new GameObject("Music");
+        music.AddComponent<AudioSource>().playOnAwake = false;
+        music.AddComponent<MusicBox>().clips = MusicLoops.All;
+
+        var uiGo = new GameObject("UI Root");
+        uiGo.AddComponent<UIRoot>();
+        var ui = uiGo.transform;
+
+        var damageGo = UiKit.Group(ui, "Damage numbers");
+        var damage = damageGo.AddComponent<ShowDamage>();
+        damage.gameMainCamera = cam;
+
+        var controlsGo = UiKit.Group(ui, "Controls");
+        var controller = controlsGo.AddComponent<Controller>();
+        ControllerView.Build(controlsGo, controller);
+
+        var go = new GameObject("Tutorial");
+        var tut = go.AddComponent<TutorialController>();
+        go.AddComponent<PrefsPump>();
+        tut.playerController = controller;
+        tut.playerPrefab = StickmanTemplate.Create(content.Sounds);
+        tut.tutorialMap = map;
+        tut.playerColors = GameplayScene.PlayerColors;
+        tut.damageDisplay = damage;
+
+        tut.HintToShow = BuildHints(ui);
+        tut.panelStart = BuildStartPanel(ui);
+        BuildDialog(ui, tut);
+        BuildPostPanel(ui, tut);
+        return tut;
+    }
+
+    private static GameObject BuildStartPanel(Transform ui)
+    {
+        var panel = UiKit.Group(ui, "Tutorial start panel", new Vector2(0f, 318f));
+        UiKit.Sprite(panel.transform, "Training ribbon", "ui_ribbon", Vector2.Zero, new Vector2(440f, 64f), UiTheme.Secondary, 1);
+        UiKit.Label(panel.transform, "Training title", "TRAINING", new Vector2(0f, 4f), UiTheme.Body, Color.white, 400f, 3);
+        return panel;
+    }
+
+    private static void BuildDialog(Transform ui, TutorialController tut)
+    {
+        var dialog = UiKit.Group(ui, "Tutorial dialog", DialogPos);
+        var slide = dialog.AddComponent<TweenPosition>();
+        slide.from = new Vector3(DialogPos + new Vector2(0f, DialogSlide), 0f);
+        slide.to = new Vector3(DialogPos, 0f);
+        slide.duration = 0.45f;
+        slide.method = UITweenMethod.EaseOut;
+        slide.ignoreTimeScale = false;
+        slide.enabled = false;
+        // parked above the canvas until the slide plays
+        dialog.transform.localPosition = slide.from;
+        tut.dialogPanel = slide;
+        var d = dialog.transform;
+        UiKit.Card(d, "Dialog card", Vector2.Zero, DialogSize, -1);
+
+        // first page: what the fight is about
+        var first = UiKit.Group(d, "First panel");
+        var f = first.transform;
+        UiKit.Label(f, "Welcome", "Welcome to the training!", new Vector2(0f, 140f), UiTheme.Heading, UiTheme.Gold, 680f, 5);
+        UiKit.Label(f, "Goal", "Three stickmen are waiting in the ring.", new Vector2(0f, 60f), UiTheme.Body, UiTheme.Text, 680f, 5);
+        UiKit.Label(f, "Goal 2", "Knock them out - win or lose, you earn 500 coins.", new Vector2(0f, 14f), UiTheme.Body, UiTheme.Text, 680f, 5);
+        UiKit.Label(f, "Next", "Next: the controls.", new Vector2(0f, -44f), UiTheme.Small, UiTheme.TextMuted, 680f, 5);
+        var cont = UiKit.Button(f, "Continue", "Continue", new Vector2(0f, -124f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.ShowSecondPanel, depth: 10);
+        cont.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        UiKit.Label(f, "Enter hint", "Enter", new Vector2(0f, -186f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        tut.panelFirst = first;
+
+        // second page: the controls, keys and pad beside the on-screen buttons the hints point at
+        var second = UiKit.Group(d, "Second panel");
+        var s = second.transform;
+        UiKit.Label(s, "Controls title", "Controls", new Vector2(0f, 152f), UiTheme.Heading, UiTheme.Gold, 680f, 5);
+        UiKit.LabelLeft(s, "Keys header", "Keyboard", new Vector2(-30f, 106f), UiTheme.Small, UiTheme.TextMuted, 5);
+        UiKit.LabelLeft(s, "Pad header", "Pad", new Vector2(190f, 106f), UiTheme.Small, UiTheme.TextMuted, 5);
+        for (int i = 0; i < ControlRows.Length; i++)
+        {
+            float y = 70f - i * 34f;
+            var (action, keys, pad) = ControlRows[i];
+            UiKit.LabelLeft(s, "Action " + i, action, new Vector2(-340f, y), UiTheme.Small, UiTheme.Text, 5);
+            UiKit.LabelLeft(s, "Keys " + i, keys, new Vector2(-30f, y), UiTheme.Small, Color.white, 5);
+            UiKit.LabelLeft(s, "Pad " + i, pad, new Vector2(190f, y), UiTheme.Small, UiTheme.TextMuted, 5);
+        }
+        var toBattle = UiKit.Button(s, "To Battle", TutorialController.ToBattleText, new Vector2(0f, -130f), new Vector2(320f, UiTheme.ButtonMedium), Color.white,
+            tut.ToBattle, sprite: TutorialController.LockedSprite, depth: 10);
+        tut.toBattleButton = toBattle.GetComponent<UISprite>()!;
+        tut.lbToBattle = UiKit.Caption(toBattle)!;
+        UiKit.Label(s, "Enter hint", "Enter", new Vector2(0f, -188f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        tut.panelSecond = second;
+    }
+
+    private static void BuildPostPanel(Transform ui, TutorialController tut)
+    {
+        var post = UiKit.Group(ui, "Tutorial post panel");
+        UiKit.Blocker(post.transform, "Post shade", 0.55f, 0);
+        var dialog = UiKit.Group(post.transform, "End score dialog", new Vector2(0f, 20f));
+        var pop = dialog.AddComponent<TweenScale>();
+        pop.from = new Vector3(0.2f, 0.2f, 1f);
+        pop.to = Vector3.One;
+        pop.duration = 0.35f;
+        pop.method = UITweenMethod.BounceOut;
+        pop.ignoreTimeScale = false;
+        pop.enabled = false;
+        tut.dialogEndScore = pop;
+        var d = dialog.transform;
+        UiKit.Card(d, "End card", Vector2.Zero, new Vector2(640f, 380f), -1);
+        UiKit.Label(d, "End title", "Training complete!", new Vector2(0f, 130f), UiTheme.Heading, UiTheme.Gold, 600f, 5);
+        tut.lbResult = UiKit.Label(d, "End result", "", new Vector2(0f, 66f), UiTheme.Body, UiTheme.Text, 600f, 5);
+        UiKit.LabelRight(d, "Reward", "+" + TutorialController.Reward, new Vector2(40f, -10f), UiTheme.Title, UiTheme.Gold, 5);
+        UiKit.Sprite(d, "Reward coin", "coin", new Vector2(82f, -10f), new Vector2(60f, 60f), Color.white, 5);
+        var done = UiKit.Button(d, "Collect", "Collect", new Vector2(0f, -106f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.CompleteTutorial, depth: 10);
+        done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        UiKit.Label(d, "Enter hint", "Enter", new Vector2(0f, -170f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        tut.panelPost = post;
+    }
+
+    /// <summary>Gold rings over the on-screen controls, each with its key beside it; they pop in one after another.</summary>
+    private static GameObject[] BuildHints(Transform ui)
+    {
+        var root = UiKit.Group(ui, "Hints");
+        return new[]
+        {
+            Hint(root.transform, "Walk hint", new[] { (ControllerView.WalkLeftPos, ControllerView.WalkSize), (ControllerView.WalkRightPos, ControllerView.WalkSize) },
+                "Walk  A / D", new Vector2(-400f, -190f)),
+            Hint(root.transform, "Jump hint", new[] { (ControllerView.JumpPos, ControllerView.JumpSize) }, "Jump  W / Space", new Vector2(226f, -300f)),
+            Hint(root.transform, "Attack hint", new[] { (ControllerView.AttackPos, ControllerView.AttackSize) }, "Attack  J / click", new Vector2(330f, -190f)),
+            Hint(root.transform, "Throw hint", new[] { (ControllerView.ThrowPos, ControllerView.ThrowSize) }, "Throw  Q", new Vector2(446f, -128f)),
+            Hint(root.transform, "Power-up hint", ControllerView.PowerUpPos.Select(p => (p, ControllerView.PowerUpSize)).ToArray(),
+                "Power-ups  1 2 3", new Vector2(-516f, 114f)),
+        };
+    }
+
+    private static GameObject Hint(Transform parent, string name, (Vector2 pos, float size)[] rings, string text, Vector2 labelPos)
+    {
+        // the hint's origin is its label, so the pop grows out of it; the rings sit where their buttons are
+        var go = UiKit.Group(parent, name, labelPos);
+        foreach (var (pos, size) in rings)
+        {
+            UiKit.Sprite(go.transform, name + " ring", "hint_ring", pos - labelPos, new Vector2(size + 20f, size + 20f), HintColor, 30);
+        }
+        float width = UIText.Measure(text, UiTheme.Small).X + 36f;
+        UiKit.Sprite(go.transform, name + " pill", "ui_pill", Vector2.Zero, new Vector2(width, 40f), UiTheme.Ink.WithAlpha(0.9f), 31);
+        UiKit.Label(go.transform, name + " text", text, Vector2.Zero, UiTheme.Small, HintColor, width, 32);
+        var tw = go.AddComponent<TweenScale>();
+        tw.from = new Vector3(0f, 0f, 1f);
+        tw.to = Vector3.One;
+        tw.duration = 0.3f;
+        tw.method = UITweenMethod.BounceOut;
+        tw.ignoreTimeScale = false;
+        tw.enabled = false;
+        go.transform.localScale = tw.from;
+        return go;
+    }
+}

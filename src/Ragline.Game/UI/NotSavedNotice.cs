@@ -1,0 +1,36 @@
+using System.Numerics;
+using Ragline.Engine.Core;
+using Ragline.Engine.UI;
+
+namespace Ragline.UI;
+
+/// <summary>
+/// A small line at the foot of every screen (between the on-screen buttons in a match) while the data folder cannot be written, so a player knows that what
+/// they win this run is gone when the game closes. It lives for the whole run, above every other canvas.
+/// </summary>
+public static class NotSavedNotice
+{
+    public const string Text = "Progress is not being saved: the data folder cannot be written (see --data-dir)";
+
+    /// <summary>Above the screens and their shades, so no panel hides it.</summary>
+    public const int CanvasDepth = 1000;
+
+    public static UILabel Build()
+    {
+        Runtime.BeginBuild();
+        try
+        {
+            var go = new GameObject("Not saved notice");
+            go.AddComponent<UIRoot>().depth = CanvasDepth;
+            float y = -UIRoot.CanvasHeight / 2f + 16f;
+            UiKit.Sprite(go.transform, "Backing", "ui_pill", new Vector2(0f, y), new Vector2(640f, 26f), UiTheme.Ink.WithAlpha(0.75f), depth: 0);
+            var label = UiKit.LabelFit(go.transform, "Text", Text, new Vector2(0f, y), UiTheme.Small, UiTheme.Gold, 610f, depth: 1);
+            EngineObject.DontDestroyOnLoad(go);
+            return label;
+        }
+        finally
+        {
+            Runtime.EndBuild();
+        }
+    }
+}
