@@ -30,6 +30,7 @@ public static class Feel
         yield return new("walk +z", a => One(Walk(a, 1f)));
         yield return new("walk -z", a => One(Walk(a, -1f)));
         yield return new("stop", a => One(Stop(a)));
+        yield return new("a few steps", a => One(Steps(a)));
         yield return new("jump", a => One(Jump(a)));
         yield return new("air jump", a => One(AirJump(a)));
         yield return new("wall jump", a => One(WallJump(a)));
@@ -148,6 +149,21 @@ public static class Feel
         bool ok = since >= 0f && since <= 0.5f;
         return new("stop after release", "torso < 0.5 units/s within 0.5 s",
             F($"{(since < 0 ? "never" : F($"{since:0.00} s"))}, slid {slide:0.00}"), ok);
+    }
+
+    /// <summary>The walk key held half a second and let go: the maps' spawn points keep that far from their ledges.</summary>
+    private static FeelRow Steps(FeelArena a)
+    {
+        var s = a.Spawn();
+        a.Run(1f);
+        float z0 = s.Torso.position.Z;
+        s.Pilot.walk = 1f;
+        a.Run(0.5f);
+        float held = s.Torso.position.Z - z0;
+        s.Pilot.walk = 0f;
+        a.Run(2.5f);
+        float total = s.Torso.position.Z - z0;
+        return new("a few steps (0.5 s)", "covers ≤ 3 units in all (spawns keep that far from ledges)", F($"{held:0.00} while held, {total:0.00} in all"), total <= 3f);
     }
 
     private static FeelRow Jump(FeelArena a)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 using Ragline.Combat;
 using Ragline.Session;
@@ -30,10 +31,13 @@ public sealed class CharacterHealth : MonoBehaviour
     public SpriteRenderer hpBar = null!;
 
     /// <summary>
-    /// The world axes the bodies' drag acts along once the stickman is dead (template). A living stickman is damped
-    /// on every axis, which steadies its stance and its get-ups; a corpse damped only along the ground falls freely
-    /// instead of sinking.
+    /// How much of their drag the bodies get along each world axis while the stickman lives, and once it is dead
+    /// (template; see <see cref="Rigidbody.dragAxes"/>). A living stickman wants damping up and down too, which
+    /// steadies its stance and its get-ups; a corpse damped that way would sink instead of falling.
     /// </summary>
+    public Vector3 aliveDragAxes = Vector3.One;
+
+    /// <inheritdoc cref="aliveDragAxes"/>
     public Vector3 corpseDragAxes = Vector3.One;
 
     public event Action<float, float>? OnHealthChange;
@@ -120,7 +124,7 @@ public sealed class CharacterHealth : MonoBehaviour
         sinceLastEnemyAttack = 0f;
         lastEnemyAttack = null;
         info.isAlive = true;
-        SetDragAxes(Vector3.One);
+        SetDragAxes(aliveDragAxes);
         if (newHealth > 0f) SetMaxHealth(newHealth);
         sinceSpawn = 0f;
         sinceDamage = 0f;

@@ -51,13 +51,20 @@ public static class StickmanTemplate
         public const float UpperArmMass = 2.5f, ForearmMass = 2f, HandMass = 0.5f;
 
         /// <summary>
-        /// Linear drag (per second) of every living body but the arms. It damps the sway, the bounce of landings and
-        /// the overshoot of a get-up (without it a knocked-down stickman rose through its standing height and left the
-        /// floor), stops a run within half a second of letting go (at 3 it slid 1.3 units for 0.6 s) and, with the
-        /// walking push, sets the running speed (push ÷ drag ≈ 5.5 units/s). The extra gravity of the air makes up for
-        /// it in falls.
+        /// Linear drag (per second) of every living body but the arms, along the ground (see <see cref="DragAxes"/> for
+        /// up and down). It damps the sway, stops a run within about half a second of letting go (at 3 it slid 1.3
+        /// units for 0.6 s) and, with the walking push, sets the running speed (push ÷ drag ≈ 5.5 units/s).
         /// </summary>
         public const float Drag = 6.5f;
+
+        /// <summary>
+        /// A living body's drag per world axis, as a share of <see cref="Drag"/>: all of it along the ground, under
+        /// half (3 per second) up and down, which damps landings and most of a get-up's overshoot (with none, a
+        /// knocked-down stickman rose through its standing height and left the floor by 0.6 units). With the full 6.5
+        /// a jump needed so much speed that a fighter pressing into a wall climbed it by wall jumps. The extra
+        /// gravity of the air makes up for the vertical drag in falls.
+        /// </summary>
+        public static readonly Vector3 DragAxes = new(0f, 0.46f, 1f);
 
         /// <summary>
         /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none vertically, so it falls freely (drag
@@ -93,8 +100,8 @@ public static class StickmanTemplate
         /// <summary>Walking push of every body: 32 m/s² over the physics step it is given in, against the drag of 6.5.</summary>
         public const float ForceMultiplier = 1900f;
 
-        /// <summary>Jump velocity (m/s): against the drag of 6.5 the torso rises about 2.6 units, and a wall jump (35 % of it along the wall's normal) carries a unit clear of the wall.</summary>
-        public const float JumpForceMultiplier = 18.5f;
+        /// <summary>Jump velocity (m/s): against the vertical drag of 3 the torso rises about 2.9 units.</summary>
+        public const float JumpForceMultiplier = 13.5f;
 
         /// <summary>Yaw gain of the facing torque (the plane lock drops it; facing is a flip).</summary>
         public const float RotationForce = 100f;
@@ -308,6 +315,7 @@ public static class StickmanTemplate
         health.fighting = fighting;
         health.hpGroup = hpGroup;
         health.hpBar = bar;
+        health.aliveDragAxes = Tuning.DragAxes;
         health.corpseDragAxes = Tuning.CorpseDragAxes;
 
         StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
@@ -386,6 +394,7 @@ public static class StickmanTemplate
         rb.collisionGroup = group;
         rb.continuousCollision = true;
         rb.drag = Tuning.Drag;
+        rb.dragAxes = Tuning.DragAxes;
         rb.angularDrag = Tuning.AngularDrag;
         // a bullet's knock-back is an impulse of 750 whatever the part: a light limb would leave faster than its
         // joints can hold it, so no body of the stickman moves faster than this

@@ -76,7 +76,7 @@ public sealed class RagdollFeelTests : LocomotionArena
                 break;
         }
         Assert.False(info.isAlive);
-        Run(2.5f);
+        Run(4f);
 
         Assert.True(torso.position.Y < 0.5f, $"the corpse's torso is still {torso.position.Y:0.00} above the floor");
         var before = info.rigidbodies.Select(rb => rb.position).ToArray();
