@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Character;
+using Ragline.Arena;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;

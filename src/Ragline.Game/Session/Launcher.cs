@@ -173,7 +173,13 @@ public static class Launcher
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
-            return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            int code = play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            if (content.MatchStoppedBy is { } stopped)
+            {
+                Console.Error.WriteLine("Ragline stopped: " + stopped);
+                return ExitCode.BadContent;
+            }
+            return code;
         }
         catch (Exception e)
         {
@@ -208,6 +214,7 @@ public static class Launcher
                 break;
         }
         if (PlayerPrefs.NotSavedReason != null) UI.NotSavedNotice.Build();
+        UI.RestoreBackupNotice.BuildIfOffered(PlayerPrefs.Store);
     }
 
     private static int RunWindow(LaunchOptions o)
@@ -224,8 +231,16 @@ public static class Launcher
     {
         using var host = new HeadlessHost();
         StartScene(o);
-        host.RunFor(o.Seconds);
+        // the poses of every whole second, so two runs can be compared second by second (and say where they part)
+        var poses = new PoseRecord();
+        int frames = Math.Max(0, (int)MathF.Round(o.Seconds / host.FrameTime));
+        for (int i = 1; i <= frames; i++)
+        {
+            host.Step();
+            if (i % HeadlessMatch.FramesPerSecond == 0) poses.Take();
+        }
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
+        Console.WriteLine("pose per second: " + poses.Describe());
         return ExitCode.Ok;
     }
 }
