@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 using Ragline.Combat;
 using Ragline.Session;
@@ -31,6 +32,16 @@ public sealed class CharacterHealth : MonoBehaviour
     public DamageCause lastCause;
     public GameObject hpGroup = null!;
     public SpriteRenderer hpBar = null!;
+
+    /// <summary>
+    /// How much of their drag the bodies get along each world axis while the stickman lives, and once it is dead
+    /// (template; see <see cref="Rigidbody.dragAxes"/>). A living stickman wants damping up and down too, which
+    /// steadies its stance and its get-ups; a corpse damped that way would sink instead of falling.
+    /// </summary>
+    public Vector3 aliveDragAxes = Vector3.One;
+
+    /// <inheritdoc cref="aliveDragAxes"/>
+    public Vector3 corpseDragAxes = Vector3.One;
 
     public event Action<float, float>? OnHealthChange;
     public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
@@ -97,6 +108,7 @@ public sealed class CharacterHealth : MonoBehaviour
     {
         info.PlayDie();
         info.isAlive = false;
+        SetDragAxes(corpseDragAxes);
         fighting.DropWeapon();
         CharacterInformation? killer = null;
         if (attacker != null)
@@ -117,12 +129,21 @@ public sealed class CharacterHealth : MonoBehaviour
         sinceLastEnemyAttack = 0f;
         lastEnemyAttack = null;
         info.isAlive = true;
+        SetDragAxes(aliveDragAxes);
         if (newHealth > 0f) SetMaxHealth(newHealth);
         sinceSpawn = 0f;
         sinceDamage = 0f;
         currentHealth = maxHealth;
         info.isFallen = 0f;
         ShowHealthBar();
+    }
+
+    private void SetDragAxes(Vector3 axes)
+    {
+        foreach (var rb in info.rigidbodies)
+        {
+            if (rb != null) rb.dragAxes = axes;
+        }
     }
 
     public void SetMaxHealth(float value) => maxHealth = value * (1f + info.activeOutfit.hpModifier / 100f);
