@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
+using Ragline.Engine.Input;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Raylib_cs;
@@ -37,10 +38,27 @@ public sealed class GameHost
     private bool fullscreen;
     private int appliedFrameRate = int.MinValue;
 
-    public GameHost(GameHostOptions? options = null) => this.options = options ?? new GameHostOptions();
+    /// <param name="context">The game to run; by default the calling flow's current one.</param>
+    public GameHost(GameHostOptions? options = null, EngineContext? context = null)
+    {
+        this.options = options ?? new GameHostOptions();
+        Context = context ?? EngineContext.Current;
+    }
+
+    /// <summary>The game this host runs; closing the host ends it.</summary>
+    public EngineContext Context { get; }
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Raised before each frame's update with the frame's real seconds and its input (what a recording keeps).</summary>
+    public event Action<float, InputFrame>? FrameStarting;
+
+    /// <summary>Raised after each frame has been drawn and shown.</summary>
+    public event Action? FrameDone;
+
+    /// <summary>When set, the game frames come from it (a replay's playback) instead of one per window frame from the devices.</summary>
+    public IFrameSource? FrameSource { get; set; }
 
     /// <summary>How the canvas sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Screen.width, Screen.height);
@@ -116,6 +134,7 @@ public sealed class GameHost
             Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset or name no running display); running headless");
             return RunHeadless(setup);
         }
+        using var _ = Context.Enter();
         Open();
         bool screenshotFailed = false;
         try
@@ -146,6 +165,7 @@ public sealed class GameHost
     {
         if (windowOpen) return;
         if (!HasDisplay()) throw new InvalidOperationException("no display to open a window on");
+        using var _ = Context.Enter();
         RaylibLog.Quiet();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -189,10 +209,26 @@ public sealed class GameHost
     public void RunFrame()
     {
         if (!windowOpen || graphics == null) throw new InvalidOperationException("the window is not open");
+        using var _ = Context.Enter();
         HandleWindow();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var frame = input.Poll(Letterbox);
-        HostFrame.Update(Raylib.GetFrameTime(), frame);
+        float frameTime = Raylib.GetFrameTime();
+        if (FrameSource is { } source)
+        {
+            source.BeginWindowFrame(frameTime, frame);
+            while (source.Next(out float time, out var recorded))
+            {
+                FrameStarting?.Invoke(time, recorded);
+                HostFrame.Update(time, recorded);
+                source.FrameRan();
+            }
+        }
+        else
+        {
+            FrameStarting?.Invoke(frameTime, frame);
+            HostFrame.Update(frameTime, frame);
+        }
 
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(RColor.Black);
@@ -203,6 +239,7 @@ public sealed class GameHost
         try
         {
             RenderPipeline.DrawFrame(graphics);
+            FrameSource?.DrawOverlay(graphics);
         }
         finally
         {
@@ -224,15 +261,17 @@ public sealed class GameHost
             new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, RColor.White);
         Raylib.EndDrawing();
         FrameCount++;
+        FrameDone?.Invoke();
     }
 
     /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy, while sound and fonts still exist), then releases audio, fonts, the canvas and the window.</summary>
     public void Close()
     {
         if (!windowOpen) return;
+        using var _ = Context.Enter();
         try
         {
-            Runtime.DestroyAll();
+            Context.Dispose();
         }
         catch (Exception e)
         {
@@ -324,7 +363,8 @@ public sealed class GameHost
 
     private int RunHeadless(Action? setup)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(context: Context);
+        using var _ = Context.Enter();
         setup?.Invoke();
         if (options.ScreenshotPath != null) Log.Error($"Cannot save a screenshot to {options.ScreenshotPath} without a display");
         int? frames = options.MaxFrames;

@@ -6,10 +6,18 @@ namespace Ragline.Engine.Rendering;
 /// </summary>
 public static class Screen
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public bool fullScreen;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     public const int width = 1280;
 
     public const int height = 720;
 
     /// <summary>Borderless full screen at monitor size. The window host follows this value each frame; headless it is only stored.</summary>
-    public static bool fullScreen { get; set; }
+    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
 }

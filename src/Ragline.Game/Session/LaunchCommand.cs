@@ -30,6 +30,17 @@ public sealed class LaunchCommand
     private readonly Option<string?> contentDir = new("--content") { Description = "Read the catalogue and maps from DIR instead of the shipped content folder.", HelpName = "DIR" };
     private readonly Option<bool> dev = new("--dev") { Description = "Turn on the developer keys: H defeats every opponent, O hands you a random weapon." };
     private readonly Option<bool> offline = new("--offline") { Description = "Count the internet as unreachable: Play and Replay show the no-connection notice, no banner." };
+    private readonly Option<string?> record = new("--record") { Description = "Record the run into a replay FILE (written when the run ends).", HelpName = "FILE" };
+    private readonly Option<string?> replay = new("--replay") { Description = "Watch a replay FILE in the window; with --headless, check every second's poses against it.", HelpName = "FILE" };
+
+    /// <summary>
+    /// The balance lab, listed here for the help; <see cref="Launcher.Main(string[])"/> hands "simulate" and what
+    /// follows it to <see cref="BalanceLab"/>, which reads its own flags.
+    /// </summary>
+    private readonly Command simulate = new("simulate", "Play many quick-play matches headless on every core and report the balance (Ragline simulate --help lists its flags).")
+    {
+        TreatUnmatchedTokensAsErrors = false,
+    };
 
     /// <summary>
     /// Response files (<c>@file</c> read as more flags) are off: a screenshot or folder name that starts with @ stays a
@@ -44,7 +55,8 @@ public sealed class LaunchCommand
         seed.CustomParser = r => Whole(r, "--seed");
         map.CustomParser = r => Whole(r, "--map");
         scene.CompletionSources.Add(LaunchOptions.Scenes.Concat(LaunchOptions.DeveloperScenes).ToArray());
-        foreach (Option o in new Option[] { headless, seconds, seed, scene, screenshot, frames, map, dataDir, contentDir, dev, offline }) Root.Add(o);
+        foreach (Option o in new Option[] { headless, seconds, seed, scene, screenshot, frames, map, dataDir, contentDir, dev, offline, record, replay }) Root.Add(o);
+        Root.Add(simulate);
         Root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
     }
 
@@ -76,6 +88,8 @@ public sealed class LaunchCommand
             ContentDir = parsed.GetValue(contentDir),
             Dev = parsed.GetValue(dev),
             Offline = parsed.GetValue(offline),
+            Record = parsed.GetValue(record),
+            Replay = parsed.GetValue(replay),
         };
         if (parsed.GetValue(scene) is { } s)
         {

@@ -25,8 +25,14 @@ public sealed class LaunchOptions
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
+    /// <summary>Records the run into this replay file (written when the run ends).</summary>
+    public string? Record;
+
+    /// <summary>Plays this replay file back instead of a new run (headless: checks every second's poses).</summary>
+    public string? Replay;
+
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--help] [--version]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--record FILE] [--replay FILE [--headless]] [--help] [--version], or Ragline simulate --out DIR [...]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
@@ -51,6 +57,8 @@ public sealed class LaunchOptions
             throw new ArgumentException($"unknown scene {Scene} ({string.Join(", ", Scenes)})");
         // a plain start goes through the splash and the loader; headless runs and screenshots show a match unless told otherwise
         if (!SceneGiven && !Headless && Screenshot == null) Scene = Map != null ? "Match" : "Splash";
+        if (Replay != null && (Record != null || Seed != null || SceneGiven || Map != null || Dev || Offline))
+            throw new ArgumentException("--replay plays what the file holds: leave out --record, --seed, --scene, --map, --dev and --offline");
         if (Map != null && Scene != "Match") throw new ArgumentException("--map chooses the map of a match: use it with --scene Match");
     }
 }
@@ -63,6 +71,10 @@ public static class ExitCode
     public const int BadCommandLine = 2;
     public const int BadContent = 3;
     public const int Crashed = 5;
+    /// <summary>A replay played back headless parted from its recording.</summary>
+    public const int ReplayDiverged = 6;
+    /// <summary>A replay file that cannot be played: not a replay, cut short, damaged, or from another build or content.</summary>
+    public const int BadReplay = 7;
 }
 
 /// <summary>Starts the game: data folder, log, saves, content, the first scene, then the window or the headless run.</summary>
@@ -75,6 +87,8 @@ public static class Launcher
     /// <param name="play">Runs the game in place of the window or headless run (tests use it to fail on purpose).</param>
     internal static int Main(string[] args, Func<LaunchOptions, int>? play)
     {
+        // the balance lab has flags of its own (Ragline simulate --help lists them)
+        if (args.Length > 0 && args[0] == "simulate") return BalanceLab.Main(args[1..]);
         var command = new LaunchCommand();
         var parsed = command.Parse(args);
         if (LaunchCommand.AsksForInformation(parsed)) return LaunchCommand.Print(parsed, Console.Out);
@@ -110,6 +124,7 @@ public static class Launcher
         }
 
         GameContent.DataFolder = folder.Path;
+        if (o.Replay != null) return PlayReplay(o);
         using var store = FilePrefsStore.Open(folder);
         var previousStore = PlayerPrefs.Use(store);
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
@@ -145,10 +160,12 @@ public static class Launcher
             content.Services.offline = o.Offline;
             // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
             content.Services.analyticsFile = folder.IsWritable;
+            var recorder = new ReplayRecorder(contentDir, GameRandom.CurrentSeed, store, o, windowed: !o.Headless && GameHost.HasDisplay());
+            if (!o.Headless && folder.IsWritable) content.WatchReplay = () => OpenReplayWindow(recorder, folder.Path, o.ContentDir);
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
-            int code = play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            int code = play != null ? play(o) : o.Headless ? RunHeadless(o, recorder) : RunWindow(o, recorder);
             if (content.MatchStoppedBy is { } stopped)
             {
                 Console.Error.WriteLine("Ragline stopped: " + stopped);
@@ -167,6 +184,37 @@ public static class Launcher
             PlayerPrefs.Use(previousStore);
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// A game of its own without a window, set up as the launcher sets up a run (saved state, seed, content, scenes,
+    /// first scene) and not yet stepped; it never touches a data folder. Replays and the balance lab start here.
+    /// </summary>
+    /// <param name="adjust">Changes the loaded content before the game starts (the balance lab turns the continue offer off).</param>
+    /// <param name="windowed">Build the game as a run with a window does (its ad screens), though none is open.</param>
+    public static HeadlessHost StartGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust = null, bool windowed = false)
+    {
+        var context = new EngineContext();
+        using var _ = context.Enter();
+        PrepareGame(contentFolder, seed, prefs, o, adjust);
+        var host = new HeadlessHost(context: context, likeWindow: windowed);
+        host.Audio.KeepRequests = false;
+        StartScene(o);
+        return host;
+    }
+
+    // what every game of its own starts from, in the launcher's order: saved state, seed, content, scenes
+    private static void PrepareGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust)
+    {
+        PlayerPrefs.Use(prefs);
+        GameRandom.Seed(seed);
+        var content = GameContent.Load(contentFolder);
+        content.Services = Services.ServicesSettings.Load(contentFolder, null);
+        content.Services.offline = o.Offline;
+        content.Services.analyticsFile = false;
+        adjust?.Invoke(content);
+        GameplayScene.Register(content, developerKeys: o.Dev);
+        SceneFlow.Register();
     }
 
     internal static void StartScene(LaunchOptions o)
@@ -192,22 +240,133 @@ public static class Launcher
         UI.RestoreBackupNotice.BuildIfOffered(PlayerPrefs.Store);
     }
 
-    private static int RunWindow(LaunchOptions o)
+    private static int RunWindow(LaunchOptions o, ReplayRecorder recorder)
     {
         var host = new GameHost(new GameHostOptions
         {
             ScreenshotPath = o.Screenshot,
             MaxFrames = o.Screenshot != null ? o.Frames : null,
         });
-        return host.Run(() => StartScene(o));
+        host.FrameStarting += recorder.Frame;
+        host.FrameDone += recorder.FrameDone;
+        int code = host.Run(() => StartScene(o));
+        SaveRecording(o, recorder, keepLast: o.Screenshot == null);
+        return code;
     }
 
-    private static int RunHeadless(LaunchOptions o)
+    // a played run is always kept in the data folder (the last one), and also where --record asked
+    private static void SaveRecording(LaunchOptions o, ReplayRecorder recorder, bool keepLast)
+    {
+        var targets = new List<string>();
+        if (o.Record != null) targets.Add(o.Record);
+        if (keepLast && GameContent.DataFolderWritable) targets.Add(Path.Combine(GameContent.DataFolder, Replay.LastMatchFileName));
+        foreach (string path in targets)
+        {
+            try
+            {
+                recorder.Replay.Save(path);
+                Log.Info($"replay of {recorder.Replay.FrameCount} frames written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"cannot write the replay {path}: {e.Message}");
+            }
+        }
+    }
+
+    // keeps the run so far as the last match and plays it in a second window, a game of its own beside this one
+    private static void OpenReplayWindow(ReplayRecorder recorder, string dataFolder, string? contentDir)
+    {
+        string path = Path.Combine(dataFolder, Replay.LastMatchFileName);
+        try
+        {
+            recorder.Replay.Save(path);
+            string? self = Environment.ProcessPath;
+            if (self == null) return;
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // started as "dotnet Ragline.dll", the game is the entry assembly, not the process
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll)
+                start.ArgumentList.Add(dll);
+            foreach (string a in new[] { "--replay", path, "--data-dir", Path.Combine(dataFolder, "replay-window") }) start.ArgumentList.Add(a);
+            if (contentDir != null)
+            {
+                start.ArgumentList.Add("--content");
+                start.ArgumentList.Add(contentDir);
+            }
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"cannot show the replay {path}: {e.Message}");
+        }
+    }
+
+    private static int PlayReplay(LaunchOptions o)
+    {
+        string contentDir = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        try
+        {
+            var replay = Replay.Load(o.Replay!);
+            if (!o.Headless) return WatchReplay(o, replay, contentDir);
+            using var playback = new ReplayPlayback(replay, contentDir);
+            string? difference = playback.Verify();
+            if (difference != null)
+            {
+                Console.WriteLine($"the replay parted from its recording at {difference}");
+                return ExitCode.ReplayDiverged;
+            }
+            Console.WriteLine($"the replay played as recorded: {replay.FrameCount} frames, {replay.Poses.Count} seconds, every pose the same");
+            return ExitCode.Ok;
+        }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine("Cannot play the replay: " + e.Message);
+            return ExitCode.BadReplay;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Ragline cannot start: " + e.Message);
+            return ExitCode.BadContent;
+        }
+    }
+
+    // the replay in the window, with its speed, pause and frame step
+    private static int WatchReplay(LaunchOptions o, Replay replay, string contentDir)
+    {
+        if (replay.Incompatibility(contentDir) is { } why) throw new ReplayException(why);
+        var context = new EngineContext();
+        var start = new LaunchOptions { Scene = replay.Scene, Map = replay.Map, Dev = replay.DeveloperKeys, Offline = replay.Offline };
+        using (context.Enter()) PrepareGame(contentDir, replay.Seed, MemoryPrefsStore.FromEntries(replay.StartingState), start, null);
+        var host = new GameHost(new GameHostOptions
+        {
+            Title = "Ragline replay",
+            ScreenshotPath = o.Screenshot,
+            MaxFrames = o.Screenshot != null ? o.Frames : null,
+        }, context);
+        var viewer = new ReplayViewer(replay);
+        host.FrameSource = viewer;
+        int code = host.Run(() => StartScene(start));
+        if (viewer.Difference != null) Console.WriteLine($"the replay parted from its recording at {viewer.Difference}");
+        return code;
+    }
+
+    private static int RunHeadless(LaunchOptions o, ReplayRecorder recorder)
     {
         using var host = new HeadlessHost();
+        host.FrameStarting += recorder.Frame;
+        host.FrameDone += recorder.FrameDone;
         StartScene(o);
-        host.RunFor(o.Seconds);
+        // the poses of every whole second, so two runs can be compared second by second (and say where they part)
+        var poses = new PoseRecord();
+        int frames = Math.Max(0, (int)MathF.Round(o.Seconds / host.FrameTime));
+        for (int i = 1; i <= frames; i++)
+        {
+            host.Step();
+            if (i % HeadlessMatch.FramesPerSecond == 0) poses.Take();
+        }
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
+        Console.WriteLine("pose per second: " + poses.Describe());
+        SaveRecording(o, recorder, keepLast: false);
         return ExitCode.Ok;
     }
 }

@@ -9,6 +9,7 @@ using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 
@@ -523,6 +524,9 @@ public sealed class IngameUI : GameUI
         game.ResumeGame();
         game.StartNewGame();
     }
+
+    /// <summary>Shows the match just played in a replay window beside this one.</summary>
+    public void WatchReplay() => GameContent.Current?.WatchReplay?.Invoke();
 
     public void ToMenu()
     {

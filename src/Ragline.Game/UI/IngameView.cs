@@ -4,6 +4,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 
@@ -13,7 +14,7 @@ namespace Ragline.UI;
 /// </summary>
 public static class IngameView
 {
-    public const string PanelName = "PanelIngame";
+    public const string PanelName = BackNavigator.IngamePanel;
 
     /// <summary>Centre height of the HUD's two rows.</summary>
     public const float RowTop = 334f, RowBottom = 302f;
@@ -295,6 +296,8 @@ public static class IngameView
         screen.lbGetMulti = UiKit.LabelLeft(x2.transform, "Multiplier", "Get x4 coins", new Vector2(-56f, 16f), UiTheme.Small, UiTheme.Text, 12);
         screen.lbCoinVideo = UiKit.LabelLeft(x2.transform, "Video coins", "+0", new Vector2(-56f, -13f), UiTheme.Small, UiTheme.Gold, 12);
         screen.x2CoinButton = x2.gameObject;
+
+        UiKit.Button(p, "Watch replay", "Watch replay", new Vector2(0f, -262f), new Vector2(260f, UiTheme.ButtonSmall), UiTheme.Neutral, screen.WatchReplay, icon: "icon_play", depth: 10);
 
         // 2: the rate prompt
         var rateGroup = UiKit.Group(p, "Rate group", new Vector2(0f, -278f));

@@ -4,6 +4,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 
@@ -14,9 +15,9 @@ namespace Ragline.UI;
 /// </summary>
 public static class ScreensView
 {
-    public const string OptionsPanelName = "Panel Setting";
-    public const string QuitPanelName = "Panel Quit Game";
-    public const string PausePanelName = "PanelPause";
+    public const string OptionsPanelName = BackNavigator.SettingPanel;
+    public const string QuitPanelName = BackNavigator.QuitPanel;
+    public const string PausePanelName = BackNavigator.PausePanel;
 
     /// <summary>The language names the options cycle through.</summary>
     public static readonly string[] Languages = { "English", "Español", "Français", "Deutsch", "Italiano", "Português", "Nederlands", "Svenska" };
@@ -157,12 +158,13 @@ public static class ScreensView
         var box = UiKit.Group(panel.transform, "Pause box");
         pause.tweener = UiKit.PopIn(box);
         var b = box.transform;
-        UiKit.Card(b, "Pause card", Vector2.Zero, new Vector2(460f, 340f), 1);
+        UiKit.Card(b, "Pause card", new Vector2(0f, -40f), new Vector2(460f, 420f), 1);
         UiKit.Label(b, "Pause title", "Paused", new Vector2(0f, 112f), UiTheme.Heading, UiTheme.Text, 400f, 3);
         var resume = UiKit.Button(b, "Resume", "RESUME", new Vector2(0f, 22f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, pause.Resume, icon: "icon_play", depth: 10);
         resume.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -70f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
-        UiKit.Label(b, "Pause hint", "P, Esc or Start to resume", new Vector2(0f, -136f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
+        UiKit.Button(b, "Pause watch replay", "Watch replay", new Vector2(0f, -58f), new Vector2(300f, UiTheme.ButtonSmall), UiTheme.Neutral, pause.WatchReplay, icon: "icon_play", depth: 10);
+        UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -142f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
+        UiKit.Label(b, "Pause hint", "P, Esc or Start to resume", new Vector2(0f, -206f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
         panel.SetActive(false);
         return pause;
     }
@@ -186,7 +188,7 @@ public static class ScreensView
             }
             visual.demoMap = map;
         }
-        var players = new CharacterInformation[4];
+        var players = new CharacterInformation[Session.MatchRules.Stickmen];
         for (int i = 0; i < players.Length; i++)
         {
             var go = game.playerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity, root.transform);
