@@ -14,7 +14,7 @@ public sealed class LaunchCommand
 {
     public readonly RootCommand Root = new("Ragline: a single-player physics brawler. Without flags the game opens its window at the splash.");
 
-    private readonly Option<bool> headless = new("--headless") { Description = "Simulate a match without a window for --seconds, print a one-line summary and exit." };
+    private readonly Option<bool> headless = new("--headless") { Description = "Simulate a match without a window for --seconds, print each second's pose fingerprint and a one-line summary, and exit." };
     private readonly Option<float> seconds = new("--seconds") { Description = "Seconds of game time a --headless run simulates.", HelpName = "N", DefaultValueFactory = _ => 10f };
     private readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random source (reproducible matches).", HelpName = "N" };
     private readonly Option<string?> scene = new("--scene")
@@ -57,6 +57,8 @@ public sealed class LaunchCommand
         scene.CompletionSources.Add(LaunchOptions.Scenes.Concat(LaunchOptions.DeveloperScenes).ToArray());
         foreach (Option o in new Option[] { headless, seconds, seed, scene, screenshot, frames, map, dataDir, contentDir, dev, offline, record, replay }) Root.Add(o);
         Root.Add(simulate);
+        // the root runs the game (Launcher does, after Bind); an action of its own keeps a run without a subcommand valid
+        Root.Action = run;
         Root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
     }
 
@@ -64,9 +66,9 @@ public sealed class LaunchCommand
 
     /// <summary>
     /// True when the flags ask for the help, the version or completions (the library's own actions, which
-    /// <see cref="Print"/> writes instead of a run); a parse error is no such request.
+    /// <see cref="Print"/> writes instead of a run); a parse error or a plain run is no such request.
     /// </summary>
-    public static bool AsksForInformation(ParseResult parsed) => parsed.Action is not null and not ParseErrorAction;
+    public bool AsksForInformation(ParseResult parsed) => parsed.Action is not null and not ParseErrorAction && !ReferenceEquals(parsed.Action, run);
 
     /// <summary>Writes the help or the version to <paramref name="output"/>; returns the exit code (0).</summary>
     public static int Print(ParseResult parsed, TextWriter output) =>
@@ -114,6 +116,14 @@ public sealed class LaunchCommand
         if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) return i;
         r.AddError($"{flag} needs a whole number, not \"{v}\"");
         return null;
+    }
+
+    /// <summary>Stands for a run of the game in the parse result: Launcher runs it, this action itself is never invoked.</summary>
+    private readonly RunGame run = new();
+
+    private sealed class RunGame : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult) => throw new InvalidOperationException("the launcher runs the game");
     }
 
     /// <summary>Prints "Ragline 0.1.0 (commit …)" for <c>--version</c>.</summary>

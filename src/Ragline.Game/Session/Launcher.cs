@@ -91,7 +91,7 @@ public static class Launcher
         if (args.Length > 0 && args[0] == "simulate") return BalanceLab.Main(args[1..]);
         var command = new LaunchCommand();
         var parsed = command.Parse(args);
-        if (LaunchCommand.AsksForInformation(parsed)) return LaunchCommand.Print(parsed, Console.Out);
+        if (command.AsksForInformation(parsed)) return LaunchCommand.Print(parsed, Console.Out);
         LaunchOptions o;
         try
         {

@@ -194,8 +194,17 @@ public sealed class LauncherTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(option.Description), option.Name);
             Assert.Contains(option.Description!.Split(' ')[0], line);
         }
-        foreach (var flagName in new[] { "--headless", "--seconds", "--seed", "--scene", "--screenshot", "--frames", "--map", "--data-dir", "--content", "--dev", "--offline", "--version" })
+        foreach (var flagName in new[] { "--headless", "--seconds", "--seed", "--scene", "--screenshot", "--frames", "--map", "--data-dir", "--content", "--dev", "--offline", "--record", "--replay", "--version" })
             Assert.Contains(flagName, help);
+        Assert.Contains("simulate  Play many quick-play matches", help);
+    }
+
+    [Fact]
+    public void The_simulate_subcommand_has_its_own_help_on_standard_output_with_exit_code_0()
+    {
+        Assert.Equal(ExitCode.Ok, Launcher.Main(new[] { "simulate", "--help" }));
+        Assert.Contains("usage: Ragline simulate --out DIR", output.ToString());
+        Assert.Equal("", err.ToString());
     }
 
     [Fact]
