@@ -318,12 +318,12 @@ public sealed class Rigidbody : Component
                 MarkForced();
                 break;
             case ForceMode.Impulse:
-            {
-                JVector j = force;
-                body!.ApplyImpulse(j);
-                LimitAddedSpeed();
-                break;
-            }
+                {
+                    JVector j = force;
+                    body!.ApplyImpulse(j);
+                    LimitAddedSpeed();
+                    break;
+                }
             case ForceMode.VelocityChange:
                 body!.Velocity += (JVector)force;
                 body.SetActivationState(true);
@@ -367,12 +367,12 @@ public sealed class Rigidbody : Component
                 MarkForced();
                 break;
             case ForceMode.Impulse:
-            {
-                JVector l = torque;
-                body!.AngularVelocity += JVector.Transform(l, body.Data.InverseInertiaWorld);
-                body.SetActivationState(true);
-                break;
-            }
+                {
+                    JVector l = torque;
+                    body!.AngularVelocity += JVector.Transform(l, body.Data.InverseInertiaWorld);
+                    body.SetActivationState(true);
+                    break;
+                }
             case ForceMode.VelocityChange:
                 body!.AngularVelocity += (JVector)torque;
                 body.SetActivationState(true);
