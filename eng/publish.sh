@@ -42,6 +42,12 @@ for rid in "${rids[@]}"; do
   done
   [ -n "$notices" ] || { echo "publish.sh: the .NET runtime pack $runtime for $rid has no THIRD-PARTY-NOTICES.TXT" >&2; exit 1; }
   cp "$notices" "$stage/Ragline/dotnet-THIRD-PARTY-NOTICES.txt"
+  # the charts' packages: ScottPlot's notices, and those of the native Skia and HarfBuzz libraries it draws with
+  assets=src/Ragline/obj/project.assets.json
+  scottplot=$(grep -o '"ScottPlot/[0-9.]*"' "$assets" | head -n 1 | tr -d '"' | cut -d/ -f2)
+  skia=$(grep -o '"SkiaSharp.NativeAssets.Linux.NoDependencies/[0-9.]*"' "$assets" | head -n 1 | tr -d '"' | cut -d/ -f2)
+  cp "$packages/scottplot/$scottplot/Notices/NOTICES.txt" "$stage/Ragline/scottplot-NOTICES.txt"
+  cp "$packages/skiasharp.nativeassets.linux.nodependencies/$skia/THIRD-PARTY-NOTICES.txt" "$stage/Ragline/skia-harfbuzz-THIRD-PARTY-NOTICES.txt"
   case "$rid" in
     linux-x64)
       tar -C "$stage" -czf "$out/$name.tar.gz" Ragline
@@ -54,7 +60,7 @@ for rid in "${rids[@]}"; do
       app="$stage/Ragline.app"
       mkdir -p "$app/Contents/Resources"
       mv "$stage/Ragline" "$app/Contents/MacOS"
-      mv "$app/Contents/MacOS/"{LICENSE,THIRD-PARTY-NOTICES.md,dotnet-THIRD-PARTY-NOTICES.txt} "$app/Contents/Resources/"
+      mv "$app/Contents/MacOS/"{LICENSE,THIRD-PARTY-NOTICES.md,*-NOTICES.txt} "$app/Contents/Resources/"
       cp eng/ragline.icns "$app/Contents/Resources/Ragline.icns"
       sed "s/@VERSION@/$version/g" eng/Info.plist > "$app/Contents/Info.plist"
       rm -f "$out/$name.zip"
