@@ -66,6 +66,7 @@ public static class Input
     private static readonly HashSet<PadButton> padDownEdge = new();
     private static readonly HashSet<PadButton> padUpEdge = new();
     private static readonly float[] axes = new float[6];
+    private static readonly float[] previousAxes = new float[6];
     private static readonly List<TouchPoint> touches = new();
 
     /// <summary>Analogue stick values below this magnitude read as 0.</summary>
@@ -173,6 +174,7 @@ public static class Input
         }
         padHeld.Clear();
         foreach (var b in f.PadDown) padHeld.Add(b);
+        Array.Copy(axes, previousAxes, axes.Length);
         Array.Copy(f.PadAxes, axes, axes.Length);
         bool stick = MathF.Abs(axes[(int)PadAxis.LeftX]) > StickDeadzone || MathF.Abs(axes[(int)PadAxis.LeftY]) > StickDeadzone;
         if (down.Count > 0 || padDownEdge.Count > 0 || stick) lastDevice = InputDevice.Buttons;
@@ -185,6 +187,111 @@ public static class Input
     {
         BeginFrame(new InputFrame());
         lastDevice = InputDevice.Pointer;
+        actions = new ActionMap();
+        actionsMuted = false;
+    }
+
+    // ---------------------------------------------------------------- actions
+
+    /// <summary>The player's bindings; gameplay and the menus ask for actions through it.</summary>
+    public static ActionMap actions { get; set; } = new();
+
+    /// <summary>While true every action reads as idle: the controls screen sets it while it waits for the key to bind, so that key presses nothing else.</summary>
+    public static bool actionsMuted { get; set; }
+
+    /// <summary>True while any binding of the action is held.</summary>
+    public static bool GetAction(InputAction a) => !actionsMuted && AnyHeld(a, mouse: true);
+
+    /// <summary>True while a key, pad button or axis of the action is held, leaving its mouse buttons out (the fight decides itself whether a click was on a button).</summary>
+    public static bool GetActionWithoutMouse(InputAction a) => !actionsMuted && AnyHeld(a, mouse: false);
+
+    /// <summary>True on the frame a binding of the action went down (an axis: crossed its threshold).</summary>
+    public static bool GetActionDown(InputAction a) => !actionsMuted && AnyDown(a, mouse: true);
+
+    public static bool GetActionDownWithoutMouse(InputAction a) => !actionsMuted && AnyDown(a, mouse: false);
+
+    /// <summary>Whether a mouse button bound to the action is held, or went down this frame.</summary>
+    public static bool GetActionMouse(InputAction a, bool downThisFrame)
+    {
+        if (actionsMuted) return false;
+        foreach (var b in actions[a])
+        {
+            if (b.kind == BindingKind.Mouse && (downThisFrame ? GetMouseButtonDown(b.code) : GetMouseButton(b.code))) return true;
+        }
+        return false;
+    }
+
+    private static bool AnyHeld(InputAction a, bool mouse)
+    {
+        foreach (var b in actions[a])
+        {
+            bool held = b.kind switch
+            {
+                BindingKind.Key => GetKey((Key)b.code),
+                BindingKind.Mouse => mouse && GetMouseButton(b.code),
+                BindingKind.PadButton => gamepadConnected && GetPadButton((PadButton)b.code),
+                _ => gamepadConnected && AxisPast(axes, b),
+            };
+            if (held) return true;
+        }
+        return false;
+    }
+
+    private static bool AnyDown(InputAction a, bool mouse)
+    {
+        foreach (var b in actions[a])
+        {
+            bool went = b.kind switch
+            {
+                BindingKind.Key => GetKeyDown((Key)b.code),
+                BindingKind.Mouse => mouse && GetMouseButtonDown(b.code),
+                BindingKind.PadButton => gamepadConnected && GetPadButtonDown((PadButton)b.code),
+                _ => gamepadConnected && AxisPast(axes, b) && !AxisPast(previousAxes, b),
+            };
+            if (went) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A stick counts once it leaves its deadzone (as walking always has), a trigger once it is half in.</summary>
+    private static bool AxisPast(float[] values, InputBinding b)
+    {
+        float threshold = (PadAxis)b.code is PadAxis.LeftTrigger or PadAxis.RightTrigger ? InputBinding.AxisThreshold : StickDeadzone;
+        return values[b.code] * b.sign > threshold;
+    }
+
+    /// <summary>The first key, mouse button, pad button or axis that went down this frame, for binding it to an action.</summary>
+    public static InputBinding? AnyBindingDown()
+    {
+        foreach (var k in down)
+        {
+            if (k != Key.None) return InputBinding.Of(k);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            if (mouseDownEdge[i]) return InputBinding.Mouse(i);
+        }
+        foreach (var b in padDownEdge) return InputBinding.Of(b);
+        for (int i = 0; i < axes.Length; i++)
+        {
+            foreach (int sign in (ReadOnlySpan<int>)[1, -1])
+            {
+                var b = InputBinding.Of((PadAxis)i, sign);
+                if (AxisPast(axes, b) && !AxisPast(previousAxes, b)) return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether anything at all is held: the controls screen waits for everything to be let go before the actions come back.</summary>
+    public static bool AnythingHeld()
+    {
+        if (held.Count > 0 || padHeld.Count > 0 || mouseHeld[0] || mouseHeld[1] || mouseHeld[2]) return true;
+        foreach (float v in axes)
+        {
+            if (MathF.Abs(v) > InputBinding.AxisThreshold) return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -25,8 +25,6 @@ public enum UINavDirection { Up, Down, Left, Right }
 /// </summary>
 public static class UINavigator
 {
-    private const float StickThreshold = 0.5f;
-
     private static readonly List<UITree.Hit> hits = new();
     private static readonly List<UIKeyNavigation> reachable = new();
     private static GameObject? focused;
@@ -169,17 +167,16 @@ public static class UINavigator
             return;
         }
 
-        bool pad = Input.gamepadConnected;
-        if (Input.GetKeyDown(Key.Tab))
+        if (Input.GetActionDown(InputAction.MenuNext))
         {
             Next(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
-        else if (Input.GetKeyDown(Key.Enter) || (pad && Input.GetPadButtonDown(PadButton.FaceDown)))
+        else if (Input.GetActionDown(InputAction.MenuPress))
         {
             Submit();
         }
 
-        var dir = HeldDirection(pad);
+        var dir = HeldDirection();
         if (dir == null)
         {
             heldDirection = null;
@@ -202,21 +199,23 @@ public static class UINavigator
         }
     }
 
-    private static UINavDirection? HeldDirection(bool pad)
+    private static UINavDirection? HeldDirection()
     {
-        float x = pad ? Input.GetPadAxis(PadAxis.LeftX) : 0f;
-        float y = pad ? Input.GetPadAxis(PadAxis.LeftY) : 0f;
-        if (Input.GetKey(Key.Up) || (pad && (Input.GetPadButton(PadButton.DpadUp) || y > StickThreshold))) return UINavDirection.Up;
-        if (Input.GetKey(Key.Down) || (pad && (Input.GetPadButton(PadButton.DpadDown) || y < -StickThreshold))) return UINavDirection.Down;
-        if (Input.GetKey(Key.Left) || (pad && (Input.GetPadButton(PadButton.DpadLeft) || x < -StickThreshold))) return UINavDirection.Left;
-        if (Input.GetKey(Key.Right) || (pad && (Input.GetPadButton(PadButton.DpadRight) || x > StickThreshold))) return UINavDirection.Right;
-        // a tap shorter than a frame still counts
-        if (Input.GetKeyDown(Key.Up)) return UINavDirection.Up;
-        if (Input.GetKeyDown(Key.Down)) return UINavDirection.Down;
-        if (Input.GetKeyDown(Key.Left)) return UINavDirection.Left;
-        if (Input.GetKeyDown(Key.Right)) return UINavDirection.Right;
+        foreach (var (action, dir) in Directions)
+        {
+            // a tap shorter than a frame still counts
+            if (Input.GetAction(action) || Input.GetActionDown(action)) return dir;
+        }
         return null;
     }
+
+    private static readonly (InputAction action, UINavDirection dir)[] Directions =
+    [
+        (InputAction.MenuUp, UINavDirection.Up),
+        (InputAction.MenuDown, UINavDirection.Down),
+        (InputAction.MenuLeft, UINavDirection.Left),
+        (InputAction.MenuRight, UINavDirection.Right),
+    ];
 
     private static void SelectDefault()
     {

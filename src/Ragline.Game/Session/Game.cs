@@ -125,7 +125,7 @@ public sealed class Game : MonoBehaviour
 
     private static readonly string[] WavePhrases =
     {
-        "Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman",
+        "wave.0", "wave.1", "wave.2", "wave.3", "wave.4", "wave.5", "wave.6", "wave.7",
     };
 
     public float StickmanHandDamage => gameSession.GetStickmanBaseHandDamage() * MathF.Pow(1.02f, gameSession.Level);
@@ -192,7 +192,7 @@ public sealed class Game : MonoBehaviour
 
     public void LoadMenu(bool start)
     {
-        if (lbLevelOutMenu != null) lbLevelOutMenu.text = "Level " + (gameSession.Level + 1);
+        if (lbLevelOutMenu != null) lbLevelOutMenu.text = Strings.Format("menu.level", gameSession.Level + 1);
         ShowBlur(false);
         ShowBackground(5);
         StopSessionSequences();
@@ -413,7 +413,7 @@ public sealed class Game : MonoBehaviour
         yield return new WaitForSeconds(waitTime);
         ingameUI.ShowTime("1", 0.5f);
         yield return new WaitForSeconds(waitTime);
-        ingameUI.ShowTime("Fight!", 0.5f);
+        ingameUI.ShowTime(Strings.Get("hud.fight"), 0.5f);
         yield return new WaitForSeconds(0.5f);
         AfterCount();
         ingameUI.ShowTime("", 0.5f);
@@ -554,11 +554,11 @@ public sealed class Game : MonoBehaviour
         if (isWinQuickPlay)
         {
             dailyMission.AddMissionProgress(MissionType.Win, 1f);
-            ingameUI.ShowTime("Level Competed!", 2f);
+            ingameUI.ShowTime(Strings.Get("hud.completed"), 2f);
         }
         else
         {
-            ingameUI.ShowTime("Level Failed!", 1.5f);
+            ingameUI.ShowTime(Strings.Get("hud.failed"), 1.5f);
         }
         players[0]?.GetComponent<CharacterStep>()?.StopRunAnimation();
         RestartSequence(ref endgameCoro, coroEndgame());
@@ -590,7 +590,7 @@ public sealed class Game : MonoBehaviour
             if (box != null) Destroy(box);
         }
         createdBox.Clear();
-        ingameUI.ShowTime(WavePhrases[GameRandom.Range(0, WavePhrases.Length)], 0.5f);
+        ingameUI.ShowTime(Strings.Get(WavePhrases[GameRandom.Range(0, WavePhrases.Length)]), 0.5f);
         SetMatchTimeScale(SlowMotionScale, SlowMotionStep);
         if (players[0] != null) players[0]!.waves += 1;
         allowSpawn = false;

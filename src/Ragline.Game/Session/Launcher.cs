@@ -2,6 +2,7 @@ using System.Globalization;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Prefs;
+using Ragline.Engine.UI;
 
 namespace Ragline.Session;
 
@@ -135,6 +136,7 @@ public static class Launcher
         }
 
         GameContent.DataFolder = folder.Path;
+        Engine.Input.Input.actions = Engine.Input.ActionMap.Load(folder.Path);
         using var store = FilePrefsStore.Open(folder);
         var previousStore = PlayerPrefs.Use(store);
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
@@ -166,6 +168,8 @@ public static class Launcher
                 Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
                 return ExitCode.BadCommandLine;
             }
+            string stringsDir = Path.Combine(contentDir, Strings.FolderName);
+            if (Directory.Exists(stringsDir)) Strings.Use(StringTable.Load(stringsDir));
             content.Services = Services.ServicesSettings.Load(contentDir, folder.Path);
             content.Services.offline = o.Offline;
             // a folder that cannot be written keeps analytics.log out of it as it keeps the saves

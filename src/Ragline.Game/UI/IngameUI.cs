@@ -240,7 +240,7 @@ public sealed class IngameUI : GameUI
 
     public void ShowPlayingInfo(int level, string outfitName)
     {
-        lbCLevel.text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        lbCLevel.text = Strings.Format("hud.level", level + 1);
         lbNLevel.text = (level + 2).ToString(CultureInfo.InvariantCulture);
         lbOutfit.text = outfitName;
     }
@@ -336,7 +336,7 @@ public sealed class IngameUI : GameUI
             lbShowAds.gameObject.SetActive(true);
             for (int n = 3; n >= 1; n--)
             {
-                lbShowAds.text = "Ads in " + n.ToString(CultureInfo.InvariantCulture);
+                lbShowAds.text = Strings.Format("hud.ads_in", n);
                 yield return new WaitForSeconds(1f);
             }
             lbShowAds.gameObject.SetActive(false);
@@ -406,11 +406,11 @@ public sealed class IngameUI : GameUI
         var r = ComputeRewards(level, win, kills, damage, heads);
         var inv = CultureInfo.InvariantCulture;
 
-        lbMissionLevel.text = string.Format(inv, "Level {0} completed", level + 1);
+        lbMissionLevel.text = Strings.Format("results.level", level + 1);
         lbMissionLevel.color = win ? Color.white : Color.white.WithAlpha(0.5f);
-        lbMissionKill.text = string.Format(inv, "Last hit {0} enemies", kills);
-        lbMissionDamage.text = string.Format(inv, "Deal {0} damage", (int)MathF.Round(damage, MidpointRounding.ToEven));
-        lbMissionHeadshot.text = string.Format(inv, "Perform {0} headshots", heads);
+        lbMissionKill.text = Strings.Format(kills == 1 ? "results.kills_one" : "results.kills", kills);
+        lbMissionDamage.text = Strings.Format("results.damage", (int)MathF.Round(damage, MidpointRounding.ToEven));
+        lbMissionHeadshot.text = Strings.Format("results.headshots", heads);
         lbLevelCoin.text = r.level.ToString(inv);
         lbKillCoin.text = r.kills.ToString(inv);
         lbDamageCoin.text = r.damage.ToString(inv);
@@ -418,15 +418,15 @@ public sealed class IngameUI : GameUI
 
         currentCoinEarned = r.total;
         lbTotalCoin.text = "+" + currentCoinEarned.ToString(inv);
-        lbWinOrLose.text = win ? "You Win" : "You Lose";
+        lbWinOrLose.text = Strings.Get(win ? "results.win" : "results.lose");
         lbWinOrLose.color = win ? UiTheme.WinText : UiTheme.LoseText;
         if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.Neutral;
-        if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
+        if (lbNextCaption != null) lbNextCaption.text = Strings.Get(win ? "results.next" : "results.retry");
         PersistenData.Coin += currentCoinEarned;
 
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.text = "+" + (currentCoinEarned * currentMultiplier).ToString(inv);
-        lbGetMulti.text = string.Format(inv, "Get x{0} coins", currentMultiplier);
+        lbGetMulti.text = Strings.Format("results.multiplier", currentMultiplier);
         AnalyticsManager.LogKillPerGame(kills);
     }
 
@@ -474,7 +474,7 @@ public sealed class IngameUI : GameUI
         VeltoBridge.instance.Share();
         AnalyticsManager.LogShareGame();
         // on a computer, sharing is the store page's address on the clipboard, to paste wherever the player likes
-        if (VeltoBridge.instance.CopyStoreLink() && lbToast != null) lbToast.text = "Link copied to the clipboard";
+        if (VeltoBridge.instance.CopyStoreLink() && lbToast != null) lbToast.text = Strings.Get("results.link");
     }
 
     public void RateNow()

@@ -27,6 +27,24 @@ public sealed class OptionsUI : GameUI
     public Transform? moveStickTransform;
     public UISprite? moveStickTrack;
 
+    /// <summary>The controls and settings screens the options open.</summary>
+    public ControlsUI? controls;
+    public SettingsUI? settings;
+
+    public void ShowControls()
+    {
+        if (controls == null) return;
+        Hide();
+        controls.ClickShow();
+    }
+
+    public void ShowSettings()
+    {
+        if (settings == null) return;
+        Hide();
+        settings.ClickShow();
+    }
+
     protected override void Start()
     {
         checkShowSound();
@@ -81,6 +99,7 @@ public sealed class OptionsUI : GameUI
     public void NextLanguageButton()
     {
         PersistenData.Language = NextLanguage(PersistenData.Language, allLanguages.Length);
+        Strings.Select(PersistenData.Language);
         ShowLanguage();
     }
 

@@ -52,8 +52,7 @@ public sealed class PauseUI : GameUI
 
     protected override void Update()
     {
-        bool pad = Input.gamepadConnected;
-        if (!Input.GetKeyDown(Key.P) && !(pad && Input.GetPadButtonDown(PadButton.Start))) return;
+        if (!Input.GetActionDown(InputAction.Pause)) return;
         if (CheckIfPanelIsOpenning()) Resume();
         else Pause();
     }

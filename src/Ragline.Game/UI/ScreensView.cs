@@ -18,9 +18,6 @@ public static class ScreensView
     public const string QuitPanelName = "Panel Quit Game";
     public const string PausePanelName = "PanelPause";
 
-    /// <summary>The language names the options cycle through.</summary>
-    public static readonly string[] Languages = { "English", "Español", "Français", "Deutsch", "Italiano", "Português", "Nederlands", "Svenska" };
-
     public static void Build(Transform ui, Game game)
     {
         UiSprites.RegisterAll();
@@ -32,19 +29,22 @@ public static class ScreensView
         var options = BuildOptions(ui);
         var exit = BuildExit(ui, game, coins);
         var pause = BuildPause(ui, game);
+        var controls = ControlsView.Build(ui, options);
+        options.controls = controls;
 
         var menu = game.menuUI;
         menu.options = options;
         menu.exitUI = exit;
         menu.panelSetting = options.Panel;
-        menu.subScreens = new GameUI[] { options, exit };
+        menu.subScreens = new GameUI[] { options, exit, controls };
         if (game.ingameUI.pauseButton != null) game.ingameUI.pauseButton.onClick.Add(pause.Pause);
         if (game.damageDisplay != null) game.ingameUI.damageLayer = game.damageDisplay.gameObject.AddComponent<UIPanel>();
 
         var back = UiKit.Group(ui, "Back navigator").AddComponent<BackNavigator>();
-        back.PanelsToNavigate = new GameUI[] { pause, options, game.ingameUI, exit, menu };
+        back.PanelsToNavigate = new GameUI[] { pause, controls, options, game.ingameUI, exit, menu };
+        BackNavigator.Register(ControlsView.PanelName, s => ((ControlsUI)s).ClickHide());
 
-        BuildDemo(game, new[] { options.Panel, exit.Panel });
+        BuildDemo(game, new[] { options.Panel, exit.Panel, controls.Panel });
     }
 
     private static ShopCoinUI BuildCoins(Transform ui)
@@ -70,12 +70,12 @@ public static class ScreensView
         var options = holder.AddComponent<OptionsUI>();
         var panel = UiKit.Group(holder.transform, OptionsPanelName);
         options.Panel = panel;
-        options.allLanguages = Languages;
+        options.allLanguages = Strings.Table.LanguageNames.ToArray();
         UiKit.Blocker(panel.transform, "Options shade", 0.55f, 0);
         var box = UiKit.Group(panel.transform, "Options box");
         options.tweener = UiKit.PopIn(box);
         var b = box.transform;
-        UiKit.Card(b, "Options card", new Vector2(0f, -40f), new Vector2(620f, 560f), 1);
+        UiKit.Card(b, "Options card", new Vector2(0f, -60f), new Vector2(620f, 600f), 1);
         UiKit.Label(b, "Options title", "Options", new Vector2(0f, 184f), UiTheme.Heading, UiTheme.Text, 500f, 3);
         UiKit.Button(b, "Options close", "", new Vector2(262f, 192f), new Vector2(UiTheme.ButtonSmall, UiTheme.ButtonSmall), UiTheme.Neutral, options.ClickHide, icon: "icon_close", depth: 10);
 
@@ -89,7 +89,9 @@ public static class ScreensView
         var stick = Row(b, "Floating stick", "icon_play", -150f, options.MoveStickButton);
         options.moveStickTransform = Switch(stick.transform, out options.moveStickTrack);
 
-        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -252f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
+        UiKit.Button(b, "Options controls", "CONTROLS", new Vector2(-124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowControls, depth: 10);
+        UiKit.Button(b, "Options settings", "SETTINGS", new Vector2(124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowSettings, depth: 10);
+        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -302f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         panel.SetActive(false);
         return options;

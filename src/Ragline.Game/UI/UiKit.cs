@@ -29,6 +29,12 @@ public static class UiKit
         l.effectStyle = UILabelEffect.Shadow;
         l.effectColor = new Color(0f, 0f, 0f, 0.6f);
         l.effectDistance = new Vector2(2f, -2f);
+        // a text of the strings table follows the language, shrinking where a translation is longer than its box
+        if (UILocalize.Attach(l, text) && l.overflow == UILabelOverflow.ResizeFreely)
+        {
+            l.overflow = UILabelOverflow.ShrinkContent;
+            l.multiLine = false;
+        }
         return l;
     }
 
