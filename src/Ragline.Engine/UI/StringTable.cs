@@ -75,6 +75,21 @@ public sealed class StringTable
     /// <summary>The key whose English text is exactly <paramref name="english"/>, or null.</summary>
     public string? KeyOfEnglish(string english) => keyOfEnglish.TryGetValue(english, out var k) ? k : null;
 
+    /// <summary>The key whose text is exactly <paramref name="text"/>: looked for in English, then the current language, then the others; or null.</summary>
+    public string? KeyOf(string text)
+    {
+        if (KeyOfEnglish(text) is { } english) return english;
+        for (int i = 0; i < languages.Count; i++)
+        {
+            var lang = languages[(current + i) % languages.Count];
+            foreach (var (k, v) in lang.texts)
+            {
+                if (v == text) return k;
+            }
+        }
+        return null;
+    }
+
     private void ReportOnce(string id, string message)
     {
         if (reported.Add(id)) Log.Warning(message);

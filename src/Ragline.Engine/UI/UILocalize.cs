@@ -4,12 +4,15 @@ namespace Ragline.Engine.UI;
 
 /// <summary>
 /// Keeps a label's text in the current language: sets it from <see cref="key"/> when enabled and again whenever the
-/// language changes, so a switch shows at once on every open screen. A label whose text is set from code each time
-/// it changes (a score, a count) needs none of this.
+/// language changes, so a switch shows at once on every open screen. A label the code gives another text of the
+/// table follows that text's key from then on; one given anything else (a score, a count) is left alone.
 /// </summary>
 public sealed class UILocalize : MonoBehaviour
 {
     public string key = "";
+
+    // the text this component last showed; a label the code has given another text since follows that text's key
+    private string? shown;
 
     protected internal override void OnEnable()
     {
@@ -22,7 +25,14 @@ public sealed class UILocalize : MonoBehaviour
     public void Apply()
     {
         var label = GetComponent<UILabel>();
-        if (label != null && key.Length > 0) label.text = Strings.Get(key);
+        if (label == null || key.Length == 0) return;
+        if (shown != null && label.text != shown)
+        {
+            if (Strings.Table.KeyOf(label.text) is not { } k) return;
+            key = k;
+        }
+        shown = Strings.Get(key);
+        label.text = shown;
     }
 
     /// <summary>
