@@ -35,6 +35,8 @@ public sealed class GameHost
     private bool windowOpen;
     private bool focused = true;
     private bool fullscreen;
+    private DisplayMode appliedMode;
+    private bool appliedVSync;
     private int appliedFrameRate = int.MinValue;
 
     public GameHost(GameHostOptions? options = null) => this.options = options ?? new GameHostOptions();
@@ -119,6 +121,8 @@ public sealed class GameHost
         Raylib.InitWindow(Math.Max(MinWindowWidth, options.WindowWidth), Math.Max(MinWindowHeight, options.WindowHeight), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
+        appliedMode = DisplayMode.Windowed;
+        appliedVSync = options.VSync;
         Application.isHeadless = false;
         Application.isFocused = true;
         Application.ClearQuit();
@@ -147,6 +151,7 @@ public sealed class GameHost
         previousAudio = AudioDevice.Use(audio);
         focused = true;
         fullscreen = false;
+        appliedMode = DisplayMode.Windowed;
         Screen.fullScreen = false;
     }
 
@@ -223,11 +228,14 @@ public sealed class GameHost
     private void HandleWindow()
     {
         ApplyFrameRate();
-        if (Screen.fullScreen != fullscreen)
+        if (Screen.displayMode != appliedMode) ApplyDisplayMode(Screen.displayMode);
+        if (Screen.vSync != appliedVSync)
         {
-            Raylib.ToggleBorderlessWindowed();
-            fullscreen = Screen.fullScreen;
+            appliedVSync = Screen.vSync;
+            if (appliedVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
+        if (!fullscreen && !Raylib.IsWindowMinimized()) Screen.windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         KeepMinimumSize();
         bool focusPauses = options.FocusPauses ?? (!options.Hidden && options.ScreenshotPath == null);
         bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -237,6 +245,24 @@ public sealed class GameHost
             Application.isFocused = nowFocused;
             if (focusPauses) Runtime.ApplicationPause(!nowFocused);
         }
+    }
+
+    /// <summary>Leaves the mode the window is in for <paramref name="mode"/>; back in a window it takes its last windowed size again.</summary>
+    private void ApplyDisplayMode(DisplayMode mode)
+    {
+        if (appliedMode == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (appliedMode == DisplayMode.Fullscreen) Raylib.ToggleFullscreen();
+        if (appliedMode != DisplayMode.Windowed && mode == DisplayMode.Windowed) Raylib.SetWindowSize(Screen.windowSize.width, Screen.windowSize.height);
+        if (mode == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (mode == DisplayMode.Fullscreen)
+        {
+            // the monitor's own resolution, so the game does not change the monitor's mode
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        appliedMode = mode;
+        fullscreen = mode != DisplayMode.Windowed;
     }
 
     /// <summary>

@@ -10,6 +10,24 @@ public static class Screen
 
     public const int height = 720;
 
-    /// <summary>Borderless full screen at monitor size. The window host follows this value each frame; headless it is only stored.</summary>
-    public static bool fullScreen { get; set; }
+    /// <summary>
+    /// Full screen of either kind. Setting it true from a window goes borderless (the F11 toggle), false goes back to
+    /// the window. The window host follows <see cref="displayMode"/> each frame; headless it is only stored.
+    /// </summary>
+    public static bool fullScreen
+    {
+        get => displayMode != DisplayMode.Windowed;
+        set => displayMode = value ? (displayMode == DisplayMode.Windowed ? DisplayMode.Borderless : displayMode) : DisplayMode.Windowed;
+    }
+
+    /// <summary>A window, a borderless window the size of the monitor, or the monitor given over to the game.</summary>
+    public static DisplayMode displayMode { get; set; }
+
+    /// <summary>Wait for the monitor's refresh before showing each frame; the window host follows it each frame.</summary>
+    public static bool vSync { get; set; } = true;
+
+    /// <summary>The window's size while it is a window (the host keeps it up to date), so a later run can open at it.</summary>
+    public static (int width, int height) windowSize { get; set; } = (width, height);
 }
+
+public enum DisplayMode { Windowed, Fullscreen, Borderless }
