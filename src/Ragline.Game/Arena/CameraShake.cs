@@ -44,7 +44,9 @@ public sealed class CameraShake : MonoBehaviour
         float step = Time.deltaTime * decreaseFactor;
         if (shakeDuration > 0f)
         {
-            cam.localPosition = originalPos + GameRandom.insideUnitSphere * shakeAmount;
+            var offset = GameRandom.insideUnitSphere * shakeAmount;
+            // with screen shake turned off the shake still runs its course, unseen
+            cam.localPosition = Progress.GameSettings.Current.screenShake ? originalPos + offset : originalPos;
             shakeDuration -= step;
         }
         if (shakeAmount > 0f)

@@ -158,7 +158,7 @@ public sealed class Game : MonoBehaviour
 
     protected override void Start()
     {
-        Application.targetFrameRate = 60;
+        Application.targetFrameRate = Progress.GameSettings.Current.frameCap;
         PlayerPrefs.SetInt("Outfit0", 0);
         LoadMenu(true);
     }

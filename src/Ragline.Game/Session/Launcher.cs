@@ -2,6 +2,7 @@ using System.Globalization;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Prefs;
+using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 
 namespace Ragline.Session;
@@ -137,6 +138,9 @@ public static class Launcher
 
         GameContent.DataFolder = folder.Path;
         Engine.Input.Input.actions = Engine.Input.ActionMap.Load(folder.Path);
+        var settings = Progress.GameSettings.Load(folder.Path);
+        var previousSettings = Progress.GameSettings.Use(settings);
+        settings.Apply();
         using var store = FilePrefsStore.Open(folder);
         var previousStore = PlayerPrefs.Use(store);
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
@@ -188,6 +192,7 @@ public static class Launcher
             AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             CrashReport.TrySave(store);
             PlayerPrefs.Use(previousStore);
+            Progress.GameSettings.Use(previousSettings);
             Log.CloseFile();
         }
     }
@@ -216,12 +221,24 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions o)
     {
+        var settings = Progress.GameSettings.Current;
         var host = new GameHost(new GameHostOptions
         {
             ScreenshotPath = o.Screenshot,
             MaxFrames = o.Screenshot != null ? o.Frames : null,
+            WindowWidth = settings.windowWidth,
+            WindowHeight = settings.windowHeight,
+            VSync = settings.vSync,
         });
-        return host.Run(() => StartScene(o));
+        int code = host.Run(() => StartScene(o));
+        // the window's last size is kept for the next run
+        if (o.Screenshot == null && (settings.windowWidth, settings.windowHeight) != Screen.windowSize)
+        {
+            (settings.windowWidth, settings.windowHeight) = Screen.windowSize;
+            settings.Clamp();
+            if (GameContent.DataFolderWritable) settings.Save(GameContent.DataFolder);
+        }
+        return code;
     }
 
     private static int RunHeadless(LaunchOptions o)

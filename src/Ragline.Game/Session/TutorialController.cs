@@ -104,7 +104,7 @@ public sealed class TutorialController : MonoBehaviour
 
     protected override void Start()
     {
-        Application.targetFrameRate = 60;
+        Application.targetFrameRate = Progress.GameSettings.Current.frameCap;
         StartTutorial();
     }
 

@@ -20,7 +20,7 @@ public static class ControlsView
         var holder = UiKit.Group(ui, "Controls");
         var controls = holder.AddComponent<ControlsUI>();
         controls.options = options;
-        controls.dataFolder = GameContent.DataFolder;
+        controls.dataFolder = GameContent.SettingsFolder;
         var panel = UiKit.Group(holder.transform, PanelName);
         controls.Panel = panel;
         UiKit.Blocker(panel.transform, "Controls shade", 0.6f, 0);

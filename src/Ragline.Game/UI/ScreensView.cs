@@ -31,20 +31,23 @@ public static class ScreensView
         var pause = BuildPause(ui, game);
         var controls = ControlsView.Build(ui, options);
         options.controls = controls;
+        var settings = SettingsView.Build(ui, options);
+        options.settings = settings;
 
         var menu = game.menuUI;
         menu.options = options;
         menu.exitUI = exit;
         menu.panelSetting = options.Panel;
-        menu.subScreens = new GameUI[] { options, exit, controls };
+        menu.subScreens = new GameUI[] { options, exit, controls, settings };
         if (game.ingameUI.pauseButton != null) game.ingameUI.pauseButton.onClick.Add(pause.Pause);
         if (game.damageDisplay != null) game.ingameUI.damageLayer = game.damageDisplay.gameObject.AddComponent<UIPanel>();
 
         var back = UiKit.Group(ui, "Back navigator").AddComponent<BackNavigator>();
-        back.PanelsToNavigate = new GameUI[] { pause, controls, options, game.ingameUI, exit, menu };
+        back.PanelsToNavigate = new GameUI[] { pause, controls, settings, options, game.ingameUI, exit, menu };
         BackNavigator.Register(ControlsView.PanelName, s => ((ControlsUI)s).ClickHide());
+        BackNavigator.Register(SettingsView.PanelName, s => ((SettingsUI)s).ClickHide());
 
-        BuildDemo(game, new[] { options.Panel, exit.Panel, controls.Panel });
+        BuildDemo(game, new[] { options.Panel, exit.Panel, controls.Panel, settings.Panel });
     }
 
     private static ShopCoinUI BuildCoins(Transform ui)
@@ -154,7 +157,7 @@ public static class ScreensView
         var resume = UiKit.Button(b, "Resume", "RESUME", new Vector2(0f, 22f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, pause.Resume, icon: "icon_play", depth: 10);
         resume.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -70f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
-        UiKit.Label(b, "Pause hint", "P, Esc or Start to resume", new Vector2(0f, -136f), UiTheme.Tiny, UiTheme.TextMuted, 400f, 3);
+        pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -136f), UiTheme.Tiny, UiTheme.TextMuted, 400f, 3);
         panel.SetActive(false);
         return pause;
     }
