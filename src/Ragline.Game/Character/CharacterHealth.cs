@@ -29,6 +29,9 @@ public sealed class CharacterHealth : MonoBehaviour
     public GameObject hpGroup = null!;
     public SpriteRenderer hpBar = null!;
 
+    /// <summary>The shape beside the bar that tells friend from foe without colour (shown in the colour-blind mode).</summary>
+    public TeamMark? teamMark;
+
     public event Action<float, float>? OnHealthChange;
     public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
     public event Action<CharacterInformation, CharacterInformation?>? OnStickmanDie;
@@ -127,6 +130,14 @@ public sealed class CharacterHealth : MonoBehaviour
         hpGroup.SetActive(currentHealth > 0f);
         hpBar.transform.localScale = new Vector3(Math.Clamp(currentHealth * 1.9f / maxHealth, 0f, 1.9f), 0.3f, 1f);
         OnHealthChange?.Invoke(currentHealth, maxHealth);
+    }
+
+    /// <summary>Marks the bar as the player's own or an opponent's, for the colour-blind mode's shapes.</summary>
+    public void SetTeam(bool friend)
+    {
+        if (teamMark == null) return;
+        teamMark.friend = friend;
+        teamMark.Show();
     }
 
     public void SetHealthBar(float scale, Color color)

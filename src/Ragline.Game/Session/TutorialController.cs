@@ -150,6 +150,7 @@ public sealed class TutorialController : MonoBehaviour
         playerController.SetControl(players[0]!, this);
         players[0]!.characterHealth.SetHealthBar(1f, new Color32(34, 214, 31, 255));
         for (int i = 1; i < 4; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
+        for (int i = 0; i < 4; i++) players[i]!.characterHealth.SetTeam(friend: i == 0);
         for (int i = 0; i < 4; i++)
         {
             var ai = players[i]!.GetComponent<AIController>();

@@ -250,6 +250,7 @@ public static class StickmanTemplate
         bar.pivot = new Vector2(0f, 0.5f);
         bar.sortingOrder = 6;
         barGo.transform.localPosition = new Vector3(0, 0, 0.95f);
+        var mark = TeamMark.Build(hpGroup, back.size);
 
         info.headTransform = head.transform;
         info.mainRig = torso;
@@ -271,6 +272,7 @@ public static class StickmanTemplate
         health.fighting = fighting;
         health.hpGroup = hpGroup;
         health.hpBar = bar;
+        health.teamMark = mark;
 
         StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
 

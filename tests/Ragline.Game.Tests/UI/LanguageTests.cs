@@ -105,7 +105,6 @@ public sealed class LanguageTests : ScreenFixture, IDisposable
     {
         Game.menuUI.ShowOptions();
         var title = Named("Options title").GetComponent<UILabel>()!;
-        // the menu's own buttons are hidden behind the options, and change with them
         var play = EngineObject.FindObjectsOfType<UILabel>(true).First(l => l.name == "Play caption");
         Assert.Equal("Options", title.text);
 
@@ -114,8 +113,10 @@ public sealed class LanguageTests : ScreenFixture, IDisposable
         var table = Strings.Table;
         Assert.Equal(1, PersistenData.Language);
         Assert.Equal(table.Lookup(table.LanguageCodes[1], "options.title"), title.text);
-        Assert.Equal(table.Lookup(table.LanguageCodes[1], "menu.play"), play.text);
         Assert.Equal(table.LanguageNames[1], Find<OptionsUI>().lbLanguage.text);
+        // the menu's own buttons, hidden behind the options, take the language when they show again
+        Click(Named("Options done"));
+        Assert.Equal(table.Lookup(table.LanguageCodes[1], "menu.play"), play.text);
     }
 
     [Fact]
