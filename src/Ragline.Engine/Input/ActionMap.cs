@@ -29,6 +29,9 @@ public sealed class ActionMap
     /// <summary>Raised after any change, so hints can show the new key.</summary>
     public event Action? Changed;
 
+    /// <summary>Counts the changes, so a hint can tell cheaply whether to write itself again.</summary>
+    public int Version { get; private set; }
+
     public IReadOnlyList<InputBinding> this[InputAction a] => bindings[(int)a];
 
     /// <summary>When the action is read: a shared key is only a conflict between actions read at the same time.</summary>
@@ -76,6 +79,7 @@ public sealed class ActionMap
             bindings[(int)a].Clear();
             bindings[(int)a].AddRange(DefaultsOf(a));
         }
+        Version++;
         Changed?.Invoke();
     }
 
@@ -83,6 +87,7 @@ public sealed class ActionMap
     {
         bindings[(int)a].Clear();
         bindings[(int)a].AddRange(DefaultsOf(a));
+        Version++;
         Changed?.Invoke();
     }
 
@@ -96,6 +101,7 @@ public sealed class ActionMap
         var list = bindings[(int)a];
         list.RemoveAll(x => SameDevice(x, b));
         list.Add(b);
+        Version++;
         Changed?.Invoke();
         return ConflictsOf(a, b);
     }
@@ -105,13 +111,16 @@ public sealed class ActionMap
     {
         if (bindings[(int)a].Contains(b)) return;
         bindings[(int)a].Add(b);
+        Version++;
         Changed?.Invoke();
     }
 
     public bool Remove(InputAction a, InputBinding b)
     {
         bool removed = bindings[(int)a].Remove(b);
-        if (removed) Changed?.Invoke();
+        if (!removed) return false;
+        Version++;
+        Changed?.Invoke();
         return removed;
     }
 
@@ -141,6 +150,7 @@ public sealed class ActionMap
     public void ResolveConflict(InputAction keep, InputBinding b)
     {
         foreach (var other in ConflictsOf(keep, b)) bindings[(int)other].Remove(b);
+        Version++;
         Changed?.Invoke();
     }
 
