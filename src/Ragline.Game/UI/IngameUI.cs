@@ -410,7 +410,7 @@ public sealed class IngameUI : GameUI
         lbMissionLevel.color = win ? Color.white : Color.white.WithAlpha(0.5f);
         lbMissionKill.text = Strings.Format(kills == 1 ? "results.kills_one" : "results.kills", kills);
         lbMissionDamage.text = Strings.Format("results.damage", (int)MathF.Round(damage, MidpointRounding.ToEven));
-        lbMissionHeadshot.text = Strings.Format("results.headshots", heads);
+        lbMissionHeadshot.text = Strings.Format(heads == 1 ? "results.headshots_one" : "results.headshots", heads);
         lbLevelCoin.text = r.level.ToString(inv);
         lbKillCoin.text = r.kills.ToString(inv);
         lbDamageCoin.text = r.damage.ToString(inv);

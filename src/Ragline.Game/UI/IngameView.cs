@@ -118,7 +118,7 @@ public static class IngameView
         for (int i = 0; i < 4; i++)
         {
             float x = 160f + i * 132f;
-            names[i] = UiKit.Label(h, "Name " + i, i == 0 ? "You" : "Enemy " + (i + 1), new Vector2(x, 340f), UiTheme.Tiny, Color.white, 120f);
+            names[i] = UiKit.LabelFit(h, "Name " + i, i == 0 ? Strings.Get("hud.you") : Strings.Format("hud.enemy", i + 1), new Vector2(x, 340f), UiTheme.Tiny, Color.white, 120f);
             UiKit.Sprite(h, "Bar back " + i, "bar_back", new Vector2(x, 318f), new Vector2(116f, 12f), Color.white, 0);
             var bar = UiKit.Sprite(h, "Bar " + i, "bar_fill", new Vector2(x, 318f), new Vector2(112f, 8f), Color.white, 1);
             bar.type = UISpriteType.Filled;
