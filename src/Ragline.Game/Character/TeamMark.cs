@@ -60,9 +60,7 @@ public sealed class TeamMark : MonoBehaviour
         outline.enabled = on && friend;
         mark.enabled = on;
         if (!on) return;
-        mark.sprite = friend ? "stick_head" : "square";
+        mark.sprite = friend ? "stick_head" : "diamond";
         mark.color = Color.white;
-        // a square turned a quarter over on its corner: a diamond
-        mark.transform.localRotation = friend ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
     }
 }
