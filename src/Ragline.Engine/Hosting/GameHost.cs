@@ -148,6 +148,7 @@ public sealed class GameHost
         {
             audio = new SilentAudioBackend();
         }
+        if (options.AudioRecordPath != null) audio = new MixingAudioBackend(audio);
         previousAudio = AudioDevice.Use(audio);
         focused = true;
         fullscreen = false;
@@ -211,6 +212,7 @@ public sealed class GameHost
         }
         if (audio != null)
         {
+            if (audio is MixingAudioBackend mixer && options.AudioRecordPath != null) mixer.Save(options.AudioRecordPath);
             if (ReferenceEquals(AudioDevice.backend, audio) && previousAudio != null) AudioDevice.Use(previousAudio);
             audio.Dispose();
             audio = null;

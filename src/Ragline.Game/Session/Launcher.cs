@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Prefs;
@@ -25,11 +26,14 @@ public sealed class LaunchOptions
     /// <summary>The network counts as unreachable: no connectivity probe, the no-connection notice instead of a match.</summary>
     public bool Offline;
 
+    /// <summary>Write the game's mixed sound to this WAV file at exit (heard or measured without a sound card).</summary>
+    public string? Wav;
+
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--wav FILE]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
@@ -65,6 +69,7 @@ public sealed class LaunchOptions
                 case "--map": o.Map = Int(a, Next()); break;
                 case "--dev": o.Dev = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--wav": o.Wav = Next(); break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {a}");
             }
@@ -229,6 +234,7 @@ public static class Launcher
             WindowWidth = settings.windowWidth,
             WindowHeight = settings.windowHeight,
             VSync = settings.vSync,
+            AudioRecordPath = o.Wav,
         });
         int code = host.Run(() => StartScene(o));
         // the window's last size is kept for the next run
@@ -244,8 +250,11 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions o)
     {
         using var host = new HeadlessHost();
+        var mixer = o.Wav != null ? new MixingAudioBackend(host.Audio) : null;
+        if (mixer != null) AudioDevice.Use(mixer);
         StartScene(o);
         host.RunFor(o.Seconds);
+        mixer?.Save(o.Wav!);
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
         return ExitCode.Ok;
     }
