@@ -15,6 +15,12 @@ public sealed class UIKeyNavigation : MonoBehaviour
     /// <summary>The widget the focus goes to first when nothing reachable has it (else the first in reading order).</summary>
     public bool startsSelected;
 
+    /// <summary>
+    /// Set on a row that holds a value (a switch, a choice from a list): Left and Right call it with −1 or +1 to
+    /// change the value, and the focus stays on the row. Up, Down and Tab still move on.
+    /// </summary>
+    public Action<int>? onValueStep;
+
     /// <summary>The enabled markers on active objects, in no particular order.</summary>
     internal static IReadOnlyList<UIKeyNavigation> list => live;
 

@@ -14,13 +14,16 @@ public enum UINavDirection { Up, Down, Left, Right }
 /// the d-pad and the left stick move the focus to the nearest reachable <see cref="UIKeyNavigation"/> widget in
 /// that direction (held, they repeat), Tab and Shift+Tab step through them in reading order (wrapping), and Enter
 /// or the pad's south button clicks the focused one. A widget is reachable when it is enabled, on an active object,
-/// not greyed out, and the pointer would hit it (or its scroll view) at its visible centre, so whatever covers it
-/// (a dialog with a backdrop that catches the pointer) also keeps the focus from it.
+/// not greyed out, on the canvas, and the pointer would hit it (or its scroll view) at its visible centre, so
+/// whatever covers it (a dialog with a backdrop that catches the pointer) also keeps the focus from it.
 /// <para>
-/// While nothing reachable exists every key is left alone. The first key after the focus was lost (or never set)
-/// only places it, on the widget marked <see cref="UIKeyNavigation.startsSelected"/> or else the first in reading
-/// order, so a key held over from play never presses a button by surprise. Moving or clicking the mouse hides the
-/// focus ring until the next key. A focused widget inside a scroll view is scrolled into view.
+/// The focus is never left on nothing while something is reachable: when a screen opens (or the focused widget
+/// goes away) it moves to the widget marked <see cref="UIKeyNavigation.startsSelected"/>, or else the first in
+/// reading order, so Enter alone presses a screen's main button. Only on the very frame the focus lands there does
+/// a press merely show the ring, so a key pressed as a screen appears never presses a button by surprise. Left and
+/// Right on a widget with <see cref="UIKeyNavigation.onValueStep"/> change its value instead of moving. Moving or
+/// clicking the mouse hides the focus ring; the first arrow or Tab after that only shows it again, where it was
+/// (Enter presses at once). A focused widget inside a scroll view is scrolled into view.
 /// </para>
 /// </summary>
 public static class UINavigator
@@ -29,6 +32,7 @@ public static class UINavigator
     private static readonly List<UIKeyNavigation> reachable = new();
     private static GameObject? focused;
     private static bool ringVisible;
+    private static bool placedByDefault;
     private static Vector2 lastMouse;
     private static UINavDirection? heldDirection;
     private static float heldTime;
@@ -61,6 +65,7 @@ public static class UINavigator
     public static void Select(GameObject? go, bool showRing = true)
     {
         focused = go;
+        placedByDefault = false;
         ringVisible = go != null && showRing;
         if (go == null) return;
         var w = go.GetComponent<UIWidget>();
@@ -84,6 +89,12 @@ public static class UINavigator
         if (current == null)
         {
             SelectDefault();
+            return true;
+        }
+        if (current.onValueStep != null && dir is UINavDirection.Left or UINavDirection.Right)
+        {
+            ringVisible = true;
+            current.onValueStep(dir == UINavDirection.Right ? 1 : -1);
             return true;
         }
         var from = CenterOf(current);
@@ -155,25 +166,26 @@ public static class UINavigator
     internal static void Process()
     {
         var mouse = Input.mousePosition;
-        if (mouse != lastMouse || Input.GetMouseButtonDown(0))
-        {
-            lastMouse = mouse;
-            ringVisible = false;
-        }
+        // a window reports the pointer at its corner until it first learns where the pointer is: that jump is no move
+        if ((mouse != lastMouse && lastMouse != Vector2.Zero) || Input.GetMouseButtonDown(0)) ringVisible = false;
+        lastMouse = mouse;
         if (focused is not null && focused == null) focused = null;
         if (UIKeyNavigation.list.Count == 0)
         {
             heldDirection = null;
             return;
         }
+        bool justPlaced = KeepFocus();
 
         if (Input.GetActionDown(InputAction.MenuNext))
         {
-            Next(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
+            if (justPlaced || !ringVisible) ShowRing();
+            else Next(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
         else if (Input.GetActionDown(InputAction.MenuPress))
         {
-            Submit();
+            if (justPlaced) ShowRing();
+            else Submit();
         }
 
         var dir = HeldDirection();
@@ -188,7 +200,8 @@ public static class UINavigator
             heldDirection = dir;
             heldTime = 0f;
             nextRepeat = repeatDelay;
-            Move(dir.Value);
+            if (justPlaced || !ringVisible) ShowRing();
+            else Move(dir.Value);
             return;
         }
         heldTime += dt;
@@ -217,16 +230,45 @@ public static class UINavigator
         (InputAction.MenuRight, UINavDirection.Right),
     ];
 
-    private static void SelectDefault()
+    /// <summary>
+    /// Puts the focus on the default widget when it rests on nothing reachable (a screen just opened, or the
+    /// focused one went away); true when it moved this frame. The ring shows it until the mouse moves.
+    /// </summary>
+    private static bool KeepFocus()
     {
-        UIKeyNavigation? pick = null;
+        Collect();
+        if (reachable.Count == 0) return false;
+        var current = CurrentReachable();
+        if (current != null)
+        {
+            // a screen whose parts slide in gets the focus on whatever arrived first; its main button takes it
+            // over when it arrives, unless the player has moved the focus since
+            if (!placedByDefault || current.startsSelected || FirstMarked() == null) return false;
+        }
+        SelectDefault();
+        return true;
+    }
+
+    /// <summary>Shows where the focus is without moving it (the first key after the mouse was in use, or as a screen opens).</summary>
+    private static void ShowRing()
+    {
+        if (CurrentReachable() != null) ringVisible = true;
+        else if (reachable.Count > 0) SelectDefault();
+    }
+
+    private static UIKeyNavigation? FirstMarked()
+    {
         foreach (var k in reachable)
         {
-            if (!k.startsSelected) continue;
-            pick = k;
-            break;
+            if (k.startsSelected) return k;
         }
-        Select((pick ?? reachable[0]).gameObject);
+        return null;
+    }
+
+    private static void SelectDefault()
+    {
+        Select((FirstMarked() ?? reachable[0]).gameObject);
+        placedByDefault = true;
     }
 
     private static UIKeyNavigation? CurrentReachable()
@@ -257,13 +299,46 @@ public static class UINavigator
             var k = all[i];
             if (IsReachable(k)) reachable.Add(k);
         }
-        reachable.Sort(static (a, b) =>
+        SortReadingOrder(reachable);
+    }
+
+    /// <summary>
+    /// Top to bottom, then left to right, with widgets less than <see cref="RowTolerance"/> apart in height counted
+    /// as one row. Rows are cut from the top down, so the order depends only on where the widgets are, never on
+    /// the order they were enabled in (a comparison with a tolerance on its own is not transitive, and the sort
+    /// would then give different orders for the same screen).
+    /// </summary>
+    private static void SortReadingOrder(List<UIKeyNavigation> list)
+    {
+        list.Sort(static (a, b) =>
         {
             var pa = CenterOf(a);
             var pb = CenterOf(b);
-            if (MathF.Abs(pa.Y - pb.Y) > 12f) return pa.Y.CompareTo(pb.Y);
-            return pa.X.CompareTo(pb.X);
+            int byY = pa.Y.CompareTo(pb.Y);
+            return byY != 0 ? byY : pa.X.CompareTo(pb.X);
         });
+        int start = 0;
+        while (start < list.Count)
+        {
+            float top = CenterOf(list[start]).Y;
+            int end = start + 1;
+            while (end < list.Count && CenterOf(list[end]).Y - top <= RowTolerance) end++;
+            if (end - start > 1)
+            {
+                list.Sort(start, end - start, RowComparer.Instance);
+            }
+            start = end;
+        }
+    }
+
+    /// <summary>Height difference (canvas pixels) within which widgets read as one row.</summary>
+    public const float RowTolerance = 12f;
+
+    private sealed class RowComparer : IComparer<UIKeyNavigation>
+    {
+        public static readonly RowComparer Instance = new();
+
+        public int Compare(UIKeyNavigation? a, UIKeyNavigation? b) => CenterOf(a!).X.CompareTo(CenterOf(b!).X);
     }
 
     private static bool IsReachable(UIKeyNavigation k)
@@ -274,6 +349,9 @@ public static class UINavigator
         var b = k.GetComponent<UIButton>();
         if (b != null && (!b.enabled || !b.isEnabled)) return false;
         var rect = w.canvasRect;
+        // off the canvas (a button still sliding in from below, say) nobody can see it
+        var centre = rect.center;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > UIRoot.CanvasWidth || centre.Y > UIRoot.CanvasHeight) return false;
         var scroll = k.GetComponentInParent<UIScrollView>();
         Vector2 probe = rect.center;
         if (scroll != null && scroll.isActiveAndEnabled)
@@ -302,6 +380,8 @@ public static class UINavigator
     {
         focused = null;
         ringVisible = false;
+        placedByDefault = false;
+        lastMouse = Vector2.Zero;
         heldDirection = null;
         reachable.Clear();
         hits.Clear();

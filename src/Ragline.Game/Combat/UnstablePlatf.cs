@@ -16,6 +16,10 @@ public sealed class UnstablePlatf : MonoBehaviour
     public bool tryingToDrop;
 
     private Rigidbody? body;
+    private float triggeredAt;
+
+    /// <summary>How far the countdown to the fall has run: 0 while held (or untouched), rising to 1 as it lets go.</summary>
+    public float dropWarning => tryingToDrop && !isFalling ? MathUtil.Clamp01((Time.time - triggeredAt) / DropDelay) : 0f;
 
     /// <summary>Falling (the countdown is over).</summary>
     public bool isFalling => body != null && !body.isKinematic && tryingToDrop;
@@ -47,6 +51,7 @@ public sealed class UnstablePlatf : MonoBehaviour
     public IEnumerator dropAfter(float seconds)
     {
         tryingToDrop = true;
+        triggeredAt = Time.time;
         yield return new WaitForSeconds(seconds);
         body ??= GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = false;

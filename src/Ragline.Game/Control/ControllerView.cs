@@ -7,20 +7,22 @@ using Ragline.UI;
 namespace Ragline.Control;
 
 /// <summary>
-/// Builds the on-screen controls of the player's controller in the screen's corners, clear of the arena's middle:
-/// the walk buttons bottom left, the power-ups in a column at the left edge above them, jump, attack (with the
-/// ammunition) and throw bottom right. Positions are canvas pixels, centre origin, y up.
+/// Builds the on-screen controls of the player's controller in one strip along the bottom edge, below the ground
+/// most maps stand on (a stickman there has its feet about 190 px under the centre), so no button covers a
+/// stickman on its spawn point or the health bar over its head: the walk buttons bottom left, the three power-ups
+/// beside them, throw, jump and attack (with the ammunition) bottom right. Positions are canvas pixels, centre
+/// origin, y up.
 /// </summary>
 public static class ControllerView
 {
-    public static readonly Vector2 WalkLeftPos = new(-555f, -292f);
-    public static readonly Vector2 WalkRightPos = new(-415f, -292f);
-    public static readonly Vector2 JumpPos = new(410f, -300f);
-    public static readonly Vector2 AttackPos = new(555f, -270f);
-    public static readonly Vector2 ThrowPos = new(580f, -128f);
-    public static readonly Vector2[] PowerUpPos = { new(-590f, -150f), new(-590f, -55f), new(-590f, 40f) };
+    public static readonly Vector2 WalkLeftPos = new(-568f, -300f);
+    public static readonly Vector2 WalkRightPos = new(-440f, -300f);
+    public static readonly Vector2 JumpPos = new(430f, -304f);
+    public static readonly Vector2 AttackPos = new(562f, -298f);
+    public static readonly Vector2 ThrowPos = new(306f, -322f);
+    public static readonly Vector2[] PowerUpPos = { new(-326f, -322f), new(-244f, -322f), new(-162f, -322f) };
 
-    public const float WalkSize = 120f, JumpSize = 104f, AttackSize = 140f, ThrowSize = 82f, PowerUpSize = 78f;
+    public const float WalkSize = 112f, JumpSize = 100f, AttackSize = 120f, ThrowSize = 70f, PowerUpSize = 68f;
 
     /// <summary>Everything on the controls is drawn at this opacity, so the arena shows through.</summary>
     public const float Opacity = 0.72f;

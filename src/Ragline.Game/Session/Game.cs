@@ -45,6 +45,9 @@ public sealed class Game : MonoBehaviour
     public Coroutine? nextGameCoro;
     public Coroutine? spawnWeaponCoro;
     public Coroutine? SpawnExplodingBoxCoro;
+
+    /// <summary>The running menu intro; a new one replaces it so two never interleave their waits.</summary>
+    private Coroutine? menuIntroCoro;
     public MenuUI menuUI = null!;
     public IngameUI ingameUI = null!;
     public BackpackUI backpackUI = null!;
@@ -204,7 +207,7 @@ public sealed class Game : MonoBehaviour
         ingameUI.Hide();
         visualEffect.ShowVisualMenu(start);
         dailyMission.Invoke(dailyMission.CheckMissions, 0.1f);
-        StartCoroutine(ShowBtns(start));
+        RestartSequence(ref menuIntroCoro, ShowBtns(start));
         VeltoBridge.instance.ShowPromotion();
     }
 
@@ -217,7 +220,9 @@ public sealed class Game : MonoBehaviour
         }
         foreach (var tw in MenuButtonTween)
         {
-            var end = tw.transform.localPosition;
+            // the button's resting place, kept by its tween: an intro cut short (a sub-screen opened, the menu
+            // shown again) leaves the button part-way, and starting from there would walk it down the screen
+            var end = tw.to;
             tw.from = end - new Vector3(0f, 200f, 0f);
             tw.to = end;
             tw.duration = 0.5f;
@@ -234,7 +239,7 @@ public sealed class Game : MonoBehaviour
         PlayButtonTween?.PlayForward();
     }
 
-    public void ShowMenuButtons(bool start) => StartCoroutine(ShowBtns(start));
+    public void ShowMenuButtons(bool start) => RestartSequence(ref menuIntroCoro, ShowBtns(start));
 
     // ------------------------------------------------------------------ match set-up
 

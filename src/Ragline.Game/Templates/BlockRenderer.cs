@@ -8,7 +8,9 @@ namespace Ragline.Templates;
 /// <summary>
 /// Draws a box of the arena (a platform, a wall) as a flat block in the play plane: a dark outline, the fill, a
 /// lighter walking edge on top and a shadow line below, so platforms read clearly against any background. A
-/// platform that falls when touched shows cracks, and trembles once it has been triggered.
+/// platform that falls when touched shows cracks from the start; once triggered it gives plain warning for the
+/// whole countdown: it shakes harder and harder, rocks and sags, and its cracks widen and glow. (Only the picture
+/// moves: the body stays where it is until it falls.)
 /// </summary>
 public sealed class BlockRenderer : Renderer
 {
@@ -20,14 +22,31 @@ public sealed class BlockRenderer : Renderer
 
     private readonly Vector2[] quad = new Vector2[4];
     private Vector2 shake;
+    private float warning;
+    private float tilt;
+    private float sag;
+
+    /// <summary>Shake of a triggered platform, in world units, at the start and at the end of the countdown.</summary>
+    public const float ShakeStart = 0.04f, ShakeEnd = 0.14f;
+
+    /// <summary>The rocking (radians) and the drop (world units) a triggered platform reaches as it lets go.</summary>
+    public const float MaxTilt = 0.06f, MaxSag = 0.12f;
 
     public override void Draw(IGraphics g, Camera cam)
     {
         float hw = size.X * 0.5f, hh = size.Y * 0.5f;
         float ppu = cam.PixelsPerUnit;
         shake = Vector2.Zero;
+        warning = unstable != null ? unstable.dropWarning : 0f;
+        tilt = 0f;
+        sag = 0f;
         if (unstable != null && unstable.tryingToDrop && !unstable.isFalling)
-            shake = new Vector2(MathF.Sin(Time.time * 70f), MathF.Cos(Time.time * 53f)) * (0.035f * ppu);
+        {
+            float amount = ShakeStart + (ShakeEnd - ShakeStart) * warning;
+            shake = new Vector2(MathF.Sin(Time.time * 70f), MathF.Cos(Time.time * 53f)) * (amount * ppu);
+            tilt = MathF.Sin(Time.time * 19f) * MaxTilt * warning;
+            sag = MaxSag * warning * warning;
+        }
 
         float rim = 2.5f / ppu;
         Quad(cam, -hh - rim, hh + rim, -hw - rim, hw + rim);
@@ -46,8 +65,9 @@ public sealed class BlockRenderer : Renderer
 
     private void Cracks(IGraphics g, Camera cam, float hw, float hh)
     {
-        var dark = SpriteDrawing.Shade(fill, 0.4f);
-        float w = MathF.Max(1.5f, cam.PixelsPerUnit * 0.035f);
+        // the cracks darken and glow a hot orange as the fall nears, and widen
+        Color32 dark = warning > 0f ? Color.Lerp(SpriteDrawing.Shade(fill, 0.4f), new Color32(255, 120, 30), warning) : SpriteDrawing.Shade(fill, 0.4f);
+        float w = MathF.Max(1.5f, cam.PixelsPerUnit * (0.035f + 0.05f * warning));
         int n = Math.Max(1, (int)(size.X / 1.6f));
         for (int i = 0; i < n; i++)
         {
@@ -64,7 +84,15 @@ public sealed class BlockRenderer : Renderer
     }
 
     /// <summary>A point of the block's face in its own frame (local z is across, local y is up).</summary>
-    private Vector2 P(Camera cam, float y, float z) => cam.WorldToCanvas(transform.TransformPoint(new Vector3(0f, y, z))) + shake;
+    private Vector2 P(Camera cam, float y, float z)
+    {
+        if (tilt != 0f)
+        {
+            float c = MathF.Cos(tilt), s = MathF.Sin(tilt);
+            (y, z) = (y * c + z * s, z * c - y * s);
+        }
+        return cam.WorldToCanvas(transform.TransformPoint(new Vector3(0f, y - sag, z))) + shake;
+    }
 
     private void Quad(Camera cam, float y0, float y1, float z0, float z1)
     {

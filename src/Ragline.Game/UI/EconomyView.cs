@@ -161,8 +161,10 @@ public static class EconomyView
         if (menu.outmenu == null) return;
         var o = menu.outmenu.transform;
         var size = new Vector2(210f, UiTheme.ButtonSmall + 8f);
-        UiKit.Button(o, "Shop button", "SHOP", new Vector2(520f, 70f), size, UiTheme.Secondary, menu.OpenShop, icon: "coin");
+        var shop = UiKit.Button(o, "Shop button", "SHOP", new Vector2(520f, 70f), size, UiTheme.Secondary, menu.OpenShop, icon: "coin");
         var mission = UiKit.Button(o, "Missions button", "MISSIONS", new Vector2(520f, -20f), size, UiTheme.Secondary, menu.ShowDailyMission, icon: "icon_star");
+        // they rise into place with the menu's other buttons
+        menu.game.MenuButtonTween = menu.game.MenuButtonTween.Append(MenuView.IntroSlide(shop)).Append(MenuView.IntroSlide(mission)).ToArray();
         var marker = UiKit.Sprite(mission.transform, "Missions marker", "circle", new Vector2(96f, 26f), new Vector2(30f, 30f), UiTheme.Danger, 30);
         UiKit.Label(marker.transform, "Missions marker text", "!", new Vector2(0f, 1f), UiTheme.Small, Color.white, 30f, 31);
         var pulse = marker.gameObject.AddComponent<TweenScale>();

@@ -90,8 +90,23 @@ public sealed class IngameUI : GameUI
     public TweenScale lbTimeScaleTween = null!;
     public TweenAlpha lbTimeFadeTween = null!;
 
+    /// <summary>Share of an announcement's time it stays fully opaque before it fades.</summary>
+    public const float AnnouncementHold = 0.65f;
+
+    /// <summary>The announcement's fade over its time (0..1 in, 0..1 of the fade out): nothing, then all of it.</summary>
+    public static float AnnouncementFade(float t) => t <= AnnouncementHold ? 0f : (t - AnnouncementHold) / (1f - AnnouncementHold);
+
     /// <summary>The caption of <see cref="nextLevelButton"/> ("NEXT LEVEL" after a win, "RETRY" after a loss).</summary>
     public UILabel? lbNextCaption;
+
+    /// <summary>The button behind <see cref="nextLevelButton"/>: its caption and icon follow the outcome.</summary>
+    public UIButton? nextLevelFace;
+
+    /// <summary>The line struck through the level row on a loss (the level was not completed, so it pays nothing).</summary>
+    public UISprite? levelRowStrike;
+
+    /// <summary>The reward rows' icons, dimmed with the level row on a loss.</summary>
+    public UISprite? levelRowIcon;
 
     /// <summary>The ribbon behind "You Win" / "You Lose", tinted by the outcome.</summary>
     public UISprite? resultRibbon;
@@ -420,8 +435,15 @@ public sealed class IngameUI : GameUI
         lbTotalCoin.text = "+" + currentCoinEarned.ToString(inv);
         lbWinOrLose.text = Strings.Get(win ? "results.win" : "results.lose");
         lbWinOrLose.color = win ? UiTheme.WinText : UiTheme.LoseText;
-        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.Neutral;
-        if (lbNextCaption != null) lbNextCaption.text = Strings.Get(win ? "results.next" : "results.retry");
+        if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.LoseRibbon;
+        if (nextLevelFace != null) UiKit.Relabel(nextLevelFace, Strings.Get(win ? "results.next" : "results.retry"), win ? "icon_next" : "icon_replay");
+        else if (lbNextCaption != null) lbNextCaption.text = Strings.Get(win ? "results.next" : "results.retry");
+        if (levelRowIcon != null) levelRowIcon.alpha = win ? 1f : 0.45f;
+        if (levelRowStrike != null)
+        {
+            levelRowStrike.gameObject.SetActive(!win);
+            levelRowStrike.width = UIText.Measure(lbMissionLevel.text, lbMissionLevel.fontSize).X + 12f;
+        }
         PersistenData.Coin += currentCoinEarned;
 
         currentMultiplier = GameRandom.Range(4, 11);

@@ -63,7 +63,7 @@ public static class IngameView
 
         var start = UiKit.Button(choice.transform, "Start", "START", new Vector2(0f, -132f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, screen.StartPlayGame, icon: "icon_play");
         start.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(choice.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -194f), UiTheme.Tiny, UiTheme.TextMuted, 900f, 5);
+        UiKit.Label(choice.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -186f), UiTheme.Small, UiTheme.TextMuted, 900f, 5);
         pre.SetActive(false);
     }
 
@@ -87,7 +87,7 @@ public static class IngameView
         row.sprIcon = UiKit.Sprite(root.transform, "Icon", SelectWeaponPrefab.NoWeaponSprite, new Vector2(0f, 30f), new Vector2(96f, 96f), Color.white, 11);
         row.lbName = UiKit.LabelFit(root.transform, "Name", "", new Vector2(0f, -42f), UiTheme.Small, UiTheme.Text, 148f, 12);
         var levelGroup = UiKit.Group(root.transform, "Level group", new Vector2(0f, -72f));
-        row.lbLevel = UiKit.Label(levelGroup.transform, "Level", "", Vector2.Zero, UiTheme.Tiny, UiTheme.Gold, 148f, 12);
+        row.lbLevel = UiKit.Label(levelGroup.transform, "Level", "", Vector2.Zero, UiTheme.Small, UiTheme.Gold, 148f, 12);
         return root;
     }
 
@@ -105,22 +105,28 @@ public static class IngameView
         screen.lbCLevel = UiKit.LabelLeft(h, "Level", "Level 1", new Vector2(left, RowTop), UiTheme.Small, UiTheme.Text);
         screen.sprLevelProgress = UiKit.FilledBar(h, "Level progress", new Vector2(-420f, RowTop), new Vector2(180f, 16f), UiTheme.Gold);
         screen.sprLevelProgress.fillAmount = 0f;
-        UiKit.Sprite(h, "Next level badge", "circle", new Vector2(-310f, RowTop), new Vector2(30f, 30f), UiTheme.Gold, 2);
-        screen.lbNLevel = UiKit.Label(h, "Next level", "2", new Vector2(-310f, RowTop + 1f), UiTheme.Tiny, UiTheme.Ink, 40f, 3);
+        UiKit.Sprite(h, "Next level badge", "circle", new Vector2(-306f, RowTop), new Vector2(38f, 38f), UiTheme.Gold, 2);
+        screen.lbNLevel = UiKit.Label(h, "Next level", "2", new Vector2(-306f, RowTop + 1f), UiTheme.Small, UiTheme.Ink, 44f, 3);
         screen.lbNLevel.effectStyle = UILabelEffect.None;
         UiKit.Sprite(h, "Health icon", "heart", new Vector2(left + 12f, RowBottom), new Vector2(28f, 28f), Color.white, 2);
         screen.sprHealth = UiKit.FilledBar(h, "Health", new Vector2(-485f, RowBottom), new Vector2(200f, 18f), UiTheme.Health);
-        screen.lbOutfit = UiKit.LabelLeft(h, "Outfit", "Player", new Vector2(-375f, RowBottom), UiTheme.Tiny, UiTheme.TextMuted);
+        screen.lbOutfit = UiKit.LabelFit(h, "Outfit", "Player", new Vector2(-334f, RowBottom), UiTheme.Small, UiTheme.TextMuted, 88f);
 
         // top-right: every stickman's name and health
+        UiKit.Sprite(h, "Bars backing", "ui_pill", new Vector2(358f, 326f), new Vector2(560f, 62f), UiTheme.Ink.WithAlpha(0.45f), -1);
         var bars = new UISprite[4];
         var names = new UILabel[4];
         for (int i = 0; i < 4; i++)
         {
             float x = 160f + i * 132f;
-            names[i] = UiKit.LabelFit(h, "Name " + i, i == 0 ? Strings.Get("hud.you") : Strings.Format("hud.enemy", i + 1), new Vector2(x, 340f), UiTheme.Tiny, Color.white, 120f);
-            UiKit.Sprite(h, "Bar back " + i, "bar_back", new Vector2(x, 318f), new Vector2(116f, 12f), Color.white, 0);
-            var bar = UiKit.Sprite(h, "Bar " + i, "bar_fill", new Vector2(x, 318f), new Vector2(112f, 8f), Color.white, 1);
+            // the names take the stickmen's colours, so a dark outline keeps them readable on any background,
+            // and at the smallest window (half the canvas) they are still 12 pixels tall
+            names[i] = UiKit.LabelFit(h, "Name " + i, i == 0 ? Strings.Get("hud.you") : Strings.Format("hud.enemy", i + 1), new Vector2(x, 340f), UiTheme.Small, Color.white, 126f);
+            names[i].effectStyle = UILabelEffect.Outline;
+            names[i].effectColor = UiTheme.Ink.WithAlpha(0.9f);
+            names[i].effectDistance = new Vector2(1.5f, 1.5f);
+            UiKit.Sprite(h, "Bar back " + i, "bar_back", new Vector2(x, 314f), new Vector2(116f, 14f), Color.white, 0);
+            var bar = UiKit.Sprite(h, "Bar " + i, "bar_fill", new Vector2(x, 314f), new Vector2(112f, 10f), Color.white, 1);
             bar.type = UISpriteType.Filled;
             bar.fillDirection = UIFillDirection.Horizontal;
             bars[i] = bar;
@@ -132,10 +138,11 @@ public static class IngameView
         screen.pauseButton = UiKit.Button(h, "Pause button", "", new Vector2(0f, 320f), new Vector2(52f, 52f), UiTheme.Neutral.WithAlpha(0.85f), null, icon: "icon_pause", keyboard: false);
 
         // the centre announcement: countdown, cheers, the end of a level
-        screen.lbTime = UiKit.Label(h, "Announcement", "", new Vector2(0f, 150f), UiTheme.Huge, new Color(1f, 0.95f, 0.8f), 1100f, 40);
+        // white with a heavy dark outline, so it reads on the brightest backdrop as on the darkest
+        screen.lbTime = UiKit.Label(h, "Announcement", "", new Vector2(0f, 150f), UiTheme.Huge, Color.white, 1100f, 40);
         screen.lbTime.effectStyle = UILabelEffect.Outline;
-        screen.lbTime.effectColor = UiTheme.Ink.WithAlpha(0.85f);
-        screen.lbTime.effectDistance = new Vector2(3f, 3f);
+        screen.lbTime.effectColor = UiTheme.Ink;
+        screen.lbTime.effectDistance = new Vector2(4f, 4f);
         screen.lbTimeScaleTween = screen.lbTime.gameObject.AddComponent<TweenScale>();
         screen.lbTimeScaleTween.from = new Vector3(1.6f, 1.6f, 1f);
         screen.lbTimeScaleTween.to = Vector3.One;
@@ -145,7 +152,10 @@ public static class IngameView
         screen.lbTimeFadeTween = screen.lbTime.gameObject.AddComponent<TweenAlpha>();
         screen.lbTimeFadeTween.from = 1f;
         screen.lbTimeFadeTween.to = 0f;
-        screen.lbTimeFadeTween.method = UITweenMethod.EaseIn;
+        screen.lbTimeFadeTween.method = UITweenMethod.Linear;
+        // each line stays at full strength for most of its time and fades only at the end: a digit fading all
+        // along turns a see-through grey against a bright sky
+        screen.lbTimeFadeTween.animationCurve = IngameUI.AnnouncementFade;
         screen.lbTimeFadeTween.ignoreTimeScale = false;
         screen.lbTimeFadeTween.enabled = false;
 
@@ -161,7 +171,7 @@ public static class IngameView
         var group = UiKit.Group(hud, "Backpack", new Vector2(584f, 236f));
         backpack.backPackGroup = group;
         var bag = UiKit.Button(group.transform, "Backpack button", "", Vector2.Zero, new Vector2(64f, 64f), UiTheme.Secondary, backpack.ClickBackPack, icon: "icon_backpack", keyboard: false);
-        UiKit.Label(bag.transform, "Backpack key", "E", new Vector2(22f, -22f), UiTheme.Tiny, UiTheme.Gold, 30f, 25);
+        UiKit.Label(bag.transform, "Backpack key", "E", new Vector2(22f, -22f), UiTheme.Small, UiTheme.Gold, 30f, 25);
 
         var panelGo = UiKit.Group(group.transform, "Backpack panel");
         var fade = panelGo.AddComponent<UIPanel>();
@@ -172,7 +182,7 @@ public static class IngameView
         tween.duration = 0.2f;
         tween.enabled = false;
         backpack.backpackTweener = tween;
-        backpack.lbGuide = UiKit.LabelRight(panelGo.transform, "Backpack guide", "Take a weapon: click it, or Tab then Enter", new Vector2(-44f, 44f), UiTheme.Tiny, UiTheme.Text);
+        backpack.lbGuide = UiKit.LabelRight(panelGo.transform, "Backpack guide", "Take a weapon: click it, or Tab then Enter", new Vector2(-44f, 48f), UiTheme.Small, UiTheme.Text);
         backpack.lbGuide.gameObject.SetActive(false);
 
         var gridGo = UiKit.Group(panelGo.transform, "Backpack grid", new Vector2(-98f, 0f));
@@ -199,7 +209,6 @@ public static class IngameView
                 b.pressedScale = 0.94f;
                 b.onClick.Add(item.ClickThisItem);
                 UiKit.Sprite(card.transform, "Icon", w.sprName, new Vector2(0f, 4f), new Vector2(84f, 42f), Color.white, 31);
-                UiKit.Label(card.transform, "Level", "", new Vector2(0f, -22f), UiTheme.Tiny, UiTheme.Gold, 90f, 32).gameObject.SetActive(false);
                 items.Add(item);
             }
         }
@@ -234,12 +243,18 @@ public static class IngameView
         for (int i = 0; i < 4; i++)
         {
             float y = 104f - i * 50f;
-            UiKit.Sprite(c, "Row icon " + i, icons[i], new Vector2(-290f, y), new Vector2(34f, 34f), UiTheme.TextMuted, 3);
+            var icon = UiKit.Sprite(c, "Row icon " + i, icons[i], new Vector2(-290f, y), new Vector2(34f, 34f), UiTheme.TextMuted, 3);
+            if (i == 0) screen.levelRowIcon = icon;
             desc[i] = UiKit.LabelLeft(c, "Row text " + i, "", new Vector2(-260f, y), UiTheme.Small, UiTheme.Text, 4);
             coins[i] = UiKit.LabelRight(c, "Row coins " + i, "0", new Vector2(258f, y), UiTheme.Small, UiTheme.Gold, 4);
             UiKit.Sprite(c, "Row coin " + i, "coin", new Vector2(286f, y), new Vector2(26f, 26f), Color.white, 3);
         }
         screen.lbMissionLevel = desc[0];
+        // a loss strikes the level row through: the level was not completed
+        var strike = UiKit.Sprite(c, "Level row strike", "square", new Vector2(-266f, 104f), new Vector2(200f, 3f), UiTheme.TextMuted.WithAlpha(0.8f), 5);
+        strike.pivot = new Vector2(0f, 0.5f);
+        strike.gameObject.SetActive(false);
+        screen.levelRowStrike = strike;
         screen.lbMissionKill = desc[1];
         screen.lbMissionDamage = desc[2];
         screen.lbMissionHeadshot = desc[3];
@@ -273,11 +288,12 @@ public static class IngameView
         next.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         screen.nextLevelButton = next.gameObject;
         screen.lbNextCaption = UiKit.Caption(next);
+        screen.nextLevelFace = next;
         screen.shareButton = UiKit.Button(gridGo.transform, "Share", "SHARE", Vector2.Zero, size, UiTheme.Neutral, screen.ShareGame, icon: "icon_share", depth: 10).gameObject;
         var x2 = UiKit.Button(gridGo.transform, "More coins", "", Vector2.Zero, size, UiTheme.Video, screen.GetMoreCoinEndgame, depth: 10);
         UiKit.Sprite(x2.transform, "Video icon", "icon_video", new Vector2(-84f, 3f), new Vector2(44f, 44f), Color.white, 11);
-        screen.lbGetMulti = UiKit.LabelLeft(x2.transform, "Multiplier", "Get x4 coins", new Vector2(-56f, 15f), UiTheme.Tiny, UiTheme.Text, 12);
-        screen.lbCoinVideo = UiKit.LabelLeft(x2.transform, "Video coins", "+0", new Vector2(-56f, -11f), UiTheme.Small, UiTheme.Gold, 12);
+        screen.lbGetMulti = UiKit.LabelLeft(x2.transform, "Multiplier", "Get x4 coins", new Vector2(-56f, 16f), UiTheme.Small, UiTheme.Text, 12);
+        screen.lbCoinVideo = UiKit.LabelLeft(x2.transform, "Video coins", "+0", new Vector2(-56f, -13f), UiTheme.Small, UiTheme.Gold, 12);
         screen.x2CoinButton = x2.gameObject;
 
         // 2: the rate prompt
@@ -290,7 +306,7 @@ public static class IngameView
         UiKit.Button(rate.transform, "Rate later", "LATER", new Vector2(290f, 0f), new Vector2(120f, 52f), UiTheme.Neutral, screen.RateLater, depth: 10);
         screen.RateDialog = rate;
 
-        screen.lbToast = UiKit.Label(p, "Toast", "", new Vector2(0f, -334f), UiTheme.Tiny, UiTheme.TextMuted, 900f, 8);
+        screen.lbToast = UiKit.Label(p, "Toast", "", new Vector2(0f, -334f), UiTheme.Small, UiTheme.TextMuted, 900f, 8);
 
         screen.tweenItems = new UITweener[]
         {

@@ -46,11 +46,18 @@ public static class MenuView
         playTween.ignoreTimeScale = true;
         playTween.enabled = false;
         var side = new Vector2(210f, UiTheme.ButtonSmall + 8f);
-        UiKit.Button(o, "Options", "OPTIONS", new Vector2(-300f, -262f), side, UiTheme.Secondary, menu.ShowOptions, icon: "icon_gear");
-        UiKit.Button(o, "Quit", "QUIT", new Vector2(300f, -262f), side, UiTheme.Danger, menu.ShowConfirmExitDialog, icon: "icon_exit");
+        var optionsButton = UiKit.Button(o, "Options", "OPTIONS", new Vector2(-300f, -262f), side, UiTheme.Secondary, menu.ShowOptions, icon: "icon_gear");
+        var quitButton = UiKit.Button(o, "Quit", "QUIT", new Vector2(300f, -262f), side, UiTheme.Danger, menu.ShowConfirmExitDialog, icon: "icon_exit");
+        // the intro: the side buttons rise into place one after the other (the session sets their start and
+        // timing each time the menu shows), then Play pops in
+        game.MenuButtonTween = new[] { IntroSlide(optionsButton), IntroSlide(quitButton) };
+        game.PlayButtonTween = playTween;
         var privacy = UiKit.Button(o, "Privacy", "PRIVACY", new Vector2(-640f + UiTheme.Margin + 250f, 322f), new Vector2(150f, 46f), UiTheme.Neutral, menu.OnCornfirmAds);
         menu.gdprButton = privacy.gameObject;
-        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -338f), UiTheme.Tiny, UiTheme.TextMuted, 1100f, 2);
+        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -336f), UiTheme.Small, UiTheme.TextMuted, 1200f, 2);
         return menu;
     }
+
+    /// <summary>A real-time slide of <paramref name="button"/> that ends where the button was built; it waits, disabled, for the intro to play it.</summary>
+    public static TweenPosition IntroSlide(UIButton button) => UiKit.SlideIn(button.gameObject, new Vector2(0f, -200f), 0.5f);
 }

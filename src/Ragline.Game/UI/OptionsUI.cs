@@ -85,6 +85,32 @@ public sealed class OptionsUI : GameUI
         checkShowMusic();
     }
 
+    /// <summary>Sets the sound on or off (the keyboard's Left and Right on its row); setting what it already is stores nothing.</summary>
+    public void SetSound(bool on)
+    {
+        if (PersistenData.Sound != on) SoundButton();
+    }
+
+    public void SetMusic(bool on)
+    {
+        if (PersistenData.Music != on) MusicButton();
+    }
+
+    /// <summary>The language before the current one, the last after the first (the keyboard's Left on its row).</summary>
+    public void PreviousLanguageButton()
+    {
+        int count = allLanguages.Length;
+        int current = PersistenData.Language;
+        PersistenData.Language = count == 0 ? 0 : current <= 0 || current >= count ? count - 1 : current - 1;
+        Strings.Select(PersistenData.Language);
+        ShowLanguage();
+    }
+
+    public void SetMoveStick(bool on)
+    {
+        if (Control.MoveStick.Enabled != on) MoveStickButton();
+    }
+
     public void MoveStickButton()
     {
         Control.MoveStick.Enabled = !Control.MoveStick.Enabled;

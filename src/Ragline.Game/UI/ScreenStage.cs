@@ -79,8 +79,6 @@ public sealed class ScreenStage : MonoBehaviour
                 yield break;
             case "Options":
                 game.menuUI.ShowOptions();
-                yield return null;
-                UINavigator.Next();
                 yield break;
             case "Controls":
                 game.menuUI.ShowOptions();

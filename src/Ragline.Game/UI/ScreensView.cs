@@ -26,6 +26,8 @@ public static class ScreensView
         game.blur = dim.gameObject;
 
         var coins = BuildCoins(ui);
+        // the counter drops in from above the canvas's top edge with the menu's intro
+        game.CoinTween = UiKit.SlideIn(coins.coinTopRight, new Vector2(0f, 120f), 0.45f);
         var options = BuildOptions(ui);
         var exit = BuildExit(ui, game, coins);
         var pause = BuildPause(ui, game);
@@ -82,14 +84,20 @@ public static class ScreensView
         UiKit.Label(b, "Options title", "Options", new Vector2(0f, 184f), UiTheme.Heading, UiTheme.Text, 500f, 3);
         UiKit.Button(b, "Options close", "", new Vector2(262f, 192f), new Vector2(UiTheme.ButtonSmall, UiTheme.ButtonSmall), UiTheme.Neutral, options.ClickHide, icon: "icon_close", depth: 10);
 
-        var sound = Row(b, "Sound", "icon_sound", 90f, options.SoundButton);
+        // Left and Right set a switch off and on (where its knob goes) and step the language back and forth
+        var sound = Row(b, "Sound", "icon_sound", 90f, options.SoundButton, step => options.SetSound(step > 0));
         options.soundTransform = Switch(sound.transform, out options.soundTrack);
-        var music = Row(b, "Music", "icon_music", 10f, options.MusicButton);
+        var music = Row(b, "Music", "icon_music", 10f, options.MusicButton, step => options.SetMusic(step > 0));
         options.musicTransform = Switch(music.transform, out options.musicTrack);
-        var language = Row(b, "Language", "icon_language", -70f, options.NextLanguageButton);
+        var language = Row(b, "Language", "icon_language", -70f, options.NextLanguageButton, step =>
+        {
+            if (step > 0) options.NextLanguageButton();
+            else options.PreviousLanguageButton();
+        });
         options.lbLanguage = UiKit.LabelRight(language.transform, "Language value", "English", new Vector2(186f, 2f), UiTheme.Small, UiTheme.Gold, 25);
+        UiKit.Sprite(language.transform, "Language arrow back", "arrow_left", new Vector2(34f, 2f), new Vector2(28f, 28f), UiTheme.Gold.WithAlpha(0.7f), 25);
         UiKit.Sprite(language.transform, "Language arrow", "arrow_right", new Vector2(212f, 2f), new Vector2(34f, 34f), UiTheme.Gold, 25);
-        var stick = Row(b, "Floating stick", "icon_play", -150f, options.MoveStickButton);
+        var stick = Row(b, "Floating stick", "icon_play", -150f, options.MoveStickButton, step => options.SetMoveStick(step > 0));
         options.moveStickTransform = Switch(stick.transform, out options.moveStickTrack);
 
         UiKit.Button(b, "Options controls", "CONTROLS", new Vector2(-124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowControls, depth: 10);
@@ -101,9 +109,10 @@ public static class ScreensView
     }
 
     /// <summary>A whole-width option row: pressing anywhere on it changes the setting.</summary>
-    private static UIButton Row(Transform parent, string name, string icon, float y, Action onClick)
+    private static UIButton Row(Transform parent, string name, string icon, float y, Action onClick, Action<int> onValueStep)
     {
         var row = UiKit.Button(parent, name + " row", "", new Vector2(0f, y), new Vector2(500f, 68f), UiTheme.Ink.WithAlpha(0.9f), onClick, sprite: "ui_row", depth: 20);
+        row.GetComponent<UIKeyNavigation>()!.onValueStep = onValueStep;
         row.hoverScale = 1.02f;
         UiKit.Sprite(row.transform, name + " icon", icon, new Vector2(-212f, 2f), new Vector2(40f, 40f), UiTheme.TextMuted, 22);
         UiKit.LabelLeft(row.transform, name + " caption", name, new Vector2(-180f, 2f), UiTheme.Body, UiTheme.Text, 23);
@@ -157,7 +166,7 @@ public static class ScreensView
         var resume = UiKit.Button(b, "Resume", "RESUME", new Vector2(0f, 22f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, pause.Resume, icon: "icon_play", depth: 10);
         resume.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -70f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
-        pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -136f), UiTheme.Tiny, UiTheme.TextMuted, 400f, 3);
+        pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -136f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
         panel.SetActive(false);
         return pause;
     }

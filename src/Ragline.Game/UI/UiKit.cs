@@ -141,6 +141,34 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// Gives a button made by <see cref="Button"/> with an icon and a caption a new caption and icon, keeping the
+    /// pair centred on its face.
+    /// </summary>
+    public static void Relabel(UIButton b, string caption, string icon)
+    {
+        var text = Caption(b);
+        UISprite? iconSprite = null;
+        foreach (var s in b.GetComponentsInChildren<UISprite>(true))
+        {
+            if (s.gameObject != b.gameObject && s.gameObject.name.EndsWith(" icon", StringComparison.Ordinal)) iconSprite = s;
+        }
+        if (text == null || iconSprite == null) return;
+        text.text = caption;
+        iconSprite.spriteName = icon;
+        if (b.GetComponent<IconCaptionLayout>() is { } layout)
+        {
+            layout.Arrange();
+            return;
+        }
+        float iconSize = iconSprite.width;
+        float block = iconSize + 10f + UIText.Measure(caption, text.fontSize).X;
+        var ip = iconSprite.transform.localPosition;
+        iconSprite.transform.localPosition = new Vector3(-block / 2f + iconSize / 2f, ip.Y, 0f);
+        var tp = text.transform.localPosition;
+        text.transform.localPosition = new Vector3(-block / 2f + iconSize + 10f, tp.Y, 0f);
+    }
+
     /// <summary>The caption size that suits a button of <paramref name="height"/>: one of the loaded font sizes.</summary>
     public static float CaptionSize(float height) => height >= 90f ? UiTheme.Heading : height >= 60f ? UiTheme.Body : UiTheme.Small;
 

@@ -49,6 +49,9 @@ public static class UiTheme
     /// <summary>The ribbon behind "You Win".</summary>
     public static readonly Color WinRibbon = new Color32(204, 50, 64, 255);
 
+    /// <summary>The ribbon behind "You Lose": a dull, dark red.</summary>
+    public static readonly Color LoseRibbon = new Color32(92, 40, 48, 255);
+
     /// <summary>"You Lose".</summary>
     public static readonly Color LoseText = new Color32(200, 200, 200, 255);
 
@@ -60,6 +63,9 @@ public static class UiTheme
     public const float Body = 32f;
     public const float Small = 24f;
     public const float Tiny = 16f;
+
+    /// <summary>The smallest text the match screen uses: 12 pixels tall at the smallest window (half the canvas).</summary>
+    public const float MinReadable = Small;
 
     // ---------------------------------------------------------------- metrics
 

@@ -46,19 +46,99 @@ public sealed class NavigationTests : UITest
     private static string? Focused => UINavigator.selected?.name;
 
     [Fact]
-    public void The_first_key_only_places_the_focus_and_enter_then_clicks_the_focused_button()
+    public void A_screen_focuses_its_main_button_at_once_and_enter_clicks_it_but_not_on_the_frame_it_appears()
     {
         Nav("Options", new Vector2(0f, -100f));
         Nav("Play", new Vector2(0f, 0f), first: true);
+        Keys(Key.Enter); // the screen appears under a key already going down
+        Assert.Equal("Play", Focused);
+        Assert.True(UINavigator.focusVisible);
+        Assert.Empty(log);
         Keys();
 
         Press(Key.Enter);
-        Assert.Equal("Play", Focused);
-        Assert.Empty(log);
-
-        Press(Key.Enter);
         Assert.Equal(new[] { "Play:click" }, log);
-        Assert.True(UINavigator.focusVisible);
+
+        // a dialog over it takes the focus to its own main button; closing it gives Play the focus back
+        var dialog = new GameObject("Dialog", Root.transform);
+        Sprite("Shade", dialog.transform, Vector2.Zero, 1280f, 720f, depth: 10).boxCollider = true;
+        Nav("Cancel", new Vector2(100f, 0f), first: true, parent: dialog.transform, depth: 11);
+        Nav("Yes", new Vector2(-100f, 0f), parent: dialog.transform, depth: 11);
+        Keys();
+        Assert.Equal("Cancel", Focused);
+        dialog.SetActive(false);
+        Keys();
+        Assert.Equal("Play", Focused);
+    }
+
+    [Fact]
+    public void The_main_button_of_a_screen_sliding_in_takes_the_focus_when_it_arrives_unless_the_player_moved_it()
+    {
+        Nav("Menu", new Vector2(-150f, 0f));
+        var next = Nav("Next", new Vector2(900f, 0f), first: true);
+        Nav("Share", new Vector2(1200f, 0f));
+        Keys();
+        Assert.Equal("Menu", Focused);
+        next.transform.localPosition = new Vector3(100f, 0f, 0f);
+        Keys();
+        Assert.Equal("Next", Focused);
+
+        Press(Key.Left);
+        Assert.Equal("Menu", Focused);
+        Keys();
+        Assert.Equal("Menu", Focused);
+    }
+
+    public static TheoryData<int[]> EnableOrders => new() { new[] { 0, 1, 2, 3 }, new[] { 3, 2, 1, 0 }, new[] { 2, 0, 3, 1 }, new[] { 1, 3, 0, 2 } };
+
+    [Theory]
+    [MemberData(nameof(EnableOrders))]
+    public void The_reading_order_depends_on_where_the_buttons_are_not_on_when_they_were_shown(int[] order)
+    {
+        // heights 0, 9 and 18 px apart: each near the next but the first and last not, a chain a tolerance alone gets wrong
+        var specs = new (string name, Vector2 pos)[] { ("A", new(200f, 100f)), ("B", new(0f, 91f)), ("C", new(-200f, 82f)), ("D", new(0f, -100f)) };
+        var buttons = specs.Select(sp => Nav(sp.name, sp.pos)).ToArray();
+        foreach (var b in buttons) b.gameObject.SetActive(false);
+        foreach (int i in order) buttons[i].gameObject.SetActive(true);
+        Keys();
+        // A is highest and starts the row, which takes B (9 px lower) but not C (18 px lower, though within 12 px of B)
+        Assert.Equal(new[] { "B", "A", "C", "D" }, UINavigator.Reachable().Select(k => k.name));
+    }
+
+    [Fact]
+    public void Left_and_right_on_a_value_row_change_its_value_and_keep_the_focus()
+    {
+        var steps = new List<int>();
+        var row = Nav("Language", new Vector2(0f, 0f), first: true);
+        row.GetComponent<UIKeyNavigation>()!.onValueStep = steps.Add;
+        Nav("Beside", new Vector2(300f, 0f));
+        Nav("Below", new Vector2(0f, -150f));
+        Keys();
+
+        Press(Key.Right);
+        Press(Key.Right);
+        Press(Key.Left);
+        Assert.Equal(new[] { 1, 1, -1 }, steps);
+        Assert.Equal("Language", Focused);
+
+        Press(Key.Down);
+        Assert.Equal("Below", Focused);
+        Press(Key.Up);
+        Pad(0f, PadButton.DpadLeft);
+        Pad(0f);
+        Assert.Equal(new[] { 1, 1, -1, -1 }, steps);
+    }
+
+    [Fact]
+    public void A_button_off_the_canvas_cannot_take_the_focus()
+    {
+        Nav("Play", Vector2.Zero);
+        var sliding = Nav("Rising", new Vector2(0f, -460f), first: true);
+        Keys();
+        Assert.Equal(new[] { "Play" }, UINavigator.Reachable().Select(k => k.name));
+        Assert.Equal("Play", Focused);
+        sliding.transform.localPosition = new Vector3(-300f, 0f, 0f);
+        Assert.Equal(new[] { "Rising", "Play" }, UINavigator.Reachable().Select(k => k.name));
     }
 
     [Fact]
@@ -71,7 +151,6 @@ public sealed class NavigationTests : UITest
         Nav("BR", new Vector2(0f, -50f));
         Nav("Far", new Vector2(400f, 110f));
         Keys();
-        Press(Key.Right); // places the focus
         Assert.Equal("TL", Focused);
 
         var path = new List<string?>();
@@ -110,7 +189,7 @@ public sealed class NavigationTests : UITest
         Assert.Equal(new[] { "Yes" }, UINavigator.Reachable().Select(k => k.name));
 
         dialog.SetActive(false);
-        Press(Key.Down);
+        Keys();
         Assert.Equal("Menu play", Focused);
         Assert.NotNull(yes);
     }
@@ -136,8 +215,6 @@ public sealed class NavigationTests : UITest
     {
         for (int i = 0; i < 5; i++) Nav("B" + i, new Vector2(-400f + i * 200f, 0f), first: i == 0);
         Keys();
-        Pad(0f, PadButton.DpadRight); // places the focus
-        Pad(0f);
         Assert.Equal("B0", Focused);
         Pad(0f, PadButton.DpadRight);
         Pad(0f);
@@ -161,7 +238,6 @@ public sealed class NavigationTests : UITest
     {
         Nav("A", Vector2.Zero, first: true);
         Keys();
-        Press(Key.Down);
         Assert.True(UINavigator.focusVisible);
         Color32 ring = UINavigator.focusColor;
         Assert.Contains(Draw().Calls, c => c.color.Equals(ring) && c.rect.width > 100f);
@@ -171,6 +247,14 @@ public sealed class NavigationTests : UITest
         Assert.False(UINavigator.focusVisible);
         Assert.Equal("A", Focused);
         Assert.DoesNotContain(Draw().Calls, c => c.color.Equals(ring) && c.rect.width > 100f);
+
+        // with a second button beside it, the first arrow after the mouse only shows where the focus is
+        Nav("B", new Vector2(300f, 0f));
+        Press(Key.Right);
+        Assert.True(UINavigator.focusVisible);
+        Assert.Equal("A", Focused);
+        Press(Key.Right);
+        Assert.Equal("B", Focused);
     }
 
     [Fact]
@@ -186,7 +270,6 @@ public sealed class NavigationTests : UITest
 
         // cards 4 and 5 start beyond the right edge but can still be reached
         Assert.Equal(6, UINavigator.Reachable().Count);
-        Press(Key.Right);
         for (int i = 0; i < 5; i++) Press(Key.Right);
         Assert.Equal("Card5", Focused);
 

@@ -40,12 +40,19 @@ public sealed class HazardPlatformTests : HazardFixture
         Assert.True(body.isKinematic);
         Round(new Vector3(0f, 1f, 0f));
         Assert.True(Host.RunUntil(() => platform.tryingToDrop, 1f));
+        var view = platform.GetComponent<BlockRenderer>()!;
+        Assert.InRange(platform.dropWarning, 0f, 0.1f);
         Host.RunFor(0.4f);
+        // the warning builds over the whole countdown, where the player can see it
+        Assert.InRange(platform.dropWarning, 0.45f, 0.6f);
+        Assert.Same(platform, view.unstable);
         Round(new Vector3(0f, 1f, 0.5f));
         Host.RunFor(0.3f);
         Assert.True(body.isKinematic, "fell before its 0.8 s");
+        Assert.True(platform.dropWarning > 0.85f);
         Host.RunFor(0.15f);
         Assert.False(body.isKinematic);
+        Assert.Equal(0f, platform.dropWarning);
         Host.RunFor(0.5f);
         Assert.True(body.position.Y < -0.5f, $"the platform should be falling, at {body.position}");
     }

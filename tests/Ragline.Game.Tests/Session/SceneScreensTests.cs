@@ -64,16 +64,14 @@ public sealed class SceneScreensTests : ScreenFixture
             Host.Step(2);
         }
 
-        Pad(PadButton.DpadDown); // the focus lands on Play
-        Assert.Equal("Play", UINavigator.selected?.name);
+        Assert.Equal("Play", UINavigator.selected?.name); // the menu's main button has the focus from the start
         Pad(PadButton.FaceDown);
         Assert.True(Ingame.CheckIfPanelIsOpenning());
 
         Assert.True(Host.RunUntil(() => Game.playerController.canControl, 4f));
         ClearWaveWithDeveloperKey();
 
-        Pad(PadButton.FaceDown); // places the focus on the result screen's main button
-        Assert.Equal("Next level", UINavigator.selected?.name);
+        Assert.Equal("Next level", UINavigator.selected?.name); // the result screen's main button has it as it comes up
         Pad(PadButton.FaceDown);
         Assert.False(Ingame.panelPostGame.activeSelf);
 

@@ -23,7 +23,7 @@ public sealed class EconomyNavigationTests : ScreenFixture
     {
         PersistenData.Coin = 1000;
         Game.menuUI.OpenShop();
-        Host.Step(3);
+        Host.RunFor(0.6f); // its parts slide in; what is still off the screen cannot take the focus
         var names = Reachable();
         Assert.Contains("Tab outfits", names);
         Assert.Contains("Buy", names);

@@ -43,6 +43,66 @@ public sealed class MenuScreensTests : ScreenFixture
     }
 
     [Fact]
+    public void Left_and_right_on_the_options_rows_change_their_values_where_the_focus_is()
+    {
+        PersistenData.Language = 0;
+        Game.menuUI.ShowOptions();
+        Host.RunFor(0.4f);
+        var nav = Ragline.Engine.UI.UINavigator.Reachable();
+        Ragline.Engine.UI.UINavigator.Select(Named("Language row"));
+        foreach (var k in new[] { Key.Right, Key.Right, Key.Left, Key.Left, Key.Left })
+        {
+            Host.Script.Press(k);
+            Host.Step(2);
+        }
+        Assert.Equal(Options.allLanguages.Length - 1, PersistenData.Language);
+        Assert.Equal(Options.allLanguages[^1], Options.lbLanguage.text);
+        Assert.Equal("Language row", Ragline.Engine.UI.UINavigator.selected?.name);
+
+        Ragline.Engine.UI.UINavigator.Select(Named("Sound row"));
+        Host.Script.Press(Key.Left);
+        Host.Step(2);
+        Assert.False(PersistenData.Sound);
+        Host.Script.Press(Key.Left);
+        Host.Step(2);
+        Assert.False(PersistenData.Sound);
+        Assert.Equal(OptionsUI.KnobOff, Options.soundTransform.localPosition);
+        Host.Script.Press(Key.Right);
+        Host.Step(2);
+        Assert.True(PersistenData.Sound);
+        Assert.NotEmpty(nav);
+    }
+
+    [Fact]
+    public void The_menu_keeps_its_focus_and_tab_order_after_a_match()
+    {
+        List<string?> TabRound()
+        {
+            Host.RunFor(2f);
+            var seen = new List<string?> { Ragline.Engine.UI.UINavigator.selected?.name };
+            int count = Ragline.Engine.UI.UINavigator.Reachable().Count;
+            for (int i = 0; i < count; i++)
+            {
+                Host.Script.Press(Key.Tab);
+                Host.Step(2);
+                seen.Add(Ragline.Engine.UI.UINavigator.selected?.name);
+            }
+            return seen;
+        }
+        var before = TabRound();
+        Assert.Equal("Play", before[0]);
+        Assert.Equal(before[0], before[^1]);
+
+        StartMatch();
+        WaitForFight();
+        FinishMatch(win: false);
+        Host.Script.Press(Key.Tab);
+        Host.Step(2);
+        Ingame.ToMenu();
+        Assert.Equal(before, TabRound());
+    }
+
+    [Fact]
     public void The_sound_and_music_switches_flip_the_settings_and_move_their_knobs()
     {
         Game.menuUI.ShowOptions();
@@ -101,27 +161,67 @@ public sealed class MenuScreensTests : ScreenFixture
         Assert.True(Game.menuUI.CheckIfPanelIsOpenning());
         Assert.All(Game.players, Assert.Null);
 
-        // the notice covers the menu: the keyboard reaches only its buttons; trying again while offline keeps it up
+        // the notice covers the menu: the keyboard reaches only its buttons, and its main one has the focus;
+        // trying again while offline keeps it up, and Enter then closes it
         Assert.Equal(new[] { "Notice ok", "Notice retry" }, Ragline.Engine.UI.UINavigator.Reachable().Select(k => k.name));
+        Assert.Equal("Notice ok", Ragline.Engine.UI.UINavigator.selected?.name);
         Click(Named("Notice retry"));
         Assert.True(CheckNetwork.instance.panelShowing);
         Host.Script.Press(Key.Enter);
         Host.Step(2);
-        Host.Script.Press(Key.Enter);
-        Host.Step(2);
         Assert.False(CheckNetwork.instance.panelShowing);
+        Assert.Equal("Play", Ragline.Engine.UI.UINavigator.selected?.name);
     }
 
     [Fact]
-    public void The_keyboard_starts_a_match_from_the_menu()
+    public void Enter_alone_starts_a_match_from_the_menu()
     {
-        Host.Script.Press(Key.Down); // places the focus on Play
-        Host.Step(2);
         Assert.Equal("Play", Ragline.Engine.UI.UINavigator.selected?.name);
         Host.Script.Press(Key.Enter);
         Host.Step(2);
         Assert.True(Ingame.CheckIfPanelIsOpenning());
         Assert.NotNull(Game.players[0]);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    [InlineData(2f)]
+    public void The_menu_intro_brings_the_buttons_and_coins_in_and_a_repeat_cut_short_still_ends_at_rest(float cutAfter)
+    {
+        var buttons = Game.MenuButtonTween;
+        Assert.NotEmpty(buttons);
+        Assert.NotNull(Game.CoinTween);
+        Host.RunFor(2f);
+        var rest = buttons.Select(t => t.transform.localPosition).ToArray();
+        var coinRest = Game.CoinTween!.transform.localPosition;
+
+        Game.LoadMenu(false);
+        Host.Step();
+        for (int i = 0; i < buttons.Length; i++) Assert.True(buttons[i].transform.localPosition.Y < rest[i].Y - 150f, buttons[i].name + " starts below its place");
+        Assert.True(Game.CoinTween.transform.localPosition.Y > coinRest.Y + 60f, "the coins start above their place");
+        Assert.True(Game.PlayButtonTween!.transform.localScale.X < 0.9f, "Play starts small");
+
+        // the menu shown again part-way (a sub-screen closed, the menu reloaded) must not shift anything
+        Host.RunFor(cutAfter);
+        Game.LoadMenu(false);
+        Host.RunFor(2f);
+        for (int i = 0; i < buttons.Length; i++) Assert.Equal(rest[i], buttons[i].transform.localPosition);
+        Assert.Equal(coinRest, Game.CoinTween.transform.localPosition);
+        Assert.Equal(System.Numerics.Vector3.One, Game.PlayButtonTween.transform.localScale);
+    }
+
+    [Fact]
+    public void The_first_intro_waits_a_second_before_the_buttons_rise()
+    {
+        Game.LoadMenu(true);
+        var first = Game.MenuButtonTween[0];
+        float low = first.from.Y;
+        Host.RunFor(0.9f);
+        Assert.Equal(low, first.transform.localPosition.Y);
+        Host.RunFor(1.2f);
+        Assert.Equal(first.to, first.transform.localPosition);
     }
 
     [Fact]

@@ -48,6 +48,32 @@ public sealed class ResultScreenTests : ScreenFixture
         Assert.Equal(("player_data", "enemies_killed=killed_" + kills), Events.Last());
     }
 
+    [Theory]
+    [InlineData(true, 1, 1, "Last hit 1 enemy", "Perform 1 headshot")]
+    [InlineData(false, 1, 0, "Last hit 1 enemy", "Perform 0 headshots")]
+    [InlineData(false, 2, 5, "Last hit 2 enemies", "Perform 5 headshots")]
+    public void The_result_screen_reads_as_its_outcome_and_counts_of_one_are_singular(bool win, int kills, int heads, string killText, string headText)
+    {
+        StartMatch();
+        Player.kills = kills;
+        Player.headShots = heads;
+        Ingame.ShowGameStats(Player, 3, win);
+
+        Assert.Equal(killText, Ingame.lbMissionKill.text);
+        Assert.Equal(headText, Ingame.lbMissionHeadshot.text);
+        // the level row keeps its text, and on a loss is dimmed and struck through: that level was not completed
+        Assert.Equal("Level 4 completed", Ingame.lbMissionLevel.text);
+        Assert.Equal(!win, Ingame.levelRowStrike!.gameObject.activeSelf);
+        Assert.Equal(win ? UiTheme.WinRibbon : UiTheme.LoseRibbon, Ingame.resultRibbon!.color);
+        Assert.Equal(win ? "NEXT LEVEL" : "RETRY", Ingame.lbNextCaption!.text);
+        var icon = Ingame.nextLevelFace!.GetComponentsInChildren<Ragline.Engine.UI.UISprite>(true).Single(sp => sp.gameObject.name == "Next level icon");
+        Assert.Equal(win ? "icon_next" : "icon_replay", icon.spriteName);
+        // the icon and the caption stay side by side, centred on the button
+        float left = icon.transform.localPosition.X - icon.width / 2f;
+        float right = Ingame.lbNextCaption.transform.localPosition.X + Ragline.Engine.UI.UIText.Measure(Ingame.lbNextCaption.text, Ingame.lbNextCaption.fontSize).X;
+        Assert.InRange(left + right, -1f, 1f);
+    }
+
     [Fact]
     public void A_loss_at_the_first_level_with_nothing_done_credits_nothing_and_offers_plus_zero()
     {
