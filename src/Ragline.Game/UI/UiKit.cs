@@ -234,9 +234,10 @@ public sealed class IconCaptionLayout : MonoBehaviour
         laidOut = caption.text;
         float iconSize = icon.width;
         float room = MathF.Max(10f, buttonWidth - iconSize - Gap - 2f * Padding);
-        float textWidth = MathF.Min(room, UIText.Measure(caption.text, caption.fontSize).X);
         caption.alignment = UILabelAlignment.Left;
         if (caption.overflow == UILabelOverflow.ShrinkContent) caption.width = room;
+        // the text as it will print: a longer caption shrinks to the room beside the icon
+        float textWidth = MathF.Min(room, caption.printedSize.X);
         float block = iconSize + Gap + textWidth;
         icon.transform.localPosition = new Vector3(-block / 2f + iconSize / 2f, lift, 0f);
         caption.transform.localPosition = new Vector3(-block / 2f + iconSize + Gap, lift, 0f);
