@@ -29,6 +29,9 @@ public sealed class ControlsUI : GameUI
 
     private (InputAction keep, InputBinding binding, IReadOnlyList<InputAction> others)? conflict;
 
+    // set when the wait begins: the click or key that began it (seen by this frame's update) is not the binding
+    private bool skipPressThatStarted;
+
     public void ClickShow()
     {
         Show();
@@ -54,6 +57,7 @@ public sealed class ControlsUI : GameUI
     {
         capturing = a;
         conflict = null;
+        skipPressThatStarted = true;
         Input.actionsMuted = true;
         Refresh();
     }
@@ -98,6 +102,11 @@ public sealed class ControlsUI : GameUI
     {
         if (capturing != null)
         {
+            if (skipPressThatStarted)
+            {
+                skipPressThatStarted = false;
+                return;
+            }
             if (Input.GetKeyDown(Key.Escape)) CancelCapture();
             else if (Input.AnyBindingDown() is { } b) Capture(b);
             return;

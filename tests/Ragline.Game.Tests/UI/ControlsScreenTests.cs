@@ -60,6 +60,22 @@ public sealed class ControlsScreenTests : ScreenFixture, IDisposable
     }
 
     [Fact]
+    public void A_click_quicker_than_a_frame_on_a_row_is_not_taken_for_the_binding()
+    {
+        Controls.dataFolder = null;
+        OpenControls();
+        var row = Named("Bind Attack").GetComponent<UIWidget>()!;
+        Host.Script.QuickClick(row.canvasRect.center);
+        Host.Step(2);
+        Assert.Equal(InputAction.Attack, Controls.capturing);
+        Assert.Equal(ActionMap.DefaultsOf(InputAction.Attack), Input.actions[InputAction.Attack]);
+        Host.Script.Press(Key.K);
+        Host.Step(3);
+        Assert.Contains(InputBinding.Of(Key.K), Input.actions[InputAction.Attack]);
+        Assert.Contains(InputBinding.Mouse(0), Input.actions[InputAction.Attack]);
+    }
+
+    [Fact]
     public void The_key_being_bound_presses_nothing_else_and_Esc_gives_up()
     {
         Controls.dataFolder = null;
