@@ -39,6 +39,9 @@ public sealed class InputFrame
     public Vector2 MousePosition;
     public float MouseWheel;
     public bool PadConnected;
+
+    /// <summary>Pads plugged in; the first of them is the one <see cref="PadDown"/> and <see cref="PadAxes"/> report.</summary>
+    public int PadCount;
     public readonly HashSet<PadButton> PadDown = new();
     public readonly float[] PadAxes = new float[6];
 }
@@ -77,6 +80,9 @@ public static class Input
     public static float mouseWheel { get; private set; }
 
     public static bool gamepadConnected { get; private set; }
+
+    /// <summary>How many pads are plugged in (the first drives the player; the others wait for a versus mode).</summary>
+    public static int gamepadCount { get; private set; }
 
     /// <summary>Raised at the end of <see cref="BeginFrame"/>; the canvas handles the pointer here, before the frame's updates.</summary>
     internal static event Action? FrameBegun;
@@ -162,6 +168,7 @@ public static class Input
         mouseWheel = f.MouseWheel;
 
         gamepadConnected = f.PadConnected;
+        gamepadCount = f.PadConnected ? Math.Max(1, f.PadCount) : 0;
         padDownEdge.Clear();
         padUpEdge.Clear();
         foreach (var b in f.PadDown)

@@ -43,7 +43,7 @@ public static class SettingsView
             fill.pivot = new Vector2(0f, 0.5f);
             settings.volumeFill[i] = fill;
             UiKit.Button(row.transform, volumeNames[i] + " up", "+", new Vector2(284f, 0f), new Vector2(44f, 38f), UiTheme.Neutral, () => settings.StepVolume(v, 1), depth: 24);
-            settings.volumeValue[i] = UiKit.LabelRight(row.transform, volumeNames[i] + " value", "100%", new Vector2(-8f, 0f), UiTheme.Tiny + 2f, UiTheme.Gold, 25);
+            settings.volumeValue[i] = UiKit.LabelRight(row.transform, volumeNames[i] + " value", "100%", new Vector2(-16f, 0f), UiTheme.Tiny + 2f, UiTheme.Gold, 25);
             y -= RowStep;
         }
         settings.lbDisplay = Choice(b, "Display", ref y, settings.NextDisplayMode);
