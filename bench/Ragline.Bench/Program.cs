@@ -20,7 +20,24 @@ using Ragline.Templates;
 // where the time went.
 // "warmup=N": N more game seconds before measuring. The physics library's own lists (contact sets, swept-contact
 // queries) grow to their largest sizes only over many minutes: with warmup=900 the default run allocates nothing.
+// "fuzz": damaged content files, damaged saves and kills of a process mid-write (see FuzzCommand).
+// "monkey": random keys, clicks and pad presses on every screen for a stretch of game time (see MonkeyRun).
 //   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [allocs] [warmup=N] [seconds]]
+if (args.Length > 0 && args[0] == Ragline.Bench.Fuzz.KillTest.WriterCommand)
+{
+    Ragline.Bench.Fuzz.KillTest.RunWriter(args[1]);
+    return;
+}
+if (args.Contains("monkey"))
+{
+    Environment.ExitCode = Ragline.Bench.Fuzz.MonkeyRun.Run(args);
+    return;
+}
+if (args.Contains("fuzz"))
+{
+    Environment.ExitCode = Ragline.Bench.Fuzz.FuzzCommand.Run(args);
+    return;
+}
 if (args.Contains("soak"))
 {
     Soak.Run(args);

@@ -18,6 +18,7 @@ using Ragline.Session;
 /// SOAK_WATCH=speed dumps a stickman's bodies and contacts in frames where one of them is faster than that, and
 /// SOAK_FROM / SOAK_TO (+ SOAK_WHO=name, SOAK_ALL=1 for the other moving bodies) dump every frame in a range;
 /// SOAK_SUB=frame with SOAK_WHO prints the fast bodies before and after every substep of that frame, then stops.
+/// SOAK_MEM=N prints the managed heap and the resident size every N game minutes (a leak shows as a steady climb).
 /// A seeded map replays identically, so a frame found once can be looked at again.
 /// </para>
 /// </summary>
@@ -137,7 +138,9 @@ internal static class Soak
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
 
         var result = new Result();
-        var seen = new HashSet<CharacterInformation>();
+        // players already hooked up, held weakly: a strong set kept every match's destroyed stickmen (bodies, lines,
+        // renderers) alive, some 200 KB a match, which read as the game's own memory growing
+        var seen = new System.Runtime.CompilerServices.ConditionalWeakTable<CharacterInformation, object>();
         int frames = (int)(minutes * 60f * 60f);
         bool ended = false;
         // SOAK_WATCH=speed prints the first frames in which a stickman body moves faster than that, with its contacts
@@ -147,6 +150,8 @@ internal static class Soak
         int traceFrom = int.TryParse(Environment.GetEnvironmentVariable("SOAK_FROM"), out var tf) ? tf : -1;
         int traceTo = int.TryParse(Environment.GetEnvironmentVariable("SOAK_TO"), out var tt) ? tt : -1;
         int explodeLeft = 3;
+        // SOAK_MEM=N prints the managed heap (after a full collection) and the resident size every N game minutes
+        int memoryEvery = int.TryParse(Environment.GetEnvironmentVariable("SOAK_MEM"), out var mm) ? mm * 3600 : 0;
         int curFrame = 0;
         if (Environment.GetEnvironmentVariable("SOAK_EXPLODE") == "1")
         {
@@ -190,11 +195,17 @@ internal static class Soak
             }
             host.Step();
             if (frame == sub) return result;
+            if (memoryEvery > 0 && frame % memoryEvery == 0)
+            {
+                long heap = GC.GetTotalMemory(forceFullCollection: true);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  [memory] {frame / 3600f,5:0.0} game min, {result.matches,4} matches: managed heap {heap / 1048576.0,6:0.0} MB, resident {Environment.WorkingSet / 1048576.0,6:0.0} MB"));
+            }
             if (Environment.GetEnvironmentVariable("SOAK_TRACE") == "1" && frame % 120 == 0)
                 Console.WriteLine($"  t={frame / 60f:0} alive={game.AlivePlayers} end={game.callingEndGame} post={game.ingameUI.panelPostGame.activeSelf} ts={Time.timeScale} ctl={game.playerController.canControl} cont={game.watchToContinue.panel.activeSelf} hp=[{string.Join(",", game.players.Select(p => p == null ? "-" : p.characterHealth.currentHealth.ToString("0")))}] pos=[{string.Join(",", game.players.Select(p => p == null ? "-" : $"{p.mainRig.position.Y:0.0}/{p.mainRig.position.Z:0.0}"))}] ai=[{string.Join(",", game.players.Select(p => p?.GetComponent<AIController>() is { } a ? $"{(a.enabled ? "on" : "off")}:{a.targetEnemy?.name}:{a.targetWeapon?.name}" : "-"))}] weapons=[{string.Join(",", Ragline.Engine.Core.EngineObject.FindObjectsOfType<Ragline.Combat.Weapon>().Select(w => $"{w.name}@{w.transform.position.Y:0.0}/{w.transform.position.Z:0.0}{(w.owner != null ? "*" : "")}"))}]");
             foreach (var p in game.players)
             {
-                if (p == null || !seen.Add(p)) continue;
+                if (p == null || !seen.TryAdd(p, seen)) continue;
                 var ai = p.GetComponent<AIController>();
                 if (ai != null)
                 {

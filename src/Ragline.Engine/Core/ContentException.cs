@@ -104,8 +104,8 @@ public sealed class ContentException : Exception
             if (column is int c) text.Append(", column ").Append(c);
             text.Append(": ");
         }
-        if (entry != null) text.Append(entry).Append(": ");
-        if (field != null) text.Append("field \"").Append(field).Append("\" ");
+        if (entry != null) text.Append(Log.Quote(entry)).Append(": ");
+        if (field != null) text.Append("field \"").Append(Log.Quote(field)).Append("\" ");
         text.Append(problem);
         return text.ToString();
     }

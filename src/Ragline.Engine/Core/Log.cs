@@ -11,6 +11,13 @@ public static class Log
     private static StreamWriter? file;
 
     /// <summary>Raised for every line; tests use it to check what was logged.</summary>
+    /// <summary>Longest stretch of a quoted text (a saved value, a name from a content file) that a message repeats.</summary>
+    public const int QuoteLimit = 60;
+
+    /// <summary>A text as a message may quote it: at most <see cref="QuoteLimit"/> characters, and how many more there were.</summary>
+    public static string Quote(string text) =>
+        text.Length <= QuoteLimit ? text : $"{text[..QuoteLimit]}… ({text.Length - QuoteLimit} more characters)";
+
     public static event Action<LogLevel, string>? Written;
 
     /// <summary>Minimum level echoed to the console (the file gets everything).</summary>

@@ -57,8 +57,43 @@ public sealed class GameHost
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return LocalDisplayAnswers(Environment.GetEnvironmentVariable("DISPLAY"), x11: true)
+            || LocalDisplayAnswers(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), x11: false);
+    }
+
+    /// <summary>
+    /// False when <paramref name="name"/> is unset, or names a display on this machine whose socket is not there (a
+    /// stale DISPLAY=:1 from a closed session): the windowing library would fail to connect and then crash the process
+    /// inside its window set-up. A display on another host (SSH forwarding, "host:10.0") cannot be checked here and counts.
+    /// </summary>
+    private static bool LocalDisplayAnswers(string? name, bool x11)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        if (!x11)
+        {
+            // a Wayland name is a socket in the runtime folder, or a path of its own
+            string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!Path.IsPathRooted(name) && string.IsNullOrEmpty(runtime)) return true;
+            return EntryExists(Path.Combine(runtime ?? "", name));
+        }
+        // a local X display ":N" or ":N.S" listens on /tmp/.X11-unix/XN
+        if (name.LastIndexOf(':') != 0) return true; // "host:N", or something this check does not know
+        string number = name[1..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return true;
+        return EntryExists("/tmp/.X11-unix/X" + number);
+    }
+
+    /// <summary>True when something other than a folder (a socket) stands at <paramref name="path"/>.</summary>
+    private static bool EntryExists(string path)
+    {
+        try
+        {
+            return (File.GetAttributes(path) & FileAttributes.Directory) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Saves the canvas to <paramref name="path"/> at the end of the current frame (format from the extension).</summary>
@@ -80,7 +115,7 @@ public sealed class GameHost
     {
         if (!HasDisplay())
         {
-            Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset); running headless");
+            Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset or name no running display); running headless");
             return RunHeadless(setup);
         }
         Open();

@@ -14,9 +14,17 @@ namespace Ragline.Engine.Prefs;
 /// <c>prefs.json</c>, so a crash at any moment leaves either the old file or the new one, never half of one.
 /// </para>
 /// <para>
-/// A <c>prefs.json</c> that cannot be read is moved aside as <c>prefs.corrupt-yyyyMMdd-HHmmss.json</c>
-/// (kept for a person to look at), logged, and the store starts from defaults. A temporary file left by a
-/// crash is deleted unread.
+/// Reading keeps every value that reads: an entry of the wrong type or out of range (an int of 2^40, 1.5 or "5" for
+/// an int, null) is left out alone, logged by its key, and its reader falls back to its default. A file that holds
+/// such entries is copied aside first, and a <c>prefs.json</c> that cannot be read at all (not JSON, not UTF-8,
+/// from a newer build) is moved aside; either way the name is <c>prefs.corrupt-yyyyMMdd-HHmmss.json</c>, kept for a
+/// person to look at. A temporary file left by a crash is deleted unread.
+/// </para>
+/// <para>
+/// Each start that reads <c>prefs.json</c> cleanly keeps a copy of it as <c>prefs.backup.json</c> (the copy before
+/// that moves to <c>prefs.backup-2.json</c>). When a later start finds the file damaged, <see cref="BackupOffer"/>
+/// names the newest backup that reads cleanly, and it stays on offer (remembered in <c>prefs.restore-offer</c>,
+/// with the backups left untouched) until <see cref="RestoreBackup"/> or <see cref="DeclineBackup"/> answers it.
 /// </para>
 /// <para>
 /// When the folder cannot be written (<see cref="KeptInMemory"/>), the store reads what is there and from then on
@@ -30,6 +38,9 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const string TempFileName = "prefs.json.tmp";
+    public const string BackupFileName = "prefs.backup.json";
+    public const string OlderBackupFileName = "prefs.backup-2.json";
+    public const string OfferFileName = "prefs.restore-offer";
     public const int FormatVersion = 1;
 
     /// <summary>How long <see cref="Tick"/> waits after a failed write before it tries again.</summary>
@@ -50,6 +61,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     private bool dirty;
     private float pendingSeconds;
     private bool disposed;
+    private List<string> loadProblems = new();
 
     /// <param name="directory">The folder for <c>prefs.json</c>; null means <see cref="DefaultDirectory"/>. Created when missing.</param>
     public FilePrefsStore(string? directory = null)
@@ -62,6 +74,9 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         DirectoryPath = Path.GetFullPath(directory ?? DefaultDirectory);
         FilePath = Path.Combine(DirectoryPath, FileName);
         TempPath = Path.Combine(DirectoryPath, TempFileName);
+        BackupPath = Path.Combine(DirectoryPath, BackupFileName);
+        OlderBackupPath = Path.Combine(DirectoryPath, OlderBackupFileName);
+        OfferPath = Path.Combine(DirectoryPath, OfferFileName);
         NotSavedReason = notSavedReason;
         if (KeptInMemory)
         {
@@ -69,6 +84,13 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
             return;
         }
         Directory.CreateDirectory(DirectoryPath);
+        if (Directory.Exists(FilePath))
+        {
+            // nothing can be renamed over a folder: play on in memory and say so, rather than fail at every save
+            NotSavedReason = $"Cannot save to {FilePath}: it is a folder; progress is kept in memory for this run only. Remove it or choose another folder with --data-dir DIR.";
+            Log.Error("Prefs: " + NotSavedReason);
+            return;
+        }
         Load();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -107,13 +129,25 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     public bool KeptInMemory => NotSavedReason != null;
 
     /// <summary>Why changes do not reach the disk this run, or null when they do.</summary>
-    public string? NotSavedReason { get; }
+    public string? NotSavedReason { get; private set; }
 
     public string DirectoryPath { get; }
 
     public string FilePath { get; }
 
     public string TempPath { get; }
+
+    public string BackupPath { get; }
+
+    public string OlderBackupPath { get; }
+
+    public string OfferPath { get; }
+
+    /// <summary>The backup the game offers to bring back because the save was found damaged, or null when there is none to offer.</summary>
+    public PrefsBackupOffer? BackupOffer { get; private set; }
+
+    /// <summary>What was wrong with the save at load, one line per value left out; empty when it read cleanly.</summary>
+    public IReadOnlyList<string> LoadProblems => loadProblems;
 
     /// <summary>Seconds of unscaled time a change may wait in memory before <see cref="Tick"/> writes it.</summary>
     public float SaveDelay { get; set; } = 1f;
@@ -201,50 +235,81 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         }
     }
 
-    private void WriteFile(byte[] bytes)
+    private void WriteFile(byte[] bytes) => WriteAtomically(FilePath, TempPath, bytes, WrapTempStream);
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="temp"/>, flushes it to the disk, renames it over
+    /// <paramref name="path"/> and then flushes the folder, so that a power cut after the call keeps the rename too.
+    /// </summary>
+    private static void WriteAtomically(string path, string temp, byte[] bytes, Func<Stream, Stream>? wrap = null)
     {
         try
         {
-            using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                Stream stream = WrapTempStream?.Invoke(file) ?? file;
+                Stream stream = wrap?.Invoke(file) ?? file;
                 stream.Write(bytes);
                 stream.Flush();
                 file.Flush(flushToDisk: true);
             }
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(temp, path, overwrite: true);
         }
         catch
         {
-            TryDelete(TempPath);
+            TryDelete(temp);
             throw;
         }
+        DirectorySync.Flush(Path.GetDirectoryName(path)!);
     }
 
     private void Load()
     {
-        if (File.Exists(TempPath))
+        foreach (string temp in new[] { TempPath, BackupPath + ".tmp", OfferPath + ".tmp" })
         {
-            Log.Warning($"Prefs: removing {TempPath} left by an unfinished write");
-            TryDelete(TempPath);
+            if (!File.Exists(temp))
+                continue;
+            Log.Warning($"Prefs: removing {temp} left by an unfinished write");
+            TryDelete(temp);
         }
+        bool offerPending = File.Exists(OfferPath);
         if (!File.Exists(FilePath))
         {
             Log.Info($"Prefs: no {FilePath} yet; starting from defaults");
+            if (offerPending) OfferBackup("the save was found damaged at an earlier start");
             return;
         }
 
         byte[] bytes = File.ReadAllBytes(FilePath);
+        ParsedPrefs parsed;
         try
         {
-            ReplaceAll(Parse(bytes));
-            Log.Info($"Prefs: loaded {FilePath}");
+            parsed = Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (FormatException e)
         {
             string aside = MoveAside();
             Log.Warning($"Prefs: {FilePath} could not be read ({e.Message}); moved it to {aside} and started from defaults");
+            OfferBackup($"the save could not be read ({e.Message})");
+            return;
         }
+
+        ReplaceAll(parsed.Items);
+        loadProblems = parsed.Problems;
+        if (parsed.Problems.Count == 0)
+        {
+            Log.Info($"Prefs: loaded {FilePath}");
+            if (offerPending) OfferBackup("the save was found damaged at an earlier start");
+            else KeepBackup(bytes);
+            return;
+        }
+
+        // keep what read, and the whole file as it was for a person to look at; the mended file goes out with the next write
+        string copy = CopyAside();
+        foreach (string problem in parsed.Problems)
+            Log.Warning($"Prefs: {problem}; using its default");
+        Log.Warning($"Prefs: loaded {FilePath} with {parsed.Problems.Count} value(s) left out; the file as it was is kept as {copy}");
+        dirty = true;
+        OfferBackup($"{parsed.Problems.Count} saved value(s) could not be read");
     }
 
     /// <summary>The saved values, when there are any and they can be read; a folder that cannot be written is left exactly as it is.</summary>
@@ -254,13 +319,108 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         {
             if (!File.Exists(FilePath))
                 return;
-            ReplaceAll(Parse(File.ReadAllBytes(FilePath)));
+            ParsedPrefs parsed = Parse(File.ReadAllBytes(FilePath));
+            ReplaceAll(parsed.Items);
+            loadProblems = parsed.Problems;
+            foreach (string problem in parsed.Problems)
+                Log.Warning($"Prefs: {problem}; using its default");
             Log.Info($"Prefs: loaded {FilePath}; changes are kept in memory only");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             Log.Warning($"Prefs: {FilePath} could not be read ({e.Message}); starting from defaults, in memory only");
         }
+    }
+
+    /// <summary>Brings back the offered backup in place of every current value and writes it; false when there is none or it no longer reads.</summary>
+    public bool RestoreBackup()
+    {
+        lock (Gate)
+        {
+            if (BackupOffer is not { } offer)
+                return false;
+            ParsedPrefs parsed;
+            try
+            {
+                parsed = Parse(File.ReadAllBytes(offer.Path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Error($"Prefs: the backup {offer.Path} could not be read ({e.Message}); nothing restored");
+                return false;
+            }
+            // what the damaged save still held is kept aside before it is replaced
+            if (File.Exists(FilePath)) CopyAside();
+            ReplaceAll(parsed.Items);
+            dirty = true;
+            try
+            {
+                Save();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Prefs: could not write {FilePath}: {e.Message}; the restored values are kept and written later");
+            }
+            TryDelete(OfferPath);
+            BackupOffer = null;
+            Log.Info($"Prefs: restored the backup {offer.Path} from {offer.SavedAt:yyyy-MM-dd HH:mm}");
+            return true;
+        }
+    }
+
+    /// <summary>Keeps the current values and drops the offer; the backups are refreshed again from the next clean start.</summary>
+    public void DeclineBackup()
+    {
+        lock (Gate)
+        {
+            if (BackupOffer == null)
+                return;
+            TryDelete(OfferPath);
+            BackupOffer = null;
+            Log.Info("Prefs: the player kept the current save; the backup was not restored");
+        }
+    }
+
+    /// <summary>Refreshes the backups from a save that read cleanly; a copy equal to the newest one changes nothing.</summary>
+    private void KeepBackup(byte[] bytes)
+    {
+        try
+        {
+            if (File.Exists(BackupPath))
+            {
+                if (File.ReadAllBytes(BackupPath).AsSpan().SequenceEqual(bytes))
+                    return;
+                File.Move(BackupPath, OlderBackupPath, overwrite: true);
+            }
+            WriteAtomically(BackupPath, BackupPath + ".tmp", bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Prefs: could not keep a backup in {BackupPath}: {e.Message}");
+        }
+    }
+
+    /// <summary>Offers the newest backup that reads cleanly, and remembers the offer so that it outlives this run.</summary>
+    private void OfferBackup(string why)
+    {
+        foreach (string path in new[] { BackupPath, OlderBackupPath })
+        {
+            try
+            {
+                if (!File.Exists(path) || Parse(File.ReadAllBytes(path)).Problems.Count != 0)
+                    continue;
+                BackupOffer = new PrefsBackupOffer(path, File.GetLastWriteTime(path), why);
+                if (!File.Exists(OfferPath))
+                    WriteAtomically(OfferPath, OfferPath + ".tmp", System.Text.Encoding.UTF8.GetBytes(why + "\n"));
+                Log.Warning($"Prefs: {why}; the backup {path} from {BackupOffer.SavedAt:yyyy-MM-dd HH:mm} is offered for restoring");
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Warning($"Prefs: the backup {path} cannot be used: {e.Message}");
+            }
+        }
+        TryDelete(OfferPath);
     }
 
     private string MoveAside()
@@ -273,77 +433,153 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         return aside;
     }
 
-    private static List<KeyValuePair<string, PrefValue>> Parse(byte[] bytes)
+    private string CopyAside()
+    {
+        string stamp = GameClock.Now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = Path.Combine(DirectoryPath, $"prefs.corrupt-{stamp}.json");
+        for (int n = 2; File.Exists(aside); n++)
+            aside = Path.Combine(DirectoryPath, $"prefs.corrupt-{stamp}-{n}.json");
+        try
+        {
+            File.Copy(FilePath, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Prefs: could not keep a copy of {FilePath} as {aside}: {e.Message}");
+        }
+        return aside;
+    }
+
+    private sealed record ParsedPrefs(List<KeyValuePair<string, PrefValue>> Items, List<string> Problems);
+
+    /// <summary>
+    /// Reads the file's values. The file as a whole must be a JSON object in UTF-8 from this version or an older one,
+    /// else <see cref="FormatException"/>; past that, every entry stands alone, and one that does not read is listed
+    /// in <see cref="ParsedPrefs.Problems"/> and left out.
+    /// </summary>
+    private static ParsedPrefs Parse(byte[] bytes)
     {
         ReadOnlyMemory<byte> json = bytes;
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
             json = json[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+            throw new FormatException("it is not valid UTF-8 text");
 
-        using JsonDocument doc = JsonDocument.Parse(json, ReaderOptions);
-        JsonElement root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new FormatException($"the top level is {Describe(root)}, not an object");
-
-        var items = new List<KeyValuePair<string, PrefValue>>();
-        foreach (JsonProperty section in root.EnumerateObject())
+        JsonDocument doc;
+        try
         {
-            switch (section.Name)
-            {
-                case "version":
-                    if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out int version))
-                        throw new FormatException("\"version\" is not a whole number");
-                    if (version > FormatVersion)
-                        throw new FormatException($"version {version} is newer than this game understands ({FormatVersion})");
-                    break;
-                case "ints":
-                    foreach (JsonProperty p in Entries(section))
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
-                            throw new FormatException($"ints.\"{p.Name}\" is {Describe(p.Value)}, not a 32-bit whole number");
-                        items.Add(new(p.Name, PrefValue.Of(i)));
-                    }
-                    break;
-                case "floats":
-                    foreach (JsonProperty p in Entries(section))
-                        items.Add(new(p.Name, PrefValue.Of(ReadFloat(p))));
-                    break;
-                case "strings":
-                    foreach (JsonProperty p in Entries(section))
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.String)
-                            throw new FormatException($"strings.\"{p.Name}\" is {Describe(p.Value)}, not a string");
-                        items.Add(new(p.Name, PrefValue.Of(p.Value.GetString()!)));
-                    }
-                    break;
-                default:
-                    // Unknown sections are left alone so that an older build can still open a newer file's values.
-                    break;
-            }
+            doc = JsonDocument.Parse(json, ReaderOptions);
         }
-        return items;
+        catch (JsonException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"the top level is {Describe(root)}, not an object");
+
+            var items = new List<KeyValuePair<string, PrefValue>>();
+            var problems = new List<string>();
+            foreach (JsonProperty section in root.EnumerateObject())
+            {
+                if (!TryName(section, out string? sectionName))
+                {
+                    problems.Add("a section has a name that is not valid text (half of a \\u surrogate pair); it is left out");
+                    continue;
+                }
+                switch (sectionName)
+                {
+                    case "version":
+                        if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out int version))
+                            problems.Add($"\"version\" is {Describe(section.Value)}, not a whole number; reading the file as version {FormatVersion}");
+                        else if (version > FormatVersion)
+                            throw new FormatException($"version {version} is newer than this game understands ({FormatVersion})");
+                        break;
+                    case "ints":
+                        ReadSection(section, items, problems, v =>
+                            v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? PrefValue.Of(i) : null, "a 32-bit whole number");
+                        break;
+                    case "floats":
+                        ReadSection(section, items, problems, v => TryReadFloat(v, out float f) ? PrefValue.Of(f) : null, "a float");
+                        break;
+                    case "strings":
+                        ReadSection(section, items, problems, v =>
+                            v.ValueKind == JsonValueKind.String ? PrefValue.Of(v.GetString()!) : null, "a string");
+                        break;
+                    default:
+                        // Unknown sections are left alone so that an older build can still open a newer file's values.
+                        break;
+                }
+            }
+            return new ParsedPrefs(items, problems);
+        }
     }
 
-    private static JsonElement.ObjectEnumerator Entries(JsonProperty section)
+    private static void ReadSection(JsonProperty section, List<KeyValuePair<string, PrefValue>> items, List<string> problems,
+        Func<JsonElement, PrefValue?> read, string expected)
     {
         if (section.Value.ValueKind != JsonValueKind.Object)
-            throw new FormatException($"\"{section.Name}\" is {Describe(section.Value)}, not an object");
-        return section.Value.EnumerateObject();
+        {
+            problems.Add($"\"{section.Name}\" is {Describe(section.Value)}, not an object, so none of its values could be read");
+            return;
+        }
+        foreach (JsonProperty p in section.Value.EnumerateObject())
+        {
+            if (!TryName(p, out string? key))
+            {
+                problems.Add($"an entry of \"{section.Name}\" has a name that is not valid text (half of a \\u surrogate pair)");
+                continue;
+            }
+            PrefValue? value;
+            try
+            {
+                value = read(p.Value);
+            }
+            catch (InvalidOperationException)
+            {
+                // a text holding half of a \u surrogate pair cannot become a string
+                problems.Add($"{section.Name}.\"{Log.Quote(key)}\" holds a text that is not valid (half of a \\u surrogate pair)");
+                continue;
+            }
+            if (value is { } v)
+                items.Add(new(key, v));
+            else
+                problems.Add($"{section.Name}.\"{Log.Quote(key)}\" is {Describe(p.Value)}, not {expected}");
+        }
     }
 
-    private static float ReadFloat(JsonProperty p)
+    /// <summary>The property's name; false when it holds half of a \u surrogate pair, which no string can.</summary>
+    private static bool TryName(JsonProperty p, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? name)
     {
-        JsonElement v = p.Value;
-        if (v.ValueKind == JsonValueKind.Number
-            && float.TryParse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
-            return f;
-        if (v.ValueKind == JsonValueKind.String)
+        try
         {
-            string text = v.GetString()!;
-            if (text.StartsWith("0x", StringComparison.OrdinalIgnoreCase)
-                && uint.TryParse(text.AsSpan(2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits))
-                return BitConverter.UInt32BitsToSingle(bits);
+            name = p.Name;
+            return true;
         }
-        throw new FormatException($"floats.\"{p.Name}\" is {Describe(v)}, not a float");
+        catch (InvalidOperationException)
+        {
+            name = null;
+            return false;
+        }
+    }
+
+    private static bool TryReadFloat(JsonElement v, out float f)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+            return float.TryParse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        f = 0f;
+        if (v.ValueKind != JsonValueKind.String)
+            return false;
+        string text = v.GetString()!;
+        if (text.StartsWith("0x", StringComparison.OrdinalIgnoreCase)
+            && uint.TryParse(text.AsSpan(2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits))
+        {
+            f = BitConverter.UInt32BitsToSingle(bits);
+            return true;
+        }
+        return false;
     }
 
     private static byte[] Serialize(KeyValuePair<string, PrefValue>[] items)
@@ -394,10 +630,22 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
+        JsonValueKind.String => DescribeText(e),
         JsonValueKind.Null => "null",
-        _ => e.GetRawText(),
+        _ => Log.Quote(e.GetRawText()),
     };
+
+    private static string DescribeText(JsonElement e)
+    {
+        try
+        {
+            return $"the text \"{Log.Quote(e.GetString()!)}\"";
+        }
+        catch (InvalidOperationException)
+        {
+            return "a text that is not valid (half of a \\u surrogate pair)";
+        }
+    }
 
     private static void TryDelete(string path)
     {

@@ -80,7 +80,8 @@ public sealed class CharacterHealth : MonoBehaviour
         }
         if (!info.isDemo)
         {
-            currentHealth -= damage * damageReduceMultiplier;
+            // health stops at 0: the overkill of a blast is no debt the bar or the summary should show
+            currentHealth = MathF.Max(0f, currentHealth - damage * damageReduceMultiplier);
             var display = game != null ? game.damageDisplay : FindTutorialDisplay();
             display?.OnTakeDamage(damage * damageReduceMultiplier, isHeadShot, info.headTransform.position);
         }

@@ -18,6 +18,22 @@ public static class CatalogueLoader
         AllowTrailingCommas = true,
     };
 
+    // Each limit sits well above what the shipped catalogue uses and well below what breaks a match: a weapon drawn
+    // 2^63 long leaves the physics without a usable shape, a speed bonus of 2^31 % flings the body out of the arena.
+    public const int MaxWeapons = 64;
+    public const int MaxOutfits = 64;
+
+    /// <summary>The daily-gift calendar covers at most a month.</summary>
+    public const int MaxCalendarDays = 31;
+
+    /// <summary>Any price or reward, in coins; far below the most a player can hold.</summary>
+    public const int MaxPrice = 1_000_000;
+
+    public const int MaxDescriptionLength = 300;
+
+    /// <summary>Further drawing or sound keys a weapon may carry (glow, barrels, scope …).</summary>
+    public const int MaxExtraFields = 16;
+
     /// <summary>content/catalogue.json next to the executable.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "catalogue.json");
 
@@ -55,7 +71,21 @@ public static class CatalogueLoader
 
         using (doc)
         {
-            JsonElement root = doc.RootElement;
+            try
+            {
+                return Read(doc.RootElement, file);
+            }
+            catch (InvalidOperationException e)
+            {
+                // a \u escape that is half of a surrogate pair parses as JSON but can never become a string
+                throw new ContentException(file, "holds a text that is not valid (half of a \\u surrogate pair)", inner: e);
+            }
+        }
+    }
+
+    private static Catalogue Read(JsonElement root, string file)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentException(file, $"must hold an object with weapons, outfits and powerUps, not {CatalogueReader.Describe(root)}");
             foreach (JsonProperty p in root.EnumerateObject())
@@ -64,20 +94,20 @@ public static class CatalogueLoader
                     throw new ContentException(file, $"\"{p.Name}\" is not a known section (weapons, outfits, powerUps, dailyRewards)");
             }
 
-            var weapons = ReadList(file, root, "weapons", "itemName", ReadWeapon);
-            var outfits = ReadList(file, root, "outfits", "name", ReadOutfit);
+            var weapons = ReadList(file, root, "weapons", "itemName", ReadWeapon, MaxWeapons);
+            var outfits = ReadList(file, root, "outfits", "name", ReadOutfit, MaxOutfits);
             string[] types = Enum.GetNames<PowerUpType>();
-            var powerUps = ReadList(file, root, "powerUps", "itemName", ReadPowerUp,
+            var powerUps = ReadList(file, root, "powerUps", "itemName", ReadPowerUp, types.Length,
                 types.Length, $"must hold exactly {types.Length} entries, {string.Join(", ", types)} in that order");
             var dailyRewards = root.TryGetProperty("dailyRewards", out _)
-                ? ReadList(file, root, "dailyRewards", "day", ReadDailyReward)
+                ? ReadList(file, root, "dailyRewards", "day", ReadDailyReward, MaxCalendarDays)
                 : new List<int>();
             return new Catalogue(weapons, outfits, powerUps, file, dailyRewards);
         }
     }
 
     private static List<T> ReadList<T>(string file, JsonElement root, string name, string nameField, Func<CatalogueReader, int, T> read,
-        int? exactCount = null, string? countRule = null)
+        int maxCount, int? exactCount = null, string? countRule = null)
     {
         if (!root.TryGetProperty(name, out JsonElement list))
             throw new ContentException(file, "is missing", name);
@@ -87,6 +117,8 @@ public static class CatalogueLoader
             throw new ContentException(file, "must not be empty", name);
         if (exactCount is int count && list.GetArrayLength() != count)
             throw new ContentException(file, $"{countRule ?? $"must hold exactly {count} entries"} (got {list.GetArrayLength()})", name);
+        if (list.GetArrayLength() > maxCount)
+            throw new ContentException(file, $"must hold at most {maxCount} entries (got {list.GetArrayLength()})", name);
 
         var items = new List<T>();
         int index = 0;
@@ -102,7 +134,7 @@ public static class CatalogueLoader
 
     private static int Id(CatalogueReader r, string field, int index, string rule)
     {
-        int id = r.Int(field);
+        int id = r.Int(field, atMost: int.MaxValue);
         if (id != index)
             throw r.Error(field, $"must be {index} ({rule}), got {id}");
         return id;
@@ -112,21 +144,21 @@ public static class CatalogueLoader
     {
         int id = Id(r, "id", index, "weapon ids run from 0 in list order");
         string itemName = r.String("itemName");
-        int priceCoin = r.Int("priceCoin", atLeast: 0);
-        int baseAmmo = r.Int("baseAmmo", atLeast: 1);
-        int upgradeAmmo = r.Int("upgradeAmmo", atLeast: 0);
+        int priceCoin = r.Int("priceCoin", atLeast: 0, atMost: MaxPrice);
+        int baseAmmo = r.Int("baseAmmo", atLeast: 1, atMost: 1000);
+        int upgradeAmmo = r.Int("upgradeAmmo", atLeast: 0, atMost: 1000);
         string sprName = r.String("sprName");
-        float damage = r.Float("damage", greaterThan: 0f);
-        float shootCooldown = r.Float("shootCooldown", greaterThan: 0f);
-        float recoilForce = r.Float("recoilForce", atLeast: 0f);
+        float damage = r.Float("damage", greaterThan: 0f, atMost: 1000f);
+        float shootCooldown = r.Float("shootCooldown", greaterThan: 0f, atMost: 60f);
+        float recoilForce = r.Float("recoilForce", atLeast: 0f, atMost: 1000f);
         float spread = r.Float("spread", atLeast: 0f, atMost: 90f);
         Weapon_Attack_Type attackType = r.Enum<Weapon_Attack_Type>("attackType");
-        int multipleShotCount = r.Int("multipleShotCount", atLeast: 1, fallback: 1);
-        int burstShotCount = r.Int("burstShotCount", atLeast: 1, fallback: 1);
-        float bulletSpeed = r.Float("bulletSpeed", greaterThan: 0f, fallback: WeaponData.DefaultBulletSpeed);
+        int multipleShotCount = r.Int("multipleShotCount", atLeast: 1, atMost: 20, fallback: 1);
+        int burstShotCount = r.Int("burstShotCount", atLeast: 1, atMost: 20, fallback: 1);
+        float bulletSpeed = r.Float("bulletSpeed", greaterThan: 0f, atMost: 200f, fallback: WeaponData.DefaultBulletSpeed);
 
         bool bounces = attackType is Weapon_Attack_Type.Bounce or Weapon_Attack_Type.Grenade;
-        int bounceCount = bounces ? r.Int("bounceCount", atLeast: 1) : r.Int("bounceCount", atLeast: 0, fallback: 0);
+        int bounceCount = bounces ? r.Int("bounceCount", atLeast: 1, atMost: 20) : r.Int("bounceCount", atLeast: 0, atMost: 20, fallback: 0);
 
         WeaponBlast? blast = null;
         CatalogueReader? b = r.Object("blast", required: attackType == Weapon_Attack_Type.Grenade);
@@ -134,9 +166,9 @@ public static class CatalogueLoader
         {
             blast = new WeaponBlast
             {
-                radius = b.Float("radius", greaterThan: 0f),
-                force = b.Float("force", atLeast: 0f),
-                screenShakeForce = b.Float("screenShakeForce", atLeast: 0f, fallback: 0f),
+                radius = b.Float("radius", greaterThan: 0f, atMost: 10f),
+                force = b.Float("force", atLeast: 0f, atMost: 10000f),
+                screenShakeForce = b.Float("screenShakeForce", atLeast: 0f, atMost: 10f, fallback: 0f),
             };
             b.RejectUnknown();
         }
@@ -147,25 +179,25 @@ public static class CatalogueLoader
             shape = l.String("shape", oneOf: WeaponLook.Shapes),
             bodyColor = l.Color("bodyColor"),
             accentColor = l.Color("accentColor", fallback: "#202020"),
-            length = l.Float("length", greaterThan: 0f),
-            height = l.Float("height", greaterThan: 0f, fallback: 0.18f),
-            barrelLength = l.Float("barrelLength", atLeast: 0f, fallback: 0f),
-            extra = l.Rest(),
+            length = l.Float("length", greaterThan: 0f, atMost: 3f),
+            height = l.Float("height", greaterThan: 0f, atMost: 1f, fallback: 0.18f),
+            barrelLength = l.Float("barrelLength", atLeast: 0f, atMost: 3f, fallback: 0f),
+            extra = l.Rest(MaxExtraFields),
         };
         if (look.barrelLength >= look.length)
             throw l.Error("barrelLength", $"must be shorter than length {look.length.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
 
         CatalogueReader s = r.Object("sound", required: true)!;
-        float pitch = s.Float("pitch", greaterThan: 0f);
+        float pitch = s.Float("pitch", greaterThan: 0f, atMost: 20000f);
         var sound = new WeaponSound
         {
             wave = s.String("wave", oneOf: WeaponSound.Waves),
             pitch = pitch,
-            pitchEnd = s.Float("pitchEnd", greaterThan: 0f, fallback: pitch),
+            pitchEnd = s.Float("pitchEnd", greaterThan: 0f, atMost: 20000f, fallback: pitch),
             duration = s.Float("duration", greaterThan: 0f, atMost: 2f),
             volume = s.Float("volume", atLeast: 0f, atMost: 1f, fallback: 0.8f),
             noise = s.Float("noise", atLeast: 0f, atMost: 1f, fallback: 0f),
-            extra = s.Rest(),
+            extra = s.Rest(MaxExtraFields),
         };
 
         return new WeaponData
@@ -196,9 +228,9 @@ public static class CatalogueLoader
         id = Id(r, "id", index, "an outfit's id is its position in the list"),
         name = r.String("name"),
         // above -100 % so that health and walking force stay positive
-        hpModifier = r.Int("hpModifier", greaterThan: -100),
-        speedModifier = r.Int("speedModifier", greaterThan: -100),
-        price = r.Int("price", atLeast: 0),
+        hpModifier = r.Int("hpModifier", greaterThan: -100, atMost: 1000),
+        speedModifier = r.Int("speedModifier", greaterThan: -100, atMost: 300),
+        price = r.Int("price", atLeast: 0, atMost: MaxPrice),
         spriteName = r.String("spriteName"),
     };
 
@@ -206,7 +238,7 @@ public static class CatalogueLoader
     private static int ReadDailyReward(CatalogueReader r, int index)
     {
         Id(r, "day", index + 1, "calendar days run from 1 in list order");
-        return r.Int("coins", atLeast: 1);
+        return r.Int("coins", atLeast: 1, atMost: MaxPrice);
     }
 
     private static PowerUp ReadPowerUp(CatalogueReader r, int index)
@@ -219,8 +251,8 @@ public static class CatalogueLoader
         {
             type = type,
             itemName = r.String("itemName"),
-            price = r.Int("price", atLeast: 0),
-            desc = r.String("desc", allowEmpty: true),
+            price = r.Int("price", atLeast: 0, atMost: MaxPrice),
+            desc = r.String("desc", allowEmpty: true, maxLength: MaxDescriptionLength),
             sprName = r.String("sprName"),
         };
     }

@@ -6,7 +6,9 @@ namespace Ragline.Progress;
 
 /// <summary>
 /// Reads the fields of one JSON object of the catalogue and turns every mistake into a
-/// <see cref="ContentException"/> that names the file, the entry and the field.
+/// <see cref="ContentException"/> that names the file, the entry and the field. Every number read has a range,
+/// every text a length limit (<see cref="MaxTextLength"/> unless told), and texts quoted back are cut short.
+/// The same rules are published for editors as JSON Schemas in content/schema, which a test holds to these.
 /// </summary>
 internal sealed class CatalogueReader
 {
@@ -31,30 +33,35 @@ internal sealed class CatalogueReader
         }
     }
 
+    /// <summary>Longest text a field may hold unless it says otherwise: names, sprites, colours.</summary>
+    public const int MaxTextLength = 64;
+
     public string File { get; }
 
     public string Entry { get; }
 
     public ContentException Error(string field, string problem) => new(File, problem, Entry, prefix + field);
 
-    /// <summary>A whole number; required unless <paramref name="fallback"/> is given.</summary>
-    public int Int(string name, int? atLeast = null, int? fallback = null, int? greaterThan = null)
+    /// <summary>A whole number no greater than <paramref name="atMost"/>; required unless <paramref name="fallback"/> is given.</summary>
+    public int Int(string name, int atMost, int? atLeast = null, int? fallback = null, int? greaterThan = null)
     {
         if (!TryGet(name, out JsonElement v))
             return fallback ?? throw Missing(name);
         if (v.ValueKind != JsonValueKind.Number)
             throw Error(name, $"must be a whole number, not {Describe(v)}");
         if (!v.TryGetInt32(out int value))
-            throw Error(name, $"must be a whole number (got {v.GetRawText()})");
+            throw Error(name, $"must be a whole number (got {Log.Quote(v.GetRawText())})");
         if (atLeast is int min && value < min)
             throw Error(name, $"must be >= {min} (got {value})");
         if (greaterThan is int gt && value <= gt)
             throw Error(name, $"must be > {gt} (got {value})");
+        if (value > atMost)
+            throw Error(name, $"must be <= {atMost} (got {value})");
         return value;
     }
 
-    /// <summary>A finite number; required unless <paramref name="fallback"/> is given.</summary>
-    public float Float(string name, float? greaterThan = null, float? atLeast = null, float? atMost = null, float? fallback = null)
+    /// <summary>A finite number no greater than <paramref name="atMost"/>; required unless <paramref name="fallback"/> is given.</summary>
+    public float Float(string name, float atMost, float? greaterThan = null, float? atLeast = null, float? fallback = null)
     {
         if (!TryGet(name, out JsonElement v))
             return fallback ?? throw Missing(name);
@@ -62,19 +69,19 @@ internal sealed class CatalogueReader
             throw Error(name, $"must be a number, not {Describe(v)}");
         float value = float.Parse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture);
         if (!float.IsFinite(value))
-            throw Error(name, $"must be a finite number (got {v.GetRawText()})");
+            throw Error(name, $"must be a finite number (got {Log.Quote(v.GetRawText())})");
         string got = value.ToString(CultureInfo.InvariantCulture);
         if (greaterThan is float gt && !(value > gt))
             throw Error(name, $"must be > {gt.ToString(CultureInfo.InvariantCulture)} (got {got})");
         if (atLeast is float min && value < min)
             throw Error(name, $"must be >= {min.ToString(CultureInfo.InvariantCulture)} (got {got})");
-        if (atMost is float max && value > max)
-            throw Error(name, $"must be <= {max.ToString(CultureInfo.InvariantCulture)} (got {got})");
+        if (value > atMost)
+            throw Error(name, $"must be <= {atMost.ToString(CultureInfo.InvariantCulture)} (got {got})");
         return value;
     }
 
     /// <summary>A text; required unless <paramref name="fallback"/> is given. Empty or blank texts are refused unless allowed.</summary>
-    public string String(string name, bool allowEmpty = false, string? fallback = null, IReadOnlyList<string>? oneOf = null)
+    public string String(string name, bool allowEmpty = false, string? fallback = null, IReadOnlyList<string>? oneOf = null, int maxLength = MaxTextLength)
     {
         if (!TryGet(name, out JsonElement v))
             return fallback ?? throw Missing(name);
@@ -83,8 +90,10 @@ internal sealed class CatalogueReader
         string value = v.GetString()!;
         if (!allowEmpty && string.IsNullOrWhiteSpace(value))
             throw Error(name, "must not be empty");
+        if (value.Length > maxLength)
+            throw Error(name, $"must be at most {maxLength} characters long (got {value.Length}: \"{Log.Quote(value)}\")");
         if (oneOf != null && !oneOf.Contains(value))
-            throw Error(name, $"must be one of {string.Join(", ", oneOf)} (got \"{value}\")");
+            throw Error(name, $"must be one of {string.Join(", ", oneOf)} (got \"{Log.Quote(value)}\")");
         return value;
     }
 
@@ -93,7 +102,7 @@ internal sealed class CatalogueReader
     {
         string value = String(name, fallback: fallback);
         if (!WeaponLook.IsColor(value))
-            throw Error(name, $"must be a colour of the form #RRGGBB or #RRGGBBAA (got \"{value}\")");
+            throw Error(name, $"must be a colour of the form #RRGGBB or #RRGGBBAA (got \"{Log.Quote(value)}\")");
         return value;
     }
 
@@ -116,13 +125,15 @@ internal sealed class CatalogueReader
         return new CatalogueReader(File, Entry, v, prefix + name + ".");
     }
 
-    /// <summary>A required list.</summary>
-    public JsonElement List(string name)
+    /// <summary>A required list of at most <paramref name="maxCount"/> entries.</summary>
+    public JsonElement List(string name, int maxCount)
     {
         if (!TryGet(name, out JsonElement v))
             throw Missing(name);
         if (v.ValueKind != JsonValueKind.Array)
             throw Error(name, $"must be a list, not {Describe(v)}");
+        if (v.GetArrayLength() > maxCount)
+            throw Error(name, $"must hold at most {maxCount} entries (got {v.GetArrayLength()})");
         return v;
     }
 
@@ -136,20 +147,30 @@ internal sealed class CatalogueReader
         }
     }
 
-    /// <summary>The fields not read so far, which must be texts or numbers, as written.</summary>
-    public Dictionary<string, string> Rest()
+    /// <summary>
+    /// The fields not read so far, which must be texts or numbers, as written: at most <paramref name="maxCount"/>
+    /// of them, each name and text at most <see cref="MaxTextLength"/> long.
+    /// </summary>
+    public Dictionary<string, string> Rest(int maxCount)
     {
         var rest = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (JsonProperty p in obj.EnumerateObject())
         {
             if (read.Contains(p.Name))
                 continue;
-            rest[p.Name] = p.Value.ValueKind switch
+            if (p.Name.Length > MaxTextLength)
+                throw Error(p.Name, $"is not a known field (and longer than {MaxTextLength} characters)");
+            string value = p.Value.ValueKind switch
             {
                 JsonValueKind.String => p.Value.GetString()!,
                 JsonValueKind.Number => p.Value.GetRawText(),
                 _ => throw Error(p.Name, $"must be a text or a number, not {Describe(p.Value)}"),
             };
+            if (value.Length > MaxTextLength)
+                throw Error(p.Name, $"must be at most {MaxTextLength} characters long (got {value.Length}: \"{Log.Quote(value)}\")");
+            rest[p.Name] = value;
+            if (rest.Count > maxCount)
+                throw Error(p.Name, $"is one more than the {maxCount} further fields allowed here");
         }
         return rest;
     }
@@ -162,7 +183,7 @@ internal sealed class CatalogueReader
             && element.TryGetProperty(nameField, out JsonElement n)
             && n.ValueKind == JsonValueKind.String
             && !string.IsNullOrWhiteSpace(n.GetString()))
-            label += $" (\"{n.GetString()}\")";
+            label += $" (\"{Log.Quote(n.GetString()!)}\")";
         return label;
     }
 
@@ -170,10 +191,10 @@ internal sealed class CatalogueReader
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
+        JsonValueKind.String => $"the text \"{Log.Quote(e.GetString()!)}\"",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Null => "null",
-        _ => $"the number {e.GetRawText()}",
+        _ => $"the number {Log.Quote(e.GetRawText())}",
     };
 
     private bool TryGet(string name, out JsonElement value)

@@ -110,7 +110,7 @@ public sealed class DailyMissionController : MonoBehaviour
         if (m.Collected) return false;
         // only a finished mission can be taken: the screen offers no button otherwise, and marking one collected needs it done
         if (!m.IsDone) return false;
-        PersistenData.Coin += m.Reward;
+        PersistenData.AddCoins(m.Reward);
         m.Collected = true;
         PersistenData.SaveNow("a mission reward");
         CheckMissions();

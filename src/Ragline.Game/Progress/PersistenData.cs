@@ -8,8 +8,10 @@ namespace Ragline.Progress;
 /// Every saved value of the player, read from and written to the preference store on each access (nothing is
 /// cached, so a value one screen writes is seen at once by every other). The keys, types, defaults and text
 /// formats here are the save format: changing any of them loses the players' progress.
-/// No validation or clamping on writes: negative coins, levels or counts are stored as given; callers check first.
-/// Only the quick-play level is checked when read, since every match's targets and health grow from it.
+/// Values that no play can reach are mended where they are read and where they are written, and each mend is
+/// logged once: coins stay within 0..<see cref="MaxCoins"/> (adding saturates there), lives never go below 0, the
+/// quick-play level stays within 0..<see cref="MaxQuickPlayLevel"/>, and an equipped outfit or starting weapon
+/// that does not exist (or is not owned) reads as the default. Callers still check affordability before they subtract.
 /// </summary>
 public static class PersistenData
 {
@@ -45,13 +47,28 @@ public static class PersistenData
     public const string DefaultDailyRewardProgress = "1990:1:1:-1";
     public const string DefaultAdventureStars = "-1:-1:-1:-1:-1:-1:-1:-1";
 
+    /// <summary>
+    /// The most coins a player can hold: nine digits fit the coin display, and it leaves room below
+    /// <see cref="int.MaxValue"/> so that a caller's plain <c>Coin += reward</c> of any real reward cannot wrap around.
+    /// </summary>
+    public const int MaxCoins = 999_999_999;
+
+    /// <summary>
+    /// The highest quick-play level. Targets grow by 5 % and health by 1 % per level, so far beyond this the numbers
+    /// leave the range of a float (1.05^1820 is infinite) and a match could be neither won nor lost.
+    /// </summary>
+    public const int MaxQuickPlayLevel = 999;
+
+    /// <summary>
+    /// The highest weapon upgrade level. Upgrades cost 1.25^level times the price, so even the cheapest weapon's
+    /// next upgrade passes <see cref="MaxCoins"/> near level 70; far beyond, damage and rate of fire grow without bound.
+    /// </summary>
+    public const int MaxWeaponLevel = 99;
+
     private static readonly DateTime NeverCollected = new(1990, 1, 1);
 
     /// <summary>Texts already reported as unreadable, so a screen that reads every frame logs them once.</summary>
     private static readonly HashSet<string> reportedBadTexts = new(StringComparer.Ordinal);
-
-    /// <summary>The negative level last reported (the level is read every match, the warning is given once).</summary>
-    private static int? reportedNegativeLevel;
 
     /// <summary>After every write of <see cref="Coin"/>, with the value written (also when unchanged).</summary>
     public static event Action<int>? OnCoinChange;
@@ -104,21 +121,28 @@ public static class PersistenData
         set => SetFlag(TutorialCompletedKey, value);
     }
 
+    /// <summary>The player's coins, 0..<see cref="MaxCoins"/>; a value outside is mended (and logged) on read and on write.</summary>
     public static int Coin
     {
-        get => PlayerPrefs.GetInt(CoinKey, 0);
+        get => Mend(CoinKey, PlayerPrefs.GetInt(CoinKey, 0), 0, MaxCoins);
         set
         {
+            value = Mend(CoinKey, value, 0, MaxCoins);
             PlayerPrefs.SetInt(CoinKey, value);
             OnCoinChange?.Invoke(value);
         }
     }
 
+    /// <summary>Adds (or with a negative amount takes) coins, stopping at 0 and at <see cref="MaxCoins"/> rather than wrapping.</summary>
+    public static void AddCoins(int amount) => Coin = (int)Math.Clamp((long)Coin + amount, 0, MaxCoins);
+
+    /// <summary>Lives, never below 0.</summary>
     public static int Life
     {
-        get => PlayerPrefs.GetInt(LifeKey, DefaultLife);
+        get => Mend(LifeKey, PlayerPrefs.GetInt(LifeKey, DefaultLife), 0, int.MaxValue);
         set
         {
+            value = Mend(LifeKey, value, 0, int.MaxValue);
             PlayerPrefs.SetInt(LifeKey, value);
             OnLifeChange?.Invoke(value);
         }
@@ -131,17 +155,32 @@ public static class PersistenData
         set => PlayerPrefs.SetInt(DailyEventLogKey, value);
     }
 
-    /// <summary>Id of the equipped outfit.</summary>
+    /// <summary>Id of the equipped outfit; an id below 0, or beyond the catalogue once it is loaded, reads as outfit 0 (logged once).</summary>
     public static int UsingOutfit
     {
-        get => PlayerPrefs.GetInt(UsingOutfitKey, 0);
+        get
+        {
+            int id = PlayerPrefs.GetInt(UsingOutfitKey, 0);
+            if (id == 0 || (id > 0 && (!Storage.IsLoaded || id < Storage.instance.outfits.Count))) return id;
+            ReportMended(UsingOutfitKey, id, "no such outfit; using outfit 0");
+            return 0;
+        }
         set => PlayerPrefs.SetInt(UsingOutfitKey, value);
     }
 
-    /// <summary>Id of the weapon the player starts a match with; -1 for none.</summary>
+    /// <summary>
+    /// Id of the weapon the player starts a match with; -1 for none. A stored id that is not a weapon of the loaded
+    /// catalogue (below 0, or beyond its weapons) reads as -1 (logged once).
+    /// </summary>
     public static int UsingWeapon
     {
-        get => PlayerPrefs.GetInt(UsingWeaponKey, -1);
+        get
+        {
+            int id = PlayerPrefs.GetInt(UsingWeaponKey, -1);
+            if (id == -1 || (id >= 0 && (!Storage.IsLoaded || id < Storage.instance.weapons.Count))) return id;
+            ReportMended(UsingWeaponKey, id, "no such weapon; starting without one");
+            return -1;
+        }
         set => PlayerPrefs.SetInt(UsingWeaponKey, value);
     }
 
@@ -183,23 +222,13 @@ public static class PersistenData
     }
 
     /// <summary>
-    /// The player's quick-play level, 0-based. A stored level below 0 (an edited or damaged save) reads as 0 and is
-    /// logged once; the stored value stays as it is until the next level is written.
+    /// The player's quick-play level, 0-based, within 0..<see cref="MaxQuickPlayLevel"/>. A stored level outside (an
+    /// edited or damaged save) reads as the nearest bound and is logged once; writing stores the bounded level.
     /// </summary>
     public static int QuickPlayLevel
     {
-        get
-        {
-            int level = PlayerPrefs.GetInt(QuickPlayLevelKey, 0);
-            if (level >= 0) return level;
-            if (reportedNegativeLevel != level)
-            {
-                reportedNegativeLevel = level;
-                Log.Warning($"Saved value \"{QuickPlayLevelKey}\" = {level} is below 0; using level 0");
-            }
-            return 0;
-        }
-        set => PlayerPrefs.SetInt(QuickPlayLevelKey, value);
+        get => Mend(QuickPlayLevelKey, PlayerPrefs.GetInt(QuickPlayLevelKey, 0), 0, MaxQuickPlayLevel);
+        set => PlayerPrefs.SetInt(QuickPlayLevelKey, Mend(QuickPlayLevelKey, value, 0, MaxQuickPlayLevel));
     }
 
     /// <summary>The map group played last; -1 before the first match.</summary>
@@ -213,15 +242,15 @@ public static class PersistenData
 
     public static string OutfitKey(int id) => OutfitKeyPrefix + id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Upgrade level of a weapon; -1 when not owned.</summary>
-    public static int GetWeaponLevel(int id) => PlayerPrefs.GetInt(WeaponKey(id), NotOwned);
+    /// <summary>Upgrade level of a weapon, -1 when not owned; a stored level outside -1..<see cref="MaxWeaponLevel"/> is mended and logged.</summary>
+    public static int GetWeaponLevel(int id) => Mend(WeaponKey(id), PlayerPrefs.GetInt(WeaponKey(id), NotOwned), NotOwned, MaxWeaponLevel);
 
-    public static void SetWeaponLevel(int id, int level) => PlayerPrefs.SetInt(WeaponKey(id), level);
+    public static void SetWeaponLevel(int id, int level) => PlayerPrefs.SetInt(WeaponKey(id), Mend(WeaponKey(id), level, NotOwned, MaxWeaponLevel));
 
-    /// <summary>0 or more when the outfit is owned; -1 when not.</summary>
-    public static int GetOutfitLevel(int id) => PlayerPrefs.GetInt(OutfitKey(id), NotOwned);
+    /// <summary>0 or more when the outfit is owned; -1 when not (a stored level below -1 reads as -1).</summary>
+    public static int GetOutfitLevel(int id) => Mend(OutfitKey(id), PlayerPrefs.GetInt(OutfitKey(id), NotOwned), NotOwned, int.MaxValue);
 
-    public static void SetOutfitLevel(int id, int level) => PlayerPrefs.SetInt(OutfitKey(id), level);
+    public static void SetOutfitLevel(int id, int level) => PlayerPrefs.SetInt(OutfitKey(id), Mend(OutfitKey(id), level, NotOwned, int.MaxValue));
 
     /// <summary>Marks the default outfit as owned; the game scene does this every time it starts.</summary>
     public static void OwnDefaultOutfit() => PlayerPrefs.SetInt(DefaultOutfitKey, 0);
@@ -332,9 +361,24 @@ public static class PersistenData
     private static bool TryParseInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out value);
 
+    /// <summary><paramref name="value"/> brought within <paramref name="min"/>..<paramref name="max"/>; a value outside is logged once by its key.</summary>
+    internal static int Mend(string key, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        int mended = Math.Clamp(value, min, max);
+        ReportMended(key, value, $"outside {min}..{max}; using {mended}");
+        return mended;
+    }
+
+    private static void ReportMended(string key, int value, string what)
+    {
+        if (reportedBadTexts.Add(key + "\n#" + value.ToString(CultureInfo.InvariantCulture)))
+            Log.Warning($"Saved value \"{key}\" = {value.ToString(CultureInfo.InvariantCulture)} is {what}");
+    }
+
     private static void ReportBadText(string key, string text, string fallback)
     {
         if (reportedBadTexts.Add(key + "\n" + text))
-            Log.Warning($"Saved value \"{key}\" = \"{text}\" cannot be read; using {fallback}");
+            Log.Warning($"Saved value \"{key}\" = \"{Log.Quote(text)}\" cannot be read; using {fallback}");
     }
 }

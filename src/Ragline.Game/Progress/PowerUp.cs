@@ -25,10 +25,10 @@ public sealed class PowerUp
     /// <summary>"PowerUp" followed by the type's name: PowerUpHeal, PowerUpImmortal, PowerUpFreeze.</summary>
     public string PrefKey => "PowerUp" + type;
 
-    /// <summary>How many the player holds; stored as given, negative counts included.</summary>
+    /// <summary>How many the player holds, never below 0 (a negative count is mended on read and write, and logged once).</summary>
     public int Amount
     {
-        get => PlayerPrefs.GetInt(PrefKey, DefaultAmount);
-        set => PlayerPrefs.SetInt(PrefKey, value);
+        get => PersistenData.Mend(PrefKey, PlayerPrefs.GetInt(PrefKey, DefaultAmount), 0, int.MaxValue);
+        set => PlayerPrefs.SetInt(PrefKey, PersistenData.Mend(PrefKey, value, 0, int.MaxValue));
     }
 }

@@ -35,6 +35,9 @@ public sealed class Game : MonoBehaviour
 
     public Prefab playerPrefab = null!;
     public MapTemplate[] mapPrefabs = Array.Empty<MapTemplate>();
+
+    /// <summary>The content this game plays; told when no map of it can be built.</summary>
+    public GameContent? content;
     public QuickplayMode gameSession = null!;
     public CharacterInformation?[] players = Array.Empty<CharacterInformation?>();
     public Map? playingMap;
@@ -388,7 +391,8 @@ public sealed class Game : MonoBehaviour
             Log.Warning($"No map template with id {gameSession.currentMapID}; this wave has no map");
             return;
         }
-        playingMap = template.prefab.Instantiate<Map>(Vector3.Zero, Quaternion.Identity);
+        playingMap = BuildMap(template);
+        if (playingMap == null) return;
         foreach (var sp in playingMap.spawnPosition)
         {
             var p = sp.position;
@@ -396,6 +400,38 @@ public sealed class Game : MonoBehaviour
         }
         ShowBackground(playingMap.backgroundID);
         weather.RandomWeather();
+    }
+
+    /// <summary>
+    /// Builds <paramref name="template"/>; a map that throws while it is built is left out for the rest of the run
+    /// and another one is taken. With none left the match stops: the error is logged, kept in
+    /// <see cref="GameContent.MatchStoppedBy"/> for the launcher's exit code, and the game quits.
+    /// </summary>
+    private Map? BuildMap(MapTemplate template)
+    {
+        while (true)
+        {
+            try
+            {
+                return template.prefab.Instantiate<Map>(Vector3.Zero, Quaternion.Identity);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Map {template.id} \"{template.name}\" could not be built ({e.GetType().Name}: {Log.Quote(e.Message)}); it is left out");
+                mapPrefabs = mapPrefabs.Where(m => m != template).ToArray();
+                gameSession.levelByGroup.RemoveAll(l => l.levelID == template.id);
+                if (mapPrefabs.Length == 0)
+                {
+                    const string reason = "no map of this content could be built; the match stops";
+                    Log.Error(reason);
+                    if (content != null) content.MatchStoppedBy = reason;
+                    Application.Quit();
+                    return null;
+                }
+                template = mapPrefabs[GameRandom.Range(0, mapPrefabs.Length)];
+                gameSession.currentMapID = template.id;
+            }
+        }
     }
 
     private void ShowBackground(int index)

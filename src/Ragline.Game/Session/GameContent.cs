@@ -39,6 +39,9 @@ public sealed class GameContent
     /// <summary>The services' settings of this run (the launcher loads them); null: the quiet stand-ins of tests and benches.</summary>
     public Services.ServicesSettings? Services { get; set; }
 
+    /// <summary>Why a match with this content had to stop (no map of it could be built), or null; the launcher exits with an error then.</summary>
+    public string? MatchStoppedBy { get; set; }
+
     /// <summary>
     /// Loads and checks everything under <paramref name="contentFolder"/>. A bad catalogue, or no usable map, throws a
     /// <see cref="ContentException"/>; a single bad map is logged as an error and left out.

@@ -74,6 +74,7 @@ public static class GameplayScene
 
         game.playerPrefab = StickmanTemplate.Create(content.Sounds);
         game.mapPrefabs = MapBuilder.CreateTemplates(content.Maps);
+        game.content = content;
         game.playerController = controller;
         game.menuUI = menu;
         game.ingameUI = ingame;

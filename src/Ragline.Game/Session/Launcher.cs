@@ -186,7 +186,13 @@ public static class Launcher
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
-            return play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            int code = play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            if (content.MatchStoppedBy is { } stopped)
+            {
+                Console.Error.WriteLine("Ragline stopped: " + stopped);
+                return ExitCode.BadContent;
+            }
+            return code;
         }
         catch (Exception e)
         {
@@ -222,6 +228,7 @@ public static class Launcher
                 break;
         }
         if (PlayerPrefs.NotSavedReason != null) UI.NotSavedNotice.Build();
+        UI.RestoreBackupNotice.BuildIfOffered(PlayerPrefs.Store);
     }
 
     private static int RunWindow(LaunchOptions o)

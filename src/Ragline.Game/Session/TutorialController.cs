@@ -270,7 +270,7 @@ public sealed class TutorialController : MonoBehaviour
         if (!rewardPaid)
         {
             rewardPaid = true;
-            PersistenData.Coin += Reward;
+            PersistenData.AddCoins(Reward);
             PlayerPrefs.Save();
         }
         dialogEndScore.ResetToBeginning();

@@ -14,14 +14,24 @@ public static class MapBuilder
     public static MapTemplate[] CreateTemplates(IEnumerable<MapDefinition> maps) =>
         maps.Select(m => new MapTemplate(m.id, m.backgroundID, m.name, new Prefab("Map " + m.id, () => Build(m)))).ToArray();
 
-    /// <summary>Builds the map's object tree; its components wake once it is complete.</summary>
+    /// <summary>
+    /// Builds the map's object tree; its components wake once it is complete. A failure part-way removes what was
+    /// built, so no half of a map stays in the scene, and throws.
+    /// </summary>
     public static GameObject Build(MapDefinition def)
     {
         Log.Info($"Building map {def.id} \"{def.name}\" ({def.file})");
+        GameObject? root = null;
         Runtime.BeginBuild();
         try
         {
-            return BuildTree(def);
+            root = new GameObject("Map " + def.id + " " + def.name);
+            return BuildTree(def, root);
+        }
+        catch
+        {
+            if (root != null) EngineObject.DestroyImmediate(root);
+            throw;
         }
         finally
         {
@@ -29,9 +39,8 @@ public static class MapBuilder
         }
     }
 
-    private static GameObject BuildTree(MapDefinition def)
+    private static GameObject BuildTree(MapDefinition def, GameObject root)
     {
-        var root = new GameObject("Map " + def.id + " " + def.name);
         var map = root.AddComponent<Map>();
         map.id = def.id;
         map.backgroundID = def.backgroundID;

@@ -124,7 +124,7 @@ public sealed class DailyRewardUI : GameUI
     {
         if (claimed) return;
         claimed = true;
-        PersistenData.Coin += times * TodayReward;
+        PersistenData.AddCoins(times * TodayReward);
         PersistenData.SaveRewardProgress(rewardDay, clock.now());
         PersistenData.SaveNow("the daily gift");
         Hide();

@@ -444,7 +444,7 @@ public sealed class IngameUI : GameUI
             levelRowStrike.gameObject.SetActive(!win);
             levelRowStrike.width = UIText.Measure(lbMissionLevel.text, lbMissionLevel.fontSize).X + 12f;
         }
-        PersistenData.Coin += currentCoinEarned;
+        PersistenData.AddCoins(currentCoinEarned);
 
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.text = "+" + (currentCoinEarned * currentMultiplier).ToString(inv);
@@ -457,7 +457,7 @@ public sealed class IngameUI : GameUI
     {
         IronSourceBridge.instance.ShowRewarAdsIron(() =>
         {
-            PersistenData.Coin += currentCoinEarned * currentMultiplier;
+            PersistenData.AddCoins(currentCoinEarned * currentMultiplier);
             x2CoinButton.SetActive(false);
             gridBtn?.Reposition();
         }, null);

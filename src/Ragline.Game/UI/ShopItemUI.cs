@@ -402,7 +402,7 @@ public sealed class ShopItemUI : GameUI
 
     public void WatchVideoGet250Coins() => IronSourceBridge.instance.ShowRewarAdsIron(() =>
     {
-        PersistenData.Coin += FreeCoins;
+        PersistenData.AddCoins(FreeCoins);
         PersistenData.SaveNow("free coins");
     }, null);
 }

@@ -178,7 +178,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         using var r = new FilePrefsStore(dir.Path);
         Assert.Equal(100, r.GetInt("UserCoin"));
         Assert.False(File.Exists(TempPath));
-        Assert.Equal(new[] { FilePrefsStore.FileName }, dir.Names());
+        Assert.Equal(new[] { FilePrefsStore.BackupFileName, FilePrefsStore.FileName }, dir.Names());
     }
 
     [Theory]
@@ -186,15 +186,11 @@ public sealed class FilePrefsStoreTests : IDisposable
     [InlineData("")]                                       // empty file
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]                              // not an object
-    [InlineData("{ \"ints\": { \"UserCoin\": \"five\" } }")] // wrong type
-    [InlineData("{ \"ints\": { \"UserCoin\": 1.5 } }")]     // not a whole number
-    [InlineData("{ \"ints\": { \"UserCoin\": 3000000000 } }")] // beyond int
-    [InlineData("{ \"floats\": { \"Volume\": \"loud\" } }")]
-    [InlineData("{ \"strings\": [] }")]
     [InlineData("{ \"version\": 99 }")]                     // from a newer build
+    [InlineData("{ \"ints\": { \"UserCoin\": 5, \"N\xFFme\": 1 } }")] // a byte that is not UTF-8
     public void A_file_that_does_not_parse_is_moved_aside_and_the_store_starts_from_defaults(string content)
     {
-        File.WriteAllText(PrefsPath, content);
+        File.WriteAllBytes(PrefsPath, Latin1OrUtf8(content));
 
         using var s = new FilePrefsStore(dir.Path);
 
@@ -202,12 +198,165 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.Equal(5, s.GetInt("UserLife", 5));
         const string aside = "prefs.corrupt-20240307-140509.json";
         Assert.Equal(new[] { aside }, dir.Names());
-        Assert.Equal(content, File.ReadAllText(dir.File(aside)));
+        Assert.Equal(Latin1OrUtf8(content), File.ReadAllBytes(dir.File(aside)));
         Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Text.Contains(aside));
 
         s.SetInt("UserCoin", 1);
         s.Save();
         Assert.Equal(new[] { aside, FilePrefsStore.FileName }, dir.Names());
+    }
+
+    /// <summary>Text as UTF-8, except that a char in U+0080..U+00FF written as \xNN stands for that one raw byte.</summary>
+    private static byte[] Latin1OrUtf8(string content) =>
+        content.Any(c => c is >= '\u0080' and <= '\u00FF') ? Encoding.Latin1.GetBytes(content) : Encoding.UTF8.GetBytes(content);
+
+    public static TheoryData<string, string> OneBadValue => new()
+    {
+        { "\"ints\": { \"UserCoin\": 250, \"Level\": \"five\" }", "ints.\"Level\"" },
+        { "\"ints\": { \"UserCoin\": 250, \"Level\": \"5\" }", "ints.\"Level\"" },
+        { "\"ints\": { \"UserCoin\": 250, \"Level\": 1.5 }", "ints.\"Level\"" },
+        { "\"ints\": { \"UserCoin\": 250, \"Level\": 1099511627776 }", "ints.\"Level\"" }, // 2^40
+        { "\"ints\": { \"UserCoin\": 250, \"Level\": null }", "ints.\"Level\"" },
+        { "\"ints\": { \"UserCoin\": 250, \"Level\": [1] }", "ints.\"Level\"" },
+        { "\"ints\": { \"UserCoin\": 250 }, \"floats\": { \"Volume\": \"loud\" }", "floats.\"Volume\"" },
+        { "\"ints\": { \"UserCoin\": 250 }, \"floats\": { \"Volume\": NaN }", "" }, // not JSON: whole file
+        { "\"ints\": { \"UserCoin\": 250 }, \"strings\": { \"Name\": 7 }", "strings.\"Name\"" },
+        { "\"ints\": { \"UserCoin\": 250 }, \"strings\": { \"Name\": \"\\ud800\" }", "strings.\"Name\"" }, // half a surrogate pair
+        { "\"ints\": { \"UserCoin\": 250, \"\\udc00\": 3 }", "an entry of \"ints\"" },
+        { "\"ints\": { \"UserCoin\": 250 }, \"strings\": []", "\"strings\"" },
+        { "\"version\": \"one\", \"ints\": { \"UserCoin\": 250 }", "\"version\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadValue))]
+    public void One_bad_value_is_left_out_alone_and_logged_by_its_key(string body, string named)
+    {
+        string content = "{ " + body + ", \"floats\": { \"Music\": 0.5 } }";
+        if (named == "") // a NaN literal is no JSON at all: the file goes aside whole, as any unreadable file
+        {
+            File.WriteAllText(PrefsPath, content);
+            using var whole = new FilePrefsStore(dir.Path);
+            Assert.False(whole.HasKey("UserCoin"));
+            return;
+        }
+        File.WriteAllText(PrefsPath, content);
+
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            Assert.Equal(250, s.GetInt("UserCoin"));
+            Assert.Equal(0.5f, s.GetFloat("Music"));
+            Assert.Equal(7, s.GetInt("Level", 7)); // the bad one falls back to its reader's default
+            Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Text.Contains(named));
+            Assert.Single(s.LoadProblems);
+        }
+
+        // the file as it was is kept for a person, and the mended save holds everything that read
+        const string aside = "prefs.corrupt-20240307-140509.json";
+        Assert.Equal(content, File.ReadAllText(dir.File(aside)));
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Equal(250, r.GetInt("UserCoin"));
+        Assert.Empty(r.LoadProblems);
+    }
+
+    [Fact]
+    public void A_long_bad_value_is_quoted_short_in_the_log()
+    {
+        File.WriteAllText(PrefsPath, "{ \"ints\": { \"UserCoin\": \"" + new string('x', 1_000_000) + "\" } }");
+        using var s = new FilePrefsStore(dir.Path);
+        var warning = Assert.Single(log, l => l.Text.Contains("ints.\"UserCoin\""));
+        Assert.True(warning.Text.Length < 400, warning.Text);
+    }
+
+    [Fact]
+    public void A_clean_start_keeps_a_backup_and_a_damaged_save_offers_it_until_answered()
+    {
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            s.SetInt("UserCoin", 900);
+            s.SetInt("Weapon3", 2);
+            s.Save();
+        }
+        new FilePrefsStore(dir.Path).Dispose(); // a clean start: the backup is taken
+        Assert.True(File.Exists(dir.File(FilePrefsStore.BackupFileName)));
+
+        File.WriteAllText(PrefsPath, "{ \"ints\": { \"UserCoin\": \"lots\", \"Weapon3\": 2 } }");
+        using (var damaged = new FilePrefsStore(dir.Path))
+        {
+            Assert.NotNull(damaged.BackupOffer);
+            Assert.Equal(2, damaged.GetInt("Weapon3"));
+            damaged.SetInt("UserCoin", 10); // played on without answering
+        }
+
+        // the offer outlives the run, and the backup is not refreshed from the save played on in the meantime
+        using (var later = new FilePrefsStore(dir.Path))
+        {
+            Assert.NotNull(later.BackupOffer);
+            Assert.True(later.RestoreBackup());
+            Assert.Equal(900, later.GetInt("UserCoin"));
+            Assert.Null(later.BackupOffer);
+        }
+        using var after = new FilePrefsStore(dir.Path);
+        Assert.Equal(900, after.GetInt("UserCoin"));
+        Assert.Null(after.BackupOffer);
+        Assert.False(File.Exists(dir.File(FilePrefsStore.OfferFileName)));
+    }
+
+    [Fact]
+    public void An_unreadable_save_offers_the_backup_and_declining_keeps_the_new_start()
+    {
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            s.SetInt("UserCoin", 900);
+            s.Save();
+        }
+        new FilePrefsStore(dir.Path).Dispose();
+        File.WriteAllBytes(PrefsPath, [0x7B, 0xFF, 0xFE]);
+
+        using (var s = new FilePrefsStore(dir.Path))
+        {
+            Assert.Equal(0, s.GetInt("UserCoin"));
+            Assert.NotNull(s.BackupOffer);
+            s.DeclineBackup();
+            Assert.Null(s.BackupOffer);
+        }
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Null(r.BackupOffer);
+    }
+
+    [Fact]
+    public void Backups_rotate_and_an_unchanged_save_does_not_push_the_older_one_out()
+    {
+        foreach (int coins in new[] { 1, 2, 2 })
+        {
+            using (var s = new FilePrefsStore(dir.Path))
+            {
+                s.SetInt("UserCoin", coins);
+                s.Save();
+            }
+            new FilePrefsStore(dir.Path).Dispose();
+        }
+        Assert.Contains("\"UserCoin\": 2", File.ReadAllText(dir.File(FilePrefsStore.BackupFileName)));
+        Assert.Contains("\"UserCoin\": 1", File.ReadAllText(dir.File(FilePrefsStore.OlderBackupFileName)));
+    }
+
+    [Fact]
+    public void A_save_that_is_a_folder_keeps_progress_in_memory_and_says_so()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        var s = new FilePrefsStore(dir.Path);
+        s.SetInt("UserCoin", 5);
+        s.Save();
+        s.Dispose();
+        Assert.True(s.KeptInMemory);
+        Assert.Contains("is a folder", s.NotSavedReason);
+        Assert.Equal(5, s.GetInt("UserCoin"));
+    }
+
+    [Fact]
+    public void The_folder_is_flushed_after_the_rename()
+    {
+        if (OperatingSystem.IsWindows()) return; // no folder flush there: renames go through the journal
+        Assert.True(DirectorySync.Flush(dir.Path));
     }
 
     [Fact]
@@ -231,7 +380,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         using var s = new FilePrefsStore(dir.Path);
 
         Assert.Equal(42, s.GetInt("UserCoin"));
-        Assert.Equal(new[] { FilePrefsStore.FileName }, dir.Names());
+        Assert.Equal(new[] { FilePrefsStore.BackupFileName, FilePrefsStore.FileName }, dir.Names());
     }
 
     [Fact]

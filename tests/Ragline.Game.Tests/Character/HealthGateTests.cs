@@ -31,7 +31,7 @@ public sealed class HealthGateTests : StickmanArena
 
     [Theory]
     [InlineData(10f, 90f, true)]
-    [InlineData(600f, -510f, false)]
+    [InlineData(600f, 0f, false)] // health stops at 0, however big the hit
     public void A_second_hit_within_the_cooldown_counts_only_when_it_is_huge(float second, float left, bool alive)
     {
         RunFor(0.6f);

@@ -61,7 +61,7 @@ public sealed class HazardSawTests : HazardFixture
         Assert.All(losses, d => Assert.Equal(Saw.DamagePerContact, d));
         // one counted cut per 0.1 s at most: the first, then at most ten more in the second that follows
         Assert.InRange(losses.Count, 2, 11);
-        Assert.Equal(100f - 15f * losses.Count, health.currentHealth, 3);
+        Assert.Equal(MathF.Max(0f, 100f - 15f * losses.Count), health.currentHealth, 3); // health stops at 0
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public sealed class PersistenDataTests : PrefsFixture
     // The stored keys and representations are the save format: each property must land under its exact key.
     [Theory]
     [InlineData("Coin", "UserCoin", 42)]
-    [InlineData("Life", "UserLife", -3)]
+    [InlineData("Life", "UserLife", 3)]
     [InlineData("Language", "Language", 2)]
     [InlineData("DailyEventLog", "DailyEventLog", 9)]
     [InlineData("UsingOutfit", "UsingOutfit", 4)]
@@ -297,12 +297,88 @@ public sealed class PersistenDataTests : PrefsFixture
         Assert.DoesNotContain(Logged, l => l.Level == LogLevel.Warning);
     }
 
+    public static TheoryData<string, string, int, int> AbsurdStoredValues => new()
+    {
+        { "Coin", "UserCoin", -5, 0 },
+        { "Coin", "UserCoin", int.MaxValue, PersistenData.MaxCoins },
+        { "Life", "UserLife", -2, 0 },
+        { "QuickPlayLevel", "QuickPlayLevel", 1_000_000_000, PersistenData.MaxQuickPlayLevel },
+        { "UsingOutfit", "UsingOutfit", -5, 0 },
+        { "UsingWeapon", "UsingWeapon", -7, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AbsurdStoredValues))]
+    public void Absurd_stored_values_read_mended_and_are_logged_by_key(string property, string key, int stored, int read)
+    {
+        PlayerPrefs.SetInt(key, stored);
+        Prefs.Writes.Clear();
+        var p = typeof(PersistenData).GetProperty(property)!;
+
+        Assert.Equal(read, p.GetValue(null));
+        Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Text.Contains($"\"{key}\""));
+        Assert.Empty(Prefs.Writes); // reading mends nothing in the save itself
+    }
+
+    [Theory]
+    [InlineData(1_000_000_000, PersistenData.MaxWeaponLevel)]
+    [InlineData(-7, -1)]
+    [InlineData(5, 5)]
+    public void Weapon_levels_read_within_their_range(int stored, int read)
+    {
+        PlayerPrefs.SetInt("Weapon4", stored);
+        Assert.Equal(read, PersistenData.GetWeaponLevel(4));
+        PersistenData.SetWeaponLevel(4, stored);
+        Assert.Equal(read, PlayerPrefs.GetInt("Weapon4"));
+    }
+
     [Fact]
-    public void No_validation_negative_values_are_stored_as_given()
+    public void Weapon_and_outfit_ids_beyond_the_catalogue_read_as_the_defaults()
+    {
+        Storage.Reset();
+        Storage.Load(CatalogueLoader.Load(CatalogueLoader.DefaultPath));
+        try
+        {
+            PlayerPrefs.SetInt("UsingWeapon", 999);
+            PlayerPrefs.SetInt("UsingOutfit", 999);
+            Assert.Equal(-1, PersistenData.UsingWeapon);
+            Assert.Equal(0, PersistenData.UsingOutfit);
+        }
+        finally
+        {
+            Storage.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 50, 150)]
+    [InlineData(100, -500, 0)]                            // taking more than there is stops at 0
+    [InlineData(PersistenData.MaxCoins - 1, 10, PersistenData.MaxCoins)]
+    [InlineData(PersistenData.MaxCoins, int.MaxValue, PersistenData.MaxCoins)] // saturates, never wraps
+    public void Adding_coins_saturates_at_both_ends(int start, int add, int expected)
+    {
+        PersistenData.Coin = start;
+        PersistenData.AddCoins(add);
+        Assert.Equal(expected, PersistenData.Coin);
+        Assert.Equal(expected, PlayerPrefs.GetInt("UserCoin"));
+    }
+
+    [Fact]
+    public void Writes_outside_the_ranges_store_the_bound()
     {
         PersistenData.Coin = -50;
-        PersistenData.SetWeaponLevel(1, -7);
-        Assert.Equal(-50, PersistenData.Coin);
-        Assert.Equal(-7, PersistenData.GetWeaponLevel(1));
+        PersistenData.Life = -1;
+        PersistenData.QuickPlayLevel = int.MaxValue;
+        Assert.Equal(0, PlayerPrefs.GetInt("UserCoin", -9));
+        Assert.Equal(0, PlayerPrefs.GetInt("UserLife", -9));
+        Assert.Equal(PersistenData.MaxQuickPlayLevel, PlayerPrefs.GetInt("QuickPlayLevel"));
+    }
+
+    [Fact]
+    public void The_highest_level_still_gives_finite_health_and_targets()
+    {
+        PlayerPrefs.SetInt("QuickPlayLevel", 1_000_000_000);
+        var mode = new QuickplayMode(Array.Empty<MapTemplate>());
+        Assert.All(new[] { mode.GetPlayerHealth(), mode.GetLevelEnemyHealth(), mode.GetLevelTarget() }, v => Assert.True(float.IsFinite(v), $"{v}"));
     }
 }

@@ -22,10 +22,13 @@ public sealed class PowerUpTests : PrefsFixture
     }
 
     [Fact]
-    public void Stock_is_stored_as_given_and_kept_per_type()
+    public void Stock_is_kept_per_type_and_never_below_zero()
     {
-        new PowerUp { type = PowerUpType.Freeze }.Amount = -2;
-        Assert.Equal(-2, new PowerUp { type = PowerUpType.Freeze }.Amount);
+        new PowerUp { type = PowerUpType.Freeze }.Amount = 7;
+        new PowerUp { type = PowerUpType.Immortal }.Amount = -2;
+        Assert.Equal(7, new PowerUp { type = PowerUpType.Freeze }.Amount);
+        Assert.Equal(0, new PowerUp { type = PowerUpType.Immortal }.Amount);
+        Assert.Equal(0, PlayerPrefs.GetInt("PowerUpImmortal", -9));
         Assert.Equal(3, new PowerUp { type = PowerUpType.Heal }.Amount);
     }
 }

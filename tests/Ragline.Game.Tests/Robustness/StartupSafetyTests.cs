@@ -129,6 +129,60 @@ public sealed class StartupSafetyTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "blocker", "Ragline", FilePrefsStore.FileName)));
     }
 
+    [Theory]
+    [InlineData(RestoreBackupNotice.RestoreCaption, 900)]
+    [InlineData(RestoreBackupNotice.KeepCaption, 0)]
+    public void A_damaged_save_offers_the_last_good_one_at_start_and_the_answer_holds(string answer, int coinsAfter)
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, FilePrefsStore.FileName), "{ \"version\": 1, \"ints\": { \"UserCoin\": 900, \"TutorialCompleted\": 1 } }");
+        Assert.Equal(0, RunInProcess(new[] { "--headless", "--seconds", "0.1", "--data-dir", data }));
+        File.WriteAllText(Path.Combine(data, FilePrefsStore.FileName), "{ \"version\": 1, \"ints\": { \"UserCoin\": \"lots\", \"TutorialCompleted\": 1 } }");
+
+        bool offered = false, gone = false;
+        int shownCoins = -1;
+        int code = RunInProcess(new[] { "--scene", "Menu", "--data-dir", data }, o =>
+        {
+            using var host = new HeadlessHost();
+            Launcher.StartScene(o);
+            host.Step(3);
+            var notice = GameObject.Find("Restore backup notice");
+            offered = notice != null;
+            var button = notice!.GetComponentsInChildren<UIButton>().Single(b => b.GetComponentInChildren<UILabel>()!.text == answer);
+            host.Script.Click(button.GetComponent<UIWidget>()!.canvasRect.center);
+            host.Step(3);
+            gone = GameObject.Find("Restore backup notice") == null;
+            shownCoins = PersistenData.Coin;
+            return 0;
+        });
+
+        Assert.Equal(0, code);
+        Assert.True(offered);
+        Assert.True(gone);
+        Assert.Equal(coinsAfter, shownCoins);
+        // answered: the next start neither offers again nor loses the answer
+        using var after = new FilePrefsStore(data);
+        Assert.Null(after.BackupOffer);
+        Assert.Equal(coinsAfter, after.GetInt("UserCoin"));
+    }
+
+    [Fact]
+    public void A_screenshot_asked_for_without_a_display_fails_the_run()
+    {
+        string shot = Path.Combine(dir, "shot.png");
+        var run = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(dir, "data") });
+        Assert.Equal(ExitCode.ScreenshotFailed, run.ExitCode);
+        Assert.False(File.Exists(shot));
+        Assert.Contains("without a display", run.Errors);
+
+        // a display named but not running (left over from a closed session) is no display either, not a crash
+        var stale = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(dir, "data") },
+            new Dictionary<string, string?> { ["DISPLAY"] = ":64999" });
+        Assert.Equal(ExitCode.ScreenshotFailed, stale.ExitCode);
+        Assert.Contains("without a display", stale.Errors);
+    }
+
     [Fact]
     public void With_a_writable_folder_there_is_no_notice()
     {

@@ -89,7 +89,50 @@ public sealed class MapLoaderTests
         { "\"height\": 1 }", "\"height\": 1, \"colour\": \"#fff\" }", "platforms[0] (\"Floor\")", "colour" },
         { "\"name\": \"Test\", ", "", "map", "name" },
         { "\"y\": 3, \"z\": 3", "\"y\": 3e40, \"z\": 3", "spawnPoints[2]", "y" },
+        // magnitudes and sizes that once reached the physics or hung the game
+        { "\"y\": 3, \"z\": 3", "\"y\": 0, \"z\": 1.2", "spawnPoints[2]", "y" },      // on top of another spawn point
+        { "\"height\": 1 }", "\"height\": 1e-9 }", "platforms[0] (\"Floor\")", "height" },
+        { "\"width\": 10", "\"width\": 1e9", "platforms[0] (\"Floor\")", "width" },
+        { "\"id\": 7", "\"id\": 2147483647", "map", "id" },
+        { "\"name\": \"Test\"", "\"name\": \"" + new string('n', 100_000) + "\"", "map", "name" },
     };
+
+    [Fact]
+    public void Lists_have_a_size_limit_and_long_texts_are_quoted_short()
+    {
+        string platforms = string.Join(", ", Enumerable.Range(0, MapLoader.MaxPlatforms + 1).Select(i => $"{{ \"y\": -1, \"z\": 0, \"width\": 1, \"height\": 1 }}"));
+        var tooMany = Assert.Throws<ContentException>(() => MapLoader.Parse(Good.Replace("\"platforms\": [", $"\"platforms\": [ {platforms}, "), "maps/test.json"));
+        Assert.Equal("platforms", tooMany.Field);
+        Assert.Contains($"at most {MapLoader.MaxPlatforms}", tooMany.Message);
+
+        var longKind = Assert.Throws<ContentException>(() => MapLoader.Parse(Good.Replace("\"height\": 1 }", "\"height\": 1, \"kind\": \"" + new string('k', 1_000_000) + "\" }"), "maps/test.json"));
+        Assert.True(longKind.Message.Length < 400, $"{longKind.Message.Length} characters");
+
+        // half of a surrogate pair parses as JSON but is no text
+        var half = Assert.Throws<ContentException>(() => MapLoader.Parse(Good.Replace("\"Test\"", "\"\\ud800\""), "maps/test.json"));
+        Assert.Contains("surrogate", half.Message);
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_a_map_is_reported_and_the_other_maps_play()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ragline-maps-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "03-dock.json"));
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a.json"), Good);
+            var skipped = new List<ContentException>();
+            var maps = MapLoader.LoadFolder(dir, skipped.Add);
+            Assert.Single(maps);
+            var e = Assert.Single(skipped);
+            Assert.Contains("03-dock.json", e.File);
+            Assert.Contains("is a folder", e.Problem);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -74,7 +74,7 @@ public abstract class MatchFixture : IDisposable
         if (Announcements.Count == 0 || Announcements[^1].text != label.text) Announcements.Add((label.text, Time.time));
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Host.Dispose();
         Runtime.Reset();
