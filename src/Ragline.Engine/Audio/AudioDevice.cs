@@ -5,26 +5,28 @@ namespace Ragline.Engine.Audio;
 /// <summary>The backend sounds go to. Silent until a host installs the device's backend.</summary>
 public static class AudioDevice
 {
-    private static IAudioBackend current = new SilentAudioBackend();
-
-    static AudioDevice()
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
     {
-        Runtime.Resetting += () => current.StopAll();
+        public IAudioBackend current = new SilentAudioBackend();
     }
 
-    public static IAudioBackend backend => current;
+    private static State S => EngineContext.Current.Get<State>();
+
+
+    public static IAudioBackend backend => S.current;
 
     /// <summary>Switches to <paramref name="next"/> and returns the previous backend (whose voices are stopped; the caller disposes it if it owns it).</summary>
     public static IAudioBackend Use(IAudioBackend next)
     {
         ArgumentNullException.ThrowIfNull(next);
-        var previous = current;
+        var previous = S.current;
         if (!ReferenceEquals(previous, next)) previous.StopAll();
-        current = next;
+        S.current = next;
         next.MasterVolume = AudioListener.volume;
         return previous;
     }
 
     /// <summary>Once a frame, from the host.</summary>
-    public static void Update() => current.Update();
+    public static void Update() => S.current.Update();
 }

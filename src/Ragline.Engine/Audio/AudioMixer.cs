@@ -11,7 +11,13 @@ public enum AudioChannel { Effects, Music }
 /// </summary>
 public static class AudioMixer
 {
-    private static readonly float[] volumes = { 1f, 1f };
+    /// <summary>What one game keeps of this; held by its <see cref="EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly float[] volumes = { 1f, 1f };
+    }
+
+    private static float[] volumes => EngineContext.Current.Get<State>().volumes;
 
     public static float GetVolume(AudioChannel c) => volumes[(int)c];
 

@@ -7,9 +7,8 @@ namespace Ragline.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextId;
-
-    protected EngineObject() => InstanceId = Interlocked.Increment(ref nextId);
+    // numbered per game, so two games number (and order, and hash) their objects alike
+    protected EngineObject() => InstanceId = ++EngineContext.Current.lastObjectId;
 
     public int InstanceId { get; }
 

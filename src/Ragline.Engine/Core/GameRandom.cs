@@ -8,26 +8,34 @@ namespace Ragline.Engine.Core;
 /// </summary>
 public static class GameRandom
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public Random rng = new(12345);
+        public int CurrentSeed = 12345;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     /// <summary>The unit interval is drawn as one of this many equal steps (plus the end point).</summary>
     internal const int FloatSteps = 1 << 24;
-    private static Random rng = new(12345);
 
-    public static int CurrentSeed { get; private set; } = 12345;
+    public static int CurrentSeed { get => S.CurrentSeed; private set => S.CurrentSeed = value; }
 
     public static void Seed(int seed)
     {
-        CurrentSeed = seed;
-        rng = new Random(seed);
+        S.CurrentSeed = seed;
+        S.rng = new Random(seed);
     }
 
     /// <summary>A uniform integer in [min, max); returns min when max ≤ min.</summary>
-    public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : S.rng.Next(min, max);
 
     /// <summary>A uniform float in [min, max], both ends included.</summary>
     public static float Range(float min, float max) => MapUnit(min, max, value);
 
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
-    public static float value => UnitFromStep(rng.Next(0, FloatSteps + 1));
+    public static float value => UnitFromStep(S.rng.Next(0, FloatSteps + 1));
 
     internal static float UnitFromStep(int step) => step / (float)FloatSteps;
 

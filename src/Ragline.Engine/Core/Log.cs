@@ -10,7 +10,6 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? file;
 
-    /// <summary>Raised for every line; tests use it to check what was logged.</summary>
     /// <summary>Longest stretch of a quoted text (a saved value, a name from a content file) that a message repeats.</summary>
     public const int QuoteLimit = 60;
 
@@ -18,7 +17,18 @@ public static class Log
     public static string Quote(string text) =>
         text.Length <= QuoteLimit ? text : $"{text[..QuoteLimit]}… ({text.Length - QuoteLimit} more characters)";
 
-    public static event Action<LogLevel, string>? Written;
+    /// <summary>Raised for every line; tests use it to check what was logged.</summary>
+    public static event Action<LogLevel, string>? Written
+    {
+        add => EngineContext.Current.Get<Listeners>().written += value;
+        remove => EngineContext.Current.Get<Listeners>().written -= value;
+    }
+
+    // who hears the lines is the game's business: a test listening to one game does not hear another's
+    private sealed class Listeners
+    {
+        public Action<LogLevel, string>? written;
+    }
 
     /// <summary>Minimum level echoed to the console (the file gets everything).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -94,6 +104,6 @@ public static class Log
             }
             file?.WriteLine(line);
         }
-        Written?.Invoke(level, message);
+        EngineContext.CurrentOrNull?.Find<Listeners>()?.written?.Invoke(level, message);
     }
 }

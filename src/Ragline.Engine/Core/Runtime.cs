@@ -11,79 +11,106 @@ namespace Ragline.Engine.Core;
 /// </summary>
 public static class Runtime
 {
-    private static readonly List<GameObject> allObjects = new();
-    private static readonly List<MonoBehaviour?> fixedUpdaters = new();
-    private static readonly List<MonoBehaviour?> updaters = new();
-    private static readonly List<MonoBehaviour?> lateUpdaters = new();
-    private static readonly List<MonoBehaviour?> appListeners = new();
-    private static readonly List<MonoBehaviour> pendingStart = new();
-    private static readonly List<MonoBehaviour> startScratch = new();
-    private static readonly List<(EngineObject obj, float due)> delayedDestroy = new();
-    private static readonly List<EngineObject> destroyQueue = new();
-    private static readonly List<Component> deferredAwake = new();
-    private static int buildDepth;
-    private static bool listsDirty;
-    private static float accumulator;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<GameObject> allObjects = new();
+        public readonly List<MonoBehaviour?> fixedUpdaters = new();
+        public readonly List<MonoBehaviour?> updaters = new();
+        public readonly List<MonoBehaviour?> lateUpdaters = new();
+        public readonly List<MonoBehaviour?> appListeners = new();
+        public readonly List<MonoBehaviour> pendingStart = new();
+        public readonly List<MonoBehaviour> startScratch = new();
+        public readonly List<EngineObject> destroyQueue = new();
+        public readonly List<Component> deferredAwake = new();
+        public int buildDepth;
+        public bool listsDirty;
+        public float accumulator;
+        public CoroutineScheduler Coroutines = new();
+        public InvokeScheduler Invokes = new();
+        public Action<float>? PhysicsStep;
+        public Action? BeforeFixedStep;
+        public Action? Resetting;
+        public Scene? ActiveScene;
+        public int MaxStepsPerFrame = 8;
+        public int LastFrameSteps;
+        public bool RethrowExceptions;
+        public readonly List<(EngineObject obj, float due)> delayedDestroy = new();
+    }
 
-    public static CoroutineScheduler Coroutines { get; private set; } = new();
+    private static State S => EngineContext.Current.Get<State>();
 
-    public static InvokeScheduler Invokes { get; private set; } = new();
+
+    public static CoroutineScheduler Coroutines { get => S.Coroutines; private set => S.Coroutines = value; }
+
+    public static InvokeScheduler Invokes { get => S.Invokes; private set => S.Invokes = value; }
 
     /// <summary>The physics world's step, installed by the physics adapter: called once per fixed step after FixedUpdate.</summary>
-    public static Action<float>? PhysicsStep { get; set; }
+    public static Action<float>? PhysicsStep { get => S.PhysicsStep; set => S.PhysicsStep = value; }
 
     /// <summary>Called before a physics step's FixedUpdates; the physics adapter pushes moved transforms to bodies here.</summary>
-    public static Action? BeforeFixedStep { get; set; }
+    public static Action? BeforeFixedStep { get => S.BeforeFixedStep; set => S.BeforeFixedStep = value; }
 
-    /// <summary>Called when the registry is reset (tests, shutdown).</summary>
-    public static event Action? Resetting;
+    /// <summary>Called when the context ends, after every object's teardown: subsystems release what they hold.</summary>
+    public static event Action? Resetting { add => S.Resetting += value; remove => S.Resetting -= value; }
 
-    public static Scene? ActiveScene { get; internal set; }
+    public static Scene? ActiveScene { get => S.ActiveScene; internal set => S.ActiveScene = value; }
 
     /// <summary>Largest number of physics steps one frame may run.</summary>
-    public static int MaxStepsPerFrame { get; set; } = 8;
+    public static int MaxStepsPerFrame { get => S.MaxStepsPerFrame; set => S.MaxStepsPerFrame = value; }
 
-    public static int ObjectCount => allObjects.Count;
+    public static int ObjectCount => S.allObjects.Count;
 
-    public static IReadOnlyList<GameObject> AllObjects => allObjects;
+    public static IReadOnlyList<GameObject> AllObjects => S.allObjects;
 
     /// <summary>Physics steps run by the last frame.</summary>
-    public static int LastFrameSteps { get; private set; }
+    public static int LastFrameSteps { get => S.LastFrameSteps; private set => S.LastFrameSteps = value; }
 
     /// <summary>
-    /// Ends every object's lifecycle (see <see cref="DestroyAll"/>), then forgets every sequence and resets time: a
-    /// clean slate for tests and for a new host. The subsystems listening to <see cref="Resetting"/> clear their own
-    /// state after the objects are gone, so a behaviour's OnDestroy still finds the physics world and the audio device.
-    /// An exception a teardown callback let through (with <see cref="RethrowExceptions"/> set) is thrown once the reset
-    /// is complete.
+    /// Ends the current game and starts a new one: the current context is disposed (every object's lifecycle ends, see
+    /// <see cref="DestroyAll"/>) and a fresh context, with its own time, sequences, physics world and settings, becomes
+    /// current for the calling flow. The saved data is the player's, not the game's: the new context keeps the
+    /// preference store in use. An exception a teardown callback let through (with <see cref="RethrowExceptions"/>
+    /// set) is thrown once the new context is in place.
     /// </summary>
     public static void Reset()
     {
-        var failure = TearDown(static _ => true);
-        Resetting?.Invoke();
-        foreach (var go in allObjects.ToArray())
+        var old = EngineContext.Current;
+        var prefs = Prefs.PlayerPrefs.Store;
+        try
         {
-            // only what a failed teardown left behind; components too, so a singleton held in a static field reads as gone
+            old.Dispose();
+        }
+        finally
+        {
+            EngineContext.StartNew();
+            Prefs.PlayerPrefs.Use(prefs);
+        }
+    }
+
+    /// <summary>
+    /// The end of a context, after its objects' teardown: the subsystems listening to <see cref="Resetting"/> let go of
+    /// what they hold (the physics world, the sound), and whatever a failed teardown left behind is marked destroyed —
+    /// components too, so a reference kept somewhere reads as gone.
+    /// </summary>
+    internal static void ForgetAll()
+    {
+        var s = S;
+        s.Resetting?.Invoke();
+        foreach (var go in s.allObjects.ToArray())
+        {
             foreach (var c in go.Components) c.IsDestroyed = true;
             go.IsDestroyed = true;
         }
-        allObjects.Clear();
-        fixedUpdaters.Clear();
-        updaters.Clear();
-        lateUpdaters.Clear();
-        appListeners.Clear();
-        pendingStart.Clear();
-        delayedDestroy.Clear();
-        destroyQueue.Clear();
-        deferredAwake.Clear();
-        buildDepth = 0;
-        accumulator = 0f;
-        listsDirty = false;
-        Coroutines = new CoroutineScheduler();
-        Invokes = new InvokeScheduler();
-        Time.Reset();
-        SceneManager.ResetInternal();
-        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        s.allObjects.Clear();
+        s.fixedUpdaters.Clear();
+        s.updaters.Clear();
+        s.lateUpdaters.Clear();
+        s.appListeners.Clear();
+        s.pendingStart.Clear();
+        s.delayedDestroy.Clear();
+        s.destroyQueue.Clear();
+        s.deferredAwake.Clear();
     }
 
     /// <summary>
@@ -118,9 +145,9 @@ public static class Runtime
             for (int pass = 0; pass < 2; pass++)
             {
                 bool persistent = pass == 1;
-                for (int i = allObjects.Count - 1; i >= 0; i--)
+                for (int i = S.allObjects.Count - 1; i >= 0; i--)
                 {
-                    var go = allObjects[i];
+                    var go = S.allObjects[i];
                     if (go.IsDestroyed || go.TearingDown || go.transform.parent != null) continue;
                     if ((go.scene == SceneManager.PersistentScene) != persistent || !which(go)) continue;
                     roots.Add(go);
@@ -154,17 +181,17 @@ public static class Runtime
     /// Within a build (template instantiation, scene construction) components are not awoken as they are
     /// added; the builder first sets their fields, and <see cref="EndBuild"/> awakes them all in order.
     /// </summary>
-    public static void BeginBuild() => buildDepth++;
+    public static void BeginBuild() => S.buildDepth++;
 
     public static void EndBuild()
     {
-        if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
-        buildDepth--;
-        if (buildDepth > 0) return;
-        int n = deferredAwake.Count;
+        if (S.buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        S.buildDepth--;
+        if (S.buildDepth > 0) return;
+        int n = S.deferredAwake.Count;
         var list = ArrayPool<Component>.Shared.Rent(n);
-        deferredAwake.CopyTo(list);
-        deferredAwake.Clear();
+        S.deferredAwake.CopyTo(list);
+        S.deferredAwake.Clear();
         try
         {
             for (int i = 0; i < n; i++)
@@ -180,22 +207,22 @@ public static class Runtime
         }
     }
 
-    public static bool IsBuilding => buildDepth > 0;
+    public static bool IsBuilding => S.buildDepth > 0;
 
     private static void DeferAwake(MonoBehaviour mb)
     {
-        if (!deferredAwake.Contains(mb)) deferredAwake.Add(mb);
+        if (!S.deferredAwake.Contains(mb)) S.deferredAwake.Add(mb);
     }
 
-    internal static void Register(GameObject go) => allObjects.Add(go);
+    internal static void Register(GameObject go) => S.allObjects.Add(go);
 
     internal static void OnComponentAdded(Component c)
     {
         if (c is not MonoBehaviour mb) return;
         mb.mask = MonoBehaviour.MaskOf(mb.GetType());
-        if (buildDepth > 0)
+        if (S.buildDepth > 0)
         {
-            deferredAwake.Add(mb);
+            S.deferredAwake.Add(mb);
             return;
         }
         if (mb.gameObject.activeInHierarchy) Wake(mb);
@@ -216,11 +243,11 @@ public static class Runtime
     {
         if (mb.enableCalled) return;
         mb.enableCalled = true;
-        if ((mb.mask & CallbackMask.FixedUpdate) != 0) fixedUpdaters.Add(mb);
-        if ((mb.mask & CallbackMask.Update) != 0) updaters.Add(mb);
-        if ((mb.mask & CallbackMask.LateUpdate) != 0) lateUpdaters.Add(mb);
-        if ((mb.mask & CallbackMask.Application) != 0) appListeners.Add(mb);
-        if (!mb.started) pendingStart.Add(mb);
+        if ((mb.mask & CallbackMask.FixedUpdate) != 0) S.fixedUpdaters.Add(mb);
+        if ((mb.mask & CallbackMask.Update) != 0) S.updaters.Add(mb);
+        if ((mb.mask & CallbackMask.LateUpdate) != 0) S.lateUpdaters.Add(mb);
+        if ((mb.mask & CallbackMask.Application) != 0) S.appListeners.Add(mb);
+        if (!mb.started) S.pendingStart.Add(mb);
         Safe(mb, static m => m.OnEnable(), "OnEnable");
     }
 
@@ -228,10 +255,10 @@ public static class Runtime
     {
         if (!mb.enableCalled) return;
         mb.enableCalled = false;
-        RemoveFrom(fixedUpdaters, mb);
-        RemoveFrom(updaters, mb);
-        RemoveFrom(lateUpdaters, mb);
-        RemoveFrom(appListeners, mb);
+        RemoveFrom(S.fixedUpdaters, mb);
+        RemoveFrom(S.updaters, mb);
+        RemoveFrom(S.lateUpdaters, mb);
+        RemoveFrom(S.appListeners, mb);
         Safe(mb, static m => m.OnDisable(), "OnDisable");
     }
 
@@ -241,7 +268,7 @@ public static class Runtime
         if (i >= 0)
         {
             list[i] = null;
-            listsDirty = true;
+            S.listsDirty = true;
         }
     }
 
@@ -249,7 +276,7 @@ public static class Runtime
     {
         if (b is not MonoBehaviour mb || !mb.gameObject.activeInHierarchy) return;
         // inside a build the component wakes at EndBuild, once the builder has set its fields
-        if (buildDepth > 0 && !mb.awoken)
+        if (S.buildDepth > 0 && !mb.awoken)
         {
             DeferAwake(mb);
             return;
@@ -267,7 +294,7 @@ public static class Runtime
 
     internal static void OnHierarchyActiveChanged(GameObject go, bool active)
     {
-        if (!active) Coroutines.StopAllOn(go);
+        if (!active) S.Coroutines.StopAllOn(go);
         ApplyActive(go, go, active);
     }
 
@@ -289,7 +316,7 @@ public static class Runtime
                     if (copy[i] is not MonoBehaviour mb || mb.IsDestroyed) continue;
                     if (active)
                     {
-                        if (buildDepth > 0 && !mb.awoken)
+                        if (S.buildDepth > 0 && !mb.awoken)
                         {
                             DeferAwake(mb);
                             continue;
@@ -319,12 +346,12 @@ public static class Runtime
         if (obj is Transform) throw new InvalidOperationException("destroy the game object, not its transform");
         if (delay > 0f)
         {
-            delayedDestroy.Add((obj, Time.time + delay));
+            S.delayedDestroy.Add((obj, Time.time + delay));
             return;
         }
         if (obj.IsPendingDestroy) return;
         obj.IsPendingDestroy = true;
-        destroyQueue.Add(obj);
+        S.destroyQueue.Add(obj);
     }
 
     internal static void DestroyNow(EngineObject? obj)
@@ -346,7 +373,7 @@ public static class Runtime
     {
         if (go.IsDestroyed || go.TearingDown) return;
         go.TearingDown = true;
-        Coroutines.StopAllOn(go);
+        S.Coroutines.StopAllOn(go);
         // children first, so parents still exist while children clean up (copies: the lists change on the way)
         var t = go.transform;
         int children = t.childCount;
@@ -383,7 +410,7 @@ public static class Runtime
         go.transform.DetachFromParentForDestroy();
         go.transform.IsDestroyed = true;
         go.IsDestroyed = true;
-        allObjects.Remove(go);
+        S.allObjects.Remove(go);
     }
 
     private static void DestroyComponent(Component c)
@@ -392,11 +419,11 @@ public static class Runtime
         c.TearingDown = true;
         if (c is MonoBehaviour mb)
         {
-            Invokes.CancelAll(mb);
-            Coroutines.StopAll(mb);
+            S.Invokes.CancelAll(mb);
+            S.Coroutines.StopAll(mb);
             bool wasEnabled = mb.enableCalled;
             Disable(mb);
-            pendingStart.Remove(mb);
+            S.pendingStart.Remove(mb);
             if (mb.awoken || wasEnabled) Safe(mb, static m => m.OnDestroy(), "OnDestroy");
         }
         c.OnRemovedInternal();
@@ -406,31 +433,31 @@ public static class Runtime
 
     private static void ProcessDestroyQueue()
     {
-        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        for (int i = S.delayedDestroy.Count - 1; i >= 0; i--)
         {
-            var (obj, due) = delayedDestroy[i];
+            var (obj, due) = S.delayedDestroy[i];
             if (obj.IsDestroyed)
             {
-                delayedDestroy.RemoveAt(i);
+                S.delayedDestroy.RemoveAt(i);
                 continue;
             }
             if (Time.time + CoroutineScheduler.TimeEpsilon >= due)
             {
-                delayedDestroy.RemoveAt(i);
+                S.delayedDestroy.RemoveAt(i);
                 if (!obj.IsPendingDestroy)
                 {
                     obj.IsPendingDestroy = true;
-                    destroyQueue.Add(obj);
+                    S.destroyQueue.Add(obj);
                 }
             }
         }
-        while (destroyQueue.Count > 0)
+        while (S.destroyQueue.Count > 0)
         {
             // what the batch destroys may ask for more destruction: that is the next batch
-            int n = destroyQueue.Count;
+            int n = S.destroyQueue.Count;
             var batch = ArrayPool<EngineObject>.Shared.Rent(n);
-            destroyQueue.CopyTo(batch);
-            destroyQueue.Clear();
+            S.destroyQueue.CopyTo(batch);
+            S.destroyQueue.Clear();
             try
             {
                 for (int i = 0; i < n; i++) DestroyNow(batch[i]);
@@ -452,7 +479,7 @@ public static class Runtime
 
     internal static T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {
-        foreach (var go in allObjects)
+        foreach (var go in S.allObjects)
         {
             if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
             var c = go.GetComponent<T>();
@@ -471,9 +498,9 @@ public static class Runtime
     internal static void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : Component
     {
         into.Clear();
-        for (int i = 0; i < allObjects.Count; i++)
+        for (int i = 0; i < S.allObjects.Count; i++)
         {
-            var go = allObjects[i];
+            var go = S.allObjects[i];
             if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
             var components = go.ComponentList;
             for (int k = 0; k < components.Count; k++)
@@ -486,7 +513,7 @@ public static class Runtime
 
     internal static GameObject? FindGameObject(string name)
     {
-        foreach (var go in allObjects)
+        foreach (var go in S.allObjects)
         {
             if (!go.IsDestroyed && go.activeInHierarchy && go.name == name) return go;
         }
@@ -519,33 +546,33 @@ public static class Runtime
         AllocationProbe.Begin();
         RunPendingStarts();
 
-        accumulator += dt;
+        S.accumulator += dt;
         int steps = 0;
         float h = Time.fixedDeltaTime;
-        while (accumulator >= h - 1e-6f && steps < MaxStepsPerFrame)
+        while (S.accumulator >= h - 1e-6f && steps < S.MaxStepsPerFrame)
         {
-            accumulator -= h;
+            S.accumulator -= h;
             steps++;
             FixedStep(h);
             h = Time.fixedDeltaTime;
         }
-        if (steps == MaxStepsPerFrame && accumulator > h) accumulator = 0f;
-        if (accumulator < 0f) accumulator = 0f;
-        LastFrameSteps = steps;
+        if (steps == S.MaxStepsPerFrame && S.accumulator > h) S.accumulator = 0f;
+        if (S.accumulator < 0f) S.accumulator = 0f;
+        S.LastFrameSteps = steps;
 
         Time.deltaTime = dt;
         Time.time += dt;
         RunPendingStarts();
-        Each(updaters, static m => m.Update(), "Update");
+        Each(S.updaters, static m => m.Update(), "Update");
         AllocationProbe.Begin();
-        Coroutines.TickFrame();
+        S.Coroutines.TickFrame();
         AllocationProbe.End(null, "sequences");
         AllocationProbe.Begin();
-        Invokes.Tick();
+        S.Invokes.Tick();
         AllocationProbe.End(null, "delayed calls");
-        Each(lateUpdaters, static m => m.LateUpdate(), "LateUpdate");
+        Each(S.lateUpdaters, static m => m.LateUpdate(), "LateUpdate");
         AllocationProbe.Begin();
-        Coroutines.TickEndOfFrame();
+        S.Coroutines.TickEndOfFrame();
         AllocationProbe.End(null, "sequences");
         AllocationProbe.Begin();
         SceneManager.TickLoads();
@@ -567,15 +594,15 @@ public static class Runtime
         {
             RunPendingStarts();
             AllocationProbe.Begin();
-            BeforeFixedStep?.Invoke();
+            S.BeforeFixedStep?.Invoke();
             AllocationProbe.End(null, "physics sync");
-            Each(fixedUpdaters, static m => m.FixedUpdate(), "FixedUpdate");
+            Each(S.fixedUpdaters, static m => m.FixedUpdate(), "FixedUpdate");
             AllocationProbe.Begin();
-            PhysicsStep?.Invoke(h);
+            S.PhysicsStep?.Invoke(h);
             AllocationProbe.End(null, "physics step");
             Time.fixedTime += h;
             AllocationProbe.Begin();
-            Coroutines.TickFixed();
+            S.Coroutines.TickFixed();
             AllocationProbe.End(null, "sequences");
             AllocationProbe.Begin();
             ProcessDestroyQueue();
@@ -591,7 +618,7 @@ public static class Runtime
     /// <summary>Tells the application-pause listeners that the game lost (true) or regained (false) focus.</summary>
     public static void ApplicationPause(bool paused)
     {
-        foreach (var mb in appListeners.ToArray())
+        foreach (var mb in S.appListeners.ToArray())
         {
             if (mb != null && mb.isActiveAndEnabled) Safe(mb, m => m.OnApplicationPause(paused), "OnApplicationPause");
         }
@@ -599,7 +626,7 @@ public static class Runtime
 
     public static void ApplicationQuit()
     {
-        foreach (var mb in appListeners.ToArray())
+        foreach (var mb in S.appListeners.ToArray())
         {
             if (mb != null && mb.isActiveAndEnabled) Safe(mb, static m => m.OnApplicationQuit(), "OnApplicationQuit");
         }
@@ -607,12 +634,12 @@ public static class Runtime
 
     internal static void RunPendingStarts()
     {
-        while (pendingStart.Count > 0)
+        while (S.pendingStart.Count > 0)
         {
-            startScratch.Clear();
-            startScratch.AddRange(pendingStart);
-            pendingStart.Clear();
-            foreach (var mb in startScratch)
+            S.startScratch.Clear();
+            S.startScratch.AddRange(S.pendingStart);
+            S.pendingStart.Clear();
+            foreach (var mb in S.startScratch)
             {
                 if (mb.started || mb.IsDestroyed || !mb.isActiveAndEnabled) continue;
                 mb.started = true;
@@ -634,23 +661,23 @@ public static class Runtime
 
     private static void Compact()
     {
-        if (!listsDirty) return;
-        fixedUpdaters.RemoveAll(static m => m is null);
-        updaters.RemoveAll(static m => m is null);
-        lateUpdaters.RemoveAll(static m => m is null);
-        appListeners.RemoveAll(static m => m is null);
-        listsDirty = false;
+        if (!S.listsDirty) return;
+        S.fixedUpdaters.RemoveAll(static m => m is null);
+        S.updaters.RemoveAll(static m => m is null);
+        S.lateUpdaters.RemoveAll(static m => m is null);
+        S.appListeners.RemoveAll(static m => m is null);
+        S.listsDirty = false;
     }
 
     /// <summary>When set, exceptions thrown by behaviours propagate instead of being logged (tests use this to fail loudly).</summary>
-    public static bool RethrowExceptions { get; set; }
+    public static bool RethrowExceptions { get => S.RethrowExceptions; set => S.RethrowExceptions = value; }
 
     private static void Safe(MonoBehaviour mb, Action<MonoBehaviour> call, string what)
     {
         AllocationProbe.Begin();
         try
         {
-            if (RethrowExceptions)
+            if (S.RethrowExceptions)
             {
                 call(mb);
                 return;

@@ -55,27 +55,37 @@ public sealed class AsyncOperation
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> builders = new();
-    private static readonly List<AsyncOperation> loads = new();
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Action<Scene>> builders = new();
+        public readonly List<AsyncOperation> loads = new();
+        public int AsyncLoadFrames = 6;
+        public Scene PersistentScene = new("DontDestroyOnLoad");
+        public Action<Scene>? sceneLoaded;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
 
     /// <summary>Frames an asynchronous load takes before it activates.</summary>
-    public static int AsyncLoadFrames { get; set; } = 6;
+    public static int AsyncLoadFrames { get => S.AsyncLoadFrames; set => S.AsyncLoadFrames = value; }
 
-    internal static Scene PersistentScene { get; private set; } = new("DontDestroyOnLoad");
+    internal static Scene PersistentScene { get => S.PersistentScene; private set => S.PersistentScene = value; }
 
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? sceneLoaded { add => S.sceneLoaded += value; remove => S.sceneLoaded -= value; }
 
-    public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    public static void Register(string name, Action<Scene> builder) => S.builders[name] = builder;
 
-    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => S.builders.ContainsKey(name);
 
-    public static IReadOnlyCollection<string> RegisteredScenes => builders.Keys;
+    public static IReadOnlyCollection<string> RegisteredScenes => S.builders.Keys;
 
     public static Scene? GetActiveScene() => Runtime.ActiveScene;
 
     public static Scene LoadScene(string name)
     {
-        if (!builders.TryGetValue(name, out var builder))
+        if (!S.builders.TryGetValue(name, out var builder))
             throw new ArgumentException($"Scene '{name}' couldn't be loaded because it has not been registered");
         Runtime.DestroySceneObjects(null);
         var scene = new Scene(name);
@@ -91,40 +101,33 @@ public static class SceneManager
         }
         scene.isLoaded = true;
         Log.Info($"Scene '{name}' loaded");
-        sceneLoaded?.Invoke(scene);
+        S.sceneLoaded?.Invoke(scene);
         return scene;
     }
 
     public static AsyncOperation LoadSceneAsync(string name)
     {
-        if (!builders.ContainsKey(name))
+        if (!S.builders.ContainsKey(name))
             throw new ArgumentException($"Scene '{name}' couldn't be loaded because it has not been registered");
         var op = new AsyncOperation(name);
-        loads.Add(op);
+        S.loads.Add(op);
         return op;
     }
 
     internal static void TickLoads()
     {
-        if (loads.Count == 0) return;
-        var op = loads[0];
-        float step = 0.9f / Math.Max(1, AsyncLoadFrames);
+        if (S.loads.Count == 0) return;
+        var op = S.loads[0];
+        float step = 0.9f / Math.Max(1, S.AsyncLoadFrames);
         if (op.progress < 0.9f - 1e-4f)
         {
             op.progress = MathF.Min(0.9f, op.progress + step);
             return;
         }
         if (!op.allowSceneActivation) return;
-        loads.RemoveAt(0);
+        S.loads.RemoveAt(0);
         LoadScene(op.sceneName);
         op.Complete();
-    }
-
-    internal static void ResetInternal()
-    {
-        loads.Clear();
-        PersistentScene = new Scene("DontDestroyOnLoad");
-        Runtime.ActiveScene = null;
     }
 }
 

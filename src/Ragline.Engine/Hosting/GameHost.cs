@@ -39,7 +39,15 @@ public sealed class GameHost
     private bool appliedVSync;
     private int appliedFrameRate = int.MinValue;
 
-    public GameHost(GameHostOptions? options = null) => this.options = options ?? new GameHostOptions();
+    /// <param name="context">The game to run; by default the calling flow's current one.</param>
+    public GameHost(GameHostOptions? options = null, EngineContext? context = null)
+    {
+        this.options = options ?? new GameHostOptions();
+        Context = context ?? EngineContext.Current;
+    }
+
+    /// <summary>The game this host runs; closing the host ends it.</summary>
+    public EngineContext Context { get; }
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
@@ -118,6 +126,7 @@ public sealed class GameHost
             Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset or name no running display); running headless");
             return RunHeadless(setup);
         }
+        using var _ = Context.Enter();
         Open();
         bool screenshotFailed = false;
         try
@@ -148,6 +157,7 @@ public sealed class GameHost
     {
         if (windowOpen) return;
         if (!HasDisplay()) throw new InvalidOperationException("no display to open a window on");
+        using var _ = Context.Enter();
         RaylibLog.Quiet();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -195,6 +205,7 @@ public sealed class GameHost
     public void RunFrame()
     {
         if (!windowOpen || graphics == null) throw new InvalidOperationException("the window is not open");
+        using var _ = Context.Enter();
         HandleWindow();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var frame = input.Poll(Letterbox);
@@ -236,9 +247,10 @@ public sealed class GameHost
     public void Close()
     {
         if (!windowOpen) return;
+        using var _ = Context.Enter();
         try
         {
-            Runtime.DestroyAll();
+            Context.Dispose();
         }
         catch (Exception e)
         {
@@ -352,7 +364,8 @@ public sealed class GameHost
 
     private int RunHeadless(Action? setup)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(context: Context);
+        using var _ = Context.Enter();
         setup?.Invoke();
         if (options.ScreenshotPath != null) Log.Error($"Cannot save a screenshot to {options.ScreenshotPath} without a display");
         int? frames = options.MaxFrames;

@@ -10,6 +10,10 @@ namespace Ragline.Engine.Hosting;
 /// comes from <see cref="Script"/> (or frames given to <see cref="Inject"/>), sounds go to the recording
 /// <see cref="Audio"/> backend, and, when <see cref="Graphics"/> is set, the draw pass runs into that recorder so
 /// tests can check what would be drawn. Never calls raylib.
+/// <para>
+/// The host steps one game, its <see cref="Context"/>: every frame runs with that context current, so two hosts may
+/// be stepped in turn on one thread, or at once on two, without touching each other. Disposing the host ends the game.
+/// </para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -20,9 +24,12 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="frameTime">Real seconds per frame (1/60 by default).</param>
     /// <param name="draw">Record the draw pass every frame into <see cref="Graphics"/>.</param>
-    public HeadlessHost(float frameTime = 1f / 60f, bool draw = false)
+    /// <param name="context">The game to step; by default the calling flow's current one (which a fixture may have set up first).</param>
+    public HeadlessHost(float frameTime = Time.DefaultFixedDeltaTime, bool draw = false, EngineContext? context = null)
     {
         if (!float.IsFinite(frameTime) || frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "a frame must last a positive time");
+        Context = context ?? EngineContext.Current;
+        using var _ = Context.Enter();
         FrameTime = frameTime;
         Audio = new SilentAudioBackend();
         previousAudio = AudioDevice.Use(Audio);
@@ -34,6 +41,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public float FrameTime { get; }
+
+    /// <summary>The game this host steps.</summary>
+    public EngineContext Context { get; }
 
     public SilentAudioBackend Audio { get; }
 
@@ -57,6 +67,7 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        using var _ = Context.Enter();
         for (int i = 0; i < frames; i++) RunFrame();
     }
 
@@ -67,6 +78,7 @@ public sealed class HeadlessHost : IDisposable
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
         int limit = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        using var _ = Context.Enter();
         for (int i = 0; i < limit; i++)
         {
             if (condition()) return true;
@@ -79,6 +91,7 @@ public sealed class HeadlessHost : IDisposable
     public RecordingGraphics Draw(RecordingGraphics? into = null)
     {
         var g = into ?? Graphics ?? new RecordingGraphics();
+        using var _ = Context.Enter();
         g.Clear();
         RenderPipeline.DrawFrame(g);
         return g;
@@ -87,6 +100,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Simulates the window losing (true) or regaining (false) focus.</summary>
     public void Pause(bool paused)
     {
+        using var _ = Context.Enter();
         Application.isFocused = !paused;
         Runtime.ApplicationPause(paused);
     }
@@ -105,14 +119,15 @@ public sealed class HeadlessHost : IDisposable
         FrameDone?.Invoke();
     }
 
-    /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy), then releases the recording audio backend.</summary>
+    /// <summary>Ends the game: every object's lifecycle (OnDisable, then OnDestroy), then the recording audio backend is released.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        using var _ = Context.Enter();
         try
         {
-            Runtime.DestroyAll();
+            Context.Dispose();
         }
         finally
         {

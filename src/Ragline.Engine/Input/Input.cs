@@ -59,152 +59,166 @@ public enum InputDevice
 
 public static class Input
 {
-    private static readonly HashSet<Key> held = new();
-    private static readonly HashSet<Key> down = new();
-    private static readonly HashSet<Key> up = new();
-    private static readonly bool[] mouseHeld = new bool[3];
-    private static readonly bool[] mouseDownEdge = new bool[3];
-    private static readonly bool[] mouseUpEdge = new bool[3];
-    private static readonly HashSet<PadButton> padHeld = new();
-    private static readonly HashSet<PadButton> padDownEdge = new();
-    private static readonly HashSet<PadButton> padUpEdge = new();
-    private static readonly float[] axes = new float[6];
-    private static readonly float[] previousAxes = new float[6];
-    private static readonly List<TouchPoint> touches = new();
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly HashSet<Key> held = new();
+        public readonly HashSet<Key> down = new();
+        public readonly HashSet<Key> up = new();
+        public readonly bool[] mouseHeld = new bool[3];
+        public readonly bool[] mouseDownEdge = new bool[3];
+        public readonly bool[] mouseUpEdge = new bool[3];
+        public readonly HashSet<PadButton> padHeld = new();
+        public readonly HashSet<PadButton> padDownEdge = new();
+        public readonly HashSet<PadButton> padUpEdge = new();
+        public readonly float[] axes = new float[6];
+        public readonly float[] previousAxes = new float[6];
+        public int gamepadCount;
+        public ActionMap actions = new();
+        public bool actionsMuted;
+        public readonly List<TouchPoint> touches = new();
+        public float StickDeadzone = 0.25f;
+        public Vector2 mousePosition;
+        public float mouseWheel;
+        public bool gamepadConnected;
+        public bool PointerOverUI;
+        public InputDevice lastDevice = InputDevice.Pointer;
+        public bool fullScreenTogglePressed;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
 
     /// <summary>Analogue stick values below this magnitude read as 0.</summary>
-    public static float StickDeadzone { get; set; } = 0.25f;
+    public static float StickDeadzone { get => S.StickDeadzone; set => S.StickDeadzone = value; }
 
-    public static Vector2 mousePosition { get; private set; }
+    public static Vector2 mousePosition { get => S.mousePosition; private set => S.mousePosition = value; }
 
-    public static float mouseWheel { get; private set; }
+    public static float mouseWheel { get => S.mouseWheel; private set => S.mouseWheel = value; }
 
-    public static bool gamepadConnected { get; private set; }
+    public static bool gamepadConnected { get => S.gamepadConnected; private set => S.gamepadConnected = value; }
 
     /// <summary>How many pads are plugged in (the first drives the player; the others wait for a versus mode).</summary>
-    public static int gamepadCount { get; private set; }
+    public static int gamepadCount => S.gamepadCount;
 
-    /// <summary>Raised at the end of <see cref="BeginFrame"/>; the canvas handles the pointer here, before the frame's updates.</summary>
-    internal static event Action? FrameBegun;
 
     /// <summary>True when some UI element took the pointer this frame (world clicks should ignore it).</summary>
-    public static bool PointerOverUI { get; set; }
+    public static bool PointerOverUI { get => S.PointerOverUI; set => S.PointerOverUI = value; }
 
     /// <summary>The device the player touched last: keys and pads, or the mouse (moved or clicked). Starts as the mouse.</summary>
-    public static InputDevice lastDevice { get; private set; } = InputDevice.Pointer;
+    public static InputDevice lastDevice { get => S.lastDevice; private set => S.lastDevice = value; }
 
     /// <summary>
     /// True on the frame F11 or Alt+Enter went down: the window's full-screen toggle. The Enter of Alt+Enter is
     /// not reported to the game (<see cref="GetKeyDown"/> is false for it), so it never also presses a button.
     /// </summary>
-    public static bool fullScreenTogglePressed { get; private set; }
+    public static bool fullScreenTogglePressed { get => S.fullScreenTogglePressed; private set => S.fullScreenTogglePressed = value; }
 
-    public static bool GetKey(Key k) => held.Contains(k);
+    public static bool GetKey(Key k) => S.held.Contains(k);
 
-    public static bool GetKeyDown(Key k) => down.Contains(k);
+    public static bool GetKeyDown(Key k) => S.down.Contains(k);
 
-    public static bool GetKeyUp(Key k) => up.Contains(k);
+    public static bool GetKeyUp(Key k) => S.up.Contains(k);
 
-    public static bool GetMouseButton(int b) => b is >= 0 and < 3 && mouseHeld[b];
+    public static bool GetMouseButton(int b) => b is >= 0 and < 3 && S.mouseHeld[b];
 
-    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseDownEdge[b];
+    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && S.mouseDownEdge[b];
 
-    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && mouseUpEdge[b];
+    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && S.mouseUpEdge[b];
 
     /// <summary>Fingers on the touch screen this frame.</summary>
-    public static int touchCount => touches.Count;
+    public static int touchCount => S.touches.Count;
 
-    public static TouchPoint GetTouch(int index) => touches[index];
+    public static TouchPoint GetTouch(int index) => S.touches[index];
 
-    public static bool GetPadButton(PadButton b) => padHeld.Contains(b);
+    public static bool GetPadButton(PadButton b) => S.padHeld.Contains(b);
 
-    public static bool GetPadButtonDown(PadButton b) => padDownEdge.Contains(b);
+    public static bool GetPadButtonDown(PadButton b) => S.padDownEdge.Contains(b);
 
-    public static bool GetPadButtonUp(PadButton b) => padUpEdge.Contains(b);
+    public static bool GetPadButtonUp(PadButton b) => S.padUpEdge.Contains(b);
 
     /// <summary>An axis in [−1, 1] with the stick deadzone applied (triggers in [0, 1]).</summary>
     public static float GetPadAxis(PadAxis a)
     {
-        float v = axes[(int)a];
+        float v = S.axes[(int)a];
         if (a is PadAxis.LeftTrigger or PadAxis.RightTrigger) return v;
-        if (MathF.Abs(v) < StickDeadzone) return 0f;
+        if (MathF.Abs(v) < S.StickDeadzone) return 0f;
         // rescale so the value starts from 0 at the deadzone edge
-        return MathF.Sign(v) * (MathF.Abs(v) - StickDeadzone) / (1f - StickDeadzone);
+        return MathF.Sign(v) * (MathF.Abs(v) - S.StickDeadzone) / (1f - S.StickDeadzone);
     }
 
     /// <summary>Takes the devices' state for the new frame and works out the edges.</summary>
     public static void BeginFrame(InputFrame f)
     {
-        down.Clear();
-        up.Clear();
+        S.down.Clear();
+        S.up.Clear();
         foreach (var k in f.KeysDown)
         {
-            if (!held.Contains(k)) down.Add(k);
+            if (!S.held.Contains(k)) S.down.Add(k);
         }
         // a press and release inside one frame still counts as a press
-        foreach (var k in f.KeysPressedThisFrame) down.Add(k);
-        bool chord = down.Contains(Key.Enter) && AltWithEnter(f);
-        if (chord) down.Remove(Key.Enter);
-        fullScreenTogglePressed = chord || down.Contains(Key.F11);
-        foreach (var k in held)
+        foreach (var k in f.KeysPressedThisFrame) S.down.Add(k);
+        bool chord = S.down.Contains(Key.Enter) && AltWithEnter(f);
+        if (chord) S.down.Remove(Key.Enter);
+        S.fullScreenTogglePressed = chord || S.down.Contains(Key.F11);
+        foreach (var k in S.held)
         {
-            if (!f.KeysDown.Contains(k)) up.Add(k);
+            if (!f.KeysDown.Contains(k)) S.up.Add(k);
         }
-        held.Clear();
-        foreach (var k in f.KeysDown) held.Add(k);
+        S.held.Clear();
+        foreach (var k in f.KeysDown) S.held.Add(k);
 
         for (int i = 0; i < 3; i++)
         {
             // a click quicker than a frame went down and came up again: both edges on this one frame
-            bool quick = f.MouseClicked[i] && !f.MouseDown[i] && !mouseHeld[i];
-            mouseDownEdge[i] = (f.MouseDown[i] && !mouseHeld[i]) || quick;
-            mouseUpEdge[i] = (!f.MouseDown[i] && mouseHeld[i]) || quick;
-            mouseHeld[i] = f.MouseDown[i];
+            bool quick = f.MouseClicked[i] && !f.MouseDown[i] && !S.mouseHeld[i];
+            S.mouseDownEdge[i] = (f.MouseDown[i] && !S.mouseHeld[i]) || quick;
+            S.mouseUpEdge[i] = (!f.MouseDown[i] && S.mouseHeld[i]) || quick;
+            S.mouseHeld[i] = f.MouseDown[i];
         }
-        touches.Clear();
-        touches.AddRange(f.Touches);
-        bool pointerUsed = f.MousePosition != mousePosition || mouseDownEdge[0] || mouseDownEdge[1] || mouseDownEdge[2] || touches.Count > 0;
-        mousePosition = f.MousePosition;
-        mouseWheel = f.MouseWheel;
+        S.touches.Clear();
+        S.touches.AddRange(f.Touches);
+        bool pointerUsed = f.MousePosition != S.mousePosition || S.mouseDownEdge[0] || S.mouseDownEdge[1] || S.mouseDownEdge[2] || S.touches.Count > 0;
+        S.mousePosition = f.MousePosition;
+        S.mouseWheel = f.MouseWheel;
 
-        gamepadConnected = f.PadConnected;
-        gamepadCount = f.PadConnected ? Math.Max(1, f.PadCount) : 0;
-        padDownEdge.Clear();
-        padUpEdge.Clear();
+        S.gamepadConnected = f.PadConnected;
+        S.gamepadCount = f.PadConnected ? Math.Max(1, f.PadCount) : 0;
+        S.padDownEdge.Clear();
+        S.padUpEdge.Clear();
         foreach (var b in f.PadDown)
         {
-            if (!padHeld.Contains(b)) padDownEdge.Add(b);
+            if (!S.padHeld.Contains(b)) S.padDownEdge.Add(b);
         }
-        foreach (var b in padHeld)
+        foreach (var b in S.padHeld)
         {
-            if (!f.PadDown.Contains(b)) padUpEdge.Add(b);
+            if (!f.PadDown.Contains(b)) S.padUpEdge.Add(b);
         }
-        padHeld.Clear();
-        foreach (var b in f.PadDown) padHeld.Add(b);
-        Array.Copy(axes, previousAxes, axes.Length);
-        Array.Copy(f.PadAxes, axes, axes.Length);
-        bool stick = MathF.Abs(axes[(int)PadAxis.LeftX]) > StickDeadzone || MathF.Abs(axes[(int)PadAxis.LeftY]) > StickDeadzone;
-        if (down.Count > 0 || padDownEdge.Count > 0 || stick) lastDevice = InputDevice.Buttons;
-        else if (pointerUsed) lastDevice = InputDevice.Pointer;
-        PointerOverUI = false;
-        FrameBegun?.Invoke();
+        S.padHeld.Clear();
+        foreach (var b in f.PadDown) S.padHeld.Add(b);
+        Array.Copy(S.axes, S.previousAxes, S.axes.Length);
+        Array.Copy(f.PadAxes, S.axes, S.axes.Length);
+        bool stick = MathF.Abs(S.axes[(int)PadAxis.LeftX]) > S.StickDeadzone || MathF.Abs(S.axes[(int)PadAxis.LeftY]) > S.StickDeadzone;
+        if (S.down.Count > 0 || S.padDownEdge.Count > 0 || stick) S.lastDevice = InputDevice.Buttons;
+        else if (pointerUsed) S.lastDevice = InputDevice.Pointer;
+        S.PointerOverUI = false;
     }
 
     public static void Reset()
     {
         BeginFrame(new InputFrame());
-        lastDevice = InputDevice.Pointer;
-        actions = new ActionMap();
-        actionsMuted = false;
+        S.lastDevice = InputDevice.Pointer;
+        S.actions = new ActionMap();
+        S.actionsMuted = false;
     }
 
     // ---------------------------------------------------------------- actions
 
     /// <summary>The player's bindings; gameplay and the menus ask for actions through it.</summary>
-    public static ActionMap actions { get; set; } = new();
+    public static ActionMap actions { get => S.actions; set => S.actions = value; }
 
     /// <summary>While true every action reads as idle: the controls screen sets it while it waits for the key to bind, so that key presses nothing else.</summary>
-    public static bool actionsMuted { get; set; }
+    public static bool actionsMuted { get => S.actionsMuted; set => S.actionsMuted = value; }
 
     /// <summary>True while any binding of the action is held.</summary>
     public static bool GetAction(InputAction a) => !actionsMuted && AnyHeld(a, mouse: true);
@@ -232,14 +246,14 @@ public static class Input
     {
         foreach (var b in actions[a])
         {
-            bool held = b.kind switch
+            bool isHeld = b.kind switch
             {
                 BindingKind.Key => GetKey((Key)b.code),
                 BindingKind.Mouse => mouse && GetMouseButton(b.code),
                 BindingKind.PadButton => gamepadConnected && GetPadButton((PadButton)b.code),
-                _ => gamepadConnected && AxisPast(axes, b),
+                _ => gamepadConnected && AxisPast(S.axes, b),
             };
-            if (held) return true;
+            if (isHeld) return true;
         }
         return false;
     }
@@ -253,7 +267,7 @@ public static class Input
                 BindingKind.Key => GetKeyDown((Key)b.code),
                 BindingKind.Mouse => mouse && GetMouseButtonDown(b.code),
                 BindingKind.PadButton => gamepadConnected && GetPadButtonDown((PadButton)b.code),
-                _ => gamepadConnected && AxisPast(axes, b) && !AxisPast(previousAxes, b),
+                _ => gamepadConnected && AxisPast(S.axes, b) && !AxisPast(S.previousAxes, b),
             };
             if (went) return true;
         }
@@ -270,21 +284,21 @@ public static class Input
     /// <summary>The first key, mouse button, pad button or axis that went down this frame, for binding it to an action.</summary>
     public static InputBinding? AnyBindingDown()
     {
-        foreach (var k in down)
+        foreach (var k in S.down)
         {
             if (k != Key.None) return InputBinding.Of(k);
         }
         for (int i = 0; i < 3; i++)
         {
-            if (mouseDownEdge[i]) return InputBinding.Mouse(i);
+            if (S.mouseDownEdge[i]) return InputBinding.Mouse(i);
         }
-        foreach (var b in padDownEdge) return InputBinding.Of(b);
-        for (int i = 0; i < axes.Length; i++)
+        foreach (var b in S.padDownEdge) return InputBinding.Of(b);
+        for (int i = 0; i < S.axes.Length; i++)
         {
             foreach (int sign in (ReadOnlySpan<int>)[1, -1])
             {
                 var b = InputBinding.Of((PadAxis)i, sign);
-                if (AxisPast(axes, b) && !AxisPast(previousAxes, b)) return b;
+                if (AxisPast(S.axes, b) && !AxisPast(S.previousAxes, b)) return b;
             }
         }
         return null;
@@ -293,13 +307,14 @@ public static class Input
     /// <summary>Whether anything at all is held: the controls screen waits for everything to be let go before the actions come back.</summary>
     public static bool AnythingHeld()
     {
-        if (held.Count > 0 || padHeld.Count > 0 || mouseHeld[0] || mouseHeld[1] || mouseHeld[2]) return true;
-        foreach (float v in axes)
+        if (S.held.Count > 0 || S.padHeld.Count > 0 || S.mouseHeld[0] || S.mouseHeld[1] || S.mouseHeld[2]) return true;
+        foreach (float v in S.axes)
         {
             if (MathF.Abs(v) > InputBinding.AxisThreshold) return true;
         }
         return false;
     }
+
 
     /// <summary>
     /// Whether the Enter that went down this frame came with Alt: Alt held now or on the last frame (released
@@ -309,7 +324,7 @@ public static class Input
     private static bool AltWithEnter(InputFrame f)
     {
         if (f.KeysDown.Contains(Key.LeftAlt) || f.KeysDown.Contains(Key.RightAlt)) return true;
-        if (held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt)) return true;
+        if (S.held.Contains(Key.LeftAlt) || S.held.Contains(Key.RightAlt)) return true;
         foreach (var k in f.KeysPressedThisFrame)
         {
             if (k is Key.LeftAlt or Key.RightAlt) return true;

@@ -9,6 +9,25 @@ namespace Ragline.Engine.Physics;
 /// </summary>
 public static class Physics
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly uint[] LayerMasks = CreateMatrix();
+        public Vector3 gravityValue = DefaultGravity;
+        public int substeps = 2;
+        public (int solver, int relaxation) iterations = (6, 4);
+        public float ccdSpeed = DefaultCcdSpeedThreshold;
+        public int ccdPassCount = DefaultCcdPasses;
+        public bool queriesHitTriggers = true;
+        public float defaultMaxAngularVelocity = 7f;
+        public readonly Collider[] checkBuffer = new Collider[1];
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
+    /// <summary>Bit b of entry a: layers a and b may collide. Read by the collision filter every step.</summary>
+    internal static uint[] LayerMasks => S.LayerMasks;
+
     public const int AllLayers = ~0;
     public const int DefaultRaycastLayers = ~0;
     public const int IgnoreRaycastLayer = 1 << 2;
@@ -16,26 +35,18 @@ public static class Physics
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     /// <summary>Bit b of entry a: layers a and b may collide. Read by the collision filter every step.</summary>
-    internal static readonly uint[] LayerMasks = CreateMatrix();
 
-    private static Vector3 gravityValue = DefaultGravity;
-    private static int substeps = 2;
-    private static (int solver, int relaxation) iterations = (6, 4);
-    private static float ccdSpeed = DefaultCcdSpeedThreshold;
-    private static int ccdPassCount = DefaultCcdPasses;
     public const float DefaultCcdSpeedThreshold = 3f;
     public const int DefaultCcdPasses = 2;
-
-    static Physics() => Runtime.Resetting += OnRuntimeReset;
 
     /// <summary>Gravity acceleration (default (0, −9.81, 0)).</summary>
     public static Vector3 gravity
     {
-        get => gravityValue;
+        get => S.gravityValue;
         set
         {
             if (!MathUtil.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be finite");
-            gravityValue = value;
+            S.gravityValue = value;
             PhysicsWorld.Existing?.ApplySettings();
         }
     }
@@ -43,11 +54,11 @@ public static class Physics
     /// <summary>Substeps per physics step (default 2).</summary>
     public static int subStepCount
     {
-        get => substeps;
+        get => S.substeps;
         set
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one substep");
-            substeps = value;
+            S.substeps = value;
             PhysicsWorld.Existing?.ApplySettings();
         }
     }
@@ -55,11 +66,11 @@ public static class Physics
     /// <summary>Solver and relaxation iterations per substep (default (6, 4)).</summary>
     public static (int solver, int relaxation) solverIterations
     {
-        get => iterations;
+        get => S.iterations;
         set
         {
             if (value.solver < 1 || value.relaxation < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one solver iteration");
-            iterations = value;
+            S.iterations = value;
             PhysicsWorld.Existing?.ApplySettings();
         }
     }
@@ -72,11 +83,11 @@ public static class Physics
     /// </summary>
     public static float ccdSpeedThreshold
     {
-        get => ccdSpeed;
+        get => S.ccdSpeed;
         set
         {
             if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a speed of 0 or more");
-            ccdSpeed = value;
+            S.ccdSpeed = value;
             PhysicsWorld.Existing?.ApplySettings();
         }
     }
@@ -84,20 +95,20 @@ public static class Physics
     /// <summary>Swept-collision passes per step (default 2): a second pass catches what the first one's responses sent into something else.</summary>
     public static int ccdPasses
     {
-        get => ccdPassCount;
+        get => S.ccdPassCount;
         set
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one pass");
-            ccdPassCount = value;
+            S.ccdPassCount = value;
             PhysicsWorld.Existing?.ApplySettings();
         }
     }
 
     /// <summary>Whether ray casts and overlaps report trigger colliders (default true).</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers { get => S.queriesHitTriggers; set => S.queriesHitTriggers = value; }
 
     /// <summary>The angular speed limit new rigid bodies start with (rad/s, default 7).</summary>
-    public static float defaultMaxAngularVelocity { get; set; } = 7f;
+    public static float defaultMaxAngularVelocity { get => S.defaultMaxAngularVelocity; set => S.defaultMaxAngularVelocity = value; }
 
     /// <summary>The running world (created on first use).</summary>
     public static PhysicsWorld world => PhysicsWorld.Current;
@@ -112,13 +123,13 @@ public static class Physics
         bool wasIgnored = GetIgnoreLayerCollision(layer1, layer2);
         if (ignore)
         {
-            LayerMasks[layer1] &= ~(1u << layer2);
-            LayerMasks[layer2] &= ~(1u << layer1);
+            S.LayerMasks[layer1] &= ~(1u << layer2);
+            S.LayerMasks[layer2] &= ~(1u << layer1);
         }
         else
         {
-            LayerMasks[layer1] |= 1u << layer2;
-            LayerMasks[layer2] |= 1u << layer1;
+            S.LayerMasks[layer1] |= 1u << layer2;
+            S.LayerMasks[layer2] |= 1u << layer1;
         }
         if (ignore && !wasIgnored) PhysicsWorld.Existing?.OnFilterChanged();
     }
@@ -127,14 +138,14 @@ public static class Physics
     {
         CheckLayer(layer1, nameof(layer1));
         CheckLayer(layer2, nameof(layer2));
-        return (LayerMasks[layer1] & (1u << layer2)) == 0;
+        return (S.LayerMasks[layer1] & (1u << layer2)) == 0;
     }
 
     /// <summary>The mask of layers that <paramref name="layer"/> collides with.</summary>
     public static int GetLayerCollisionMask(int layer)
     {
         CheckLayer(layer, nameof(layer));
-        return unchecked((int)LayerMasks[layer]);
+        return unchecked((int)S.LayerMasks[layer]);
     }
 
     private static void CheckLayer(int layer, string param)
@@ -193,29 +204,13 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers) =>
         PhysicsWorld.Current.OverlapSphere(position, radius, results, layerMask);
 
-    private static readonly Collider[] checkBuffer = new Collider[1];
 
     /// <summary>True when any collider touches the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
-        int n = PhysicsWorld.Current.OverlapSphere(position, radius, checkBuffer, layerMask);
-        checkBuffer[0] = null!;
+        int n = PhysicsWorld.Current.OverlapSphere(position, radius, S.checkBuffer, layerMask);
+        S.checkBuffer[0] = null!;
         return n > 0;
-    }
-
-    // ---------------------------------------------------------------- reset
-
-    private static void OnRuntimeReset()
-    {
-        PhysicsWorld.DisposeCurrent();
-        gravityValue = DefaultGravity;
-        substeps = 2;
-        iterations = (6, 4);
-        ccdSpeed = DefaultCcdSpeedThreshold;
-        ccdPassCount = DefaultCcdPasses;
-        queriesHitTriggers = true;
-        defaultMaxAngularVelocity = 7f;
-        Array.Fill(LayerMasks, uint.MaxValue);
     }
 
     private static uint[] CreateMatrix()

@@ -25,7 +25,15 @@ namespace Ragline.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    private static PhysicsWorld? current;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public PhysicsWorld? current;
+        public bool hooked;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
 
     private readonly World world;
     private readonly CollisionFilter filter;
@@ -82,12 +90,19 @@ public sealed class PhysicsWorld : IDisposable
     {
         get
         {
-            if (current == null || current.disposed) current = new PhysicsWorld();
-            return current;
+            var s = S;
+            if (s.current == null || s.current.disposed)
+            {
+                s.current = new PhysicsWorld();
+                // the world goes with its game
+                if (!s.hooked) Runtime.Resetting += DisposeCurrent;
+                s.hooked = true;
+            }
+            return s.current;
         }
     }
 
-    internal static PhysicsWorld? Existing => current is { disposed: false } ? current : null;
+    internal static PhysicsWorld? Existing => S.current is { disposed: false } ? S.current : null;
 
     /// <summary>The underlying Jitter world, for what the components do not cover. Do not remove bodies the components own.</summary>
     public World Jitter => world;
@@ -116,8 +131,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal static void DisposeCurrent()
     {
-        current?.Dispose();
-        current = null;
+        S.current?.Dispose();
+        S.current = null;
     }
 
     public void Dispose()

@@ -7,41 +7,48 @@ namespace Ragline.Engine.Prefs;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static IPrefsStore store = new MemoryPrefsStore();
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public IPrefsStore store = new MemoryPrefsStore();
+    }
 
-    public static IPrefsStore Store => store;
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
+
+    public static IPrefsStore Store => S.store;
 
     /// <summary>Why progress is not being saved this run (the data folder cannot be written), or null; the game shows a notice while it is set.</summary>
-    public static string? NotSavedReason => store.NotSavedReason;
+    public static string? NotSavedReason => S.store.NotSavedReason;
 
     /// <summary>Makes <paramref name="backend"/> the store behind every call; returns the one it replaces (not saved or disposed here).</summary>
     public static IPrefsStore Use(IPrefsStore backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        IPrefsStore previous = store;
-        store = backend;
+        IPrefsStore previous = S.store;
+        S.store = backend;
         return previous;
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => S.store.GetInt(key, defaultValue);
 
-    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static void SetInt(string key, int value) => S.store.SetInt(key, value);
 
-    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.store.GetFloat(key, defaultValue);
 
-    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+    public static void SetFloat(string key, float value) => S.store.SetFloat(key, value);
 
-    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.store.GetString(key, defaultValue);
 
-    public static void SetString(string key, string value) => store.SetString(key, value);
+    public static void SetString(string key, string value) => S.store.SetString(key, value);
 
-    public static bool HasKey(string key) => store.HasKey(key);
+    public static bool HasKey(string key) => S.store.HasKey(key);
 
-    public static void DeleteKey(string key) => store.DeleteKey(key);
+    public static void DeleteKey(string key) => S.store.DeleteKey(key);
 
-    public static void DeleteAll() => store.DeleteAll();
+    public static void DeleteAll() => S.store.DeleteAll();
 
-    public static void Save() => store.Save();
+    public static void Save() => S.store.Save();
 
-    public static void Tick(float unscaledDeltaTime) => store.Tick(unscaledDeltaTime);
+    public static void Tick(float unscaledDeltaTime) => S.store.Tick(unscaledDeltaTime);
 }

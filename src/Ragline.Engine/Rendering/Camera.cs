@@ -10,19 +10,21 @@ namespace Ragline.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<Camera> cameras = new();
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     public const float DefaultOrthographicSize = 7.5f;
 
-    private static readonly List<Camera> cameras = new();
     private float orthoSize = DefaultOrthographicSize;
-
-    static Camera()
-    {
-        Runtime.Resetting += () => cameras.Clear();
-    }
 
     public Camera()
     {
-        cameras.Add(this);
+        S.cameras.Add(this);
     }
 
     /// <summary>
@@ -34,7 +36,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (var c in cameras)
+            foreach (var c in S.cameras)
             {
                 if (!c.IsLive) continue;
                 if (c.gameObject.tag == "MainCamera") return c;
@@ -45,7 +47,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Enabled cameras on active objects, in creation order.</summary>
-    public static IReadOnlyList<Camera> allCameras => cameras.Where(c => c.IsLive).ToList();
+    public static IReadOnlyList<Camera> allCameras => S.cameras.Where(c => c.IsLive).ToList();
 
     /// <summary>Half of the visible height in world units.</summary>
     public float orthographicSize
@@ -113,5 +115,5 @@ public sealed class Camera : Behaviour
 
     internal bool IsLive => IsAttached && !IsDestroyed && isActiveAndEnabled;
 
-    internal override void OnRemovedInternal() => cameras.Remove(this);
+    internal override void OnRemovedInternal() => S.cameras.Remove(this);
 }

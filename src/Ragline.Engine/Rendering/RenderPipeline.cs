@@ -9,27 +9,26 @@ namespace Ragline.Engine.Rendering;
 /// </summary>
 public static class RenderPipeline
 {
-    private static readonly List<Renderer> renderers = new();
-    private static readonly HashSet<long> failedRenderers = new();
-    private static readonly RendererOrder Order = new();
-    private static bool orderDirty;
-    private static string? lastOverlayError;
-
-    static RenderPipeline()
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    private sealed class State
     {
-        Runtime.Resetting += () =>
-        {
-            renderers.Clear();
-            failedRenderers.Clear();
-            lastOverlayError = null;
-        };
+        public readonly List<Renderer> renderers = new();
+        public readonly HashSet<long> failedRenderers = new();
+        public readonly RendererOrder Order = new();
+        public bool orderDirty;
+        public string? lastOverlayError;
+        public Action<IGraphics>? DrawOverlay;
+        public int LastDrawnRenderers;
     }
 
+    private static State S => EngineContext.Current.Get<State>();
+
+
     /// <summary>Draws the UI layer after the world (set by the UI toolkit).</summary>
-    public static Action<IGraphics>? DrawOverlay { get; set; }
+    public static Action<IGraphics>? DrawOverlay { get => S.DrawOverlay; set => S.DrawOverlay = value; }
 
     /// <summary>Renderers drawn by the last frame.</summary>
-    public static int LastDrawnRenderers { get; private set; }
+    public static int LastDrawnRenderers { get => S.LastDrawnRenderers; private set => S.LastDrawnRenderers = value; }
 
     /// <summary>Live renderers in draw order (drawable or not).</summary>
     public static IReadOnlyList<Renderer> Renderers
@@ -37,25 +36,25 @@ public static class RenderPipeline
         get
         {
             SortIfNeeded();
-            return renderers;
+            return S.renderers;
         }
     }
 
     internal static void Register(Renderer r)
     {
-        renderers.Add(r);
-        orderDirty = true;
+        S.renderers.Add(r);
+        S.orderDirty = true;
     }
 
-    internal static void Unregister(Renderer r) => renderers.Remove(r);
+    internal static void Unregister(Renderer r) => S.renderers.Remove(r);
 
-    internal static void MarkOrderDirty() => orderDirty = true;
+    internal static void MarkOrderDirty() => S.orderDirty = true;
 
     /// <summary>The world, then the overlay.</summary>
     public static void DrawFrame(IGraphics g)
     {
         DrawWorld(g, Camera.main);
-        var overlay = DrawOverlay;
+        var overlay = S.DrawOverlay;
         if (overlay == null) return;
         if (Runtime.RethrowExceptions)
         {
@@ -70,9 +69,9 @@ public static class RenderPipeline
         {
             // an overlay that fails every frame would flood the log; report each distinct failure once
             string key = e.GetType().FullName + ": " + e.Message;
-            if (key != lastOverlayError)
+            if (key != S.lastOverlayError)
             {
-                lastOverlayError = key;
+                S.lastOverlayError = key;
                 Log.Exception(e, "Drawing the overlay");
             }
         }
@@ -85,16 +84,16 @@ public static class RenderPipeline
         if (cam == null)
         {
             g.Rect(full, new Color32(0, 0, 0));
-            LastDrawnRenderers = 0;
+            S.LastDrawnRenderers = 0;
             return;
         }
         if (cam.clearBackground) g.Rect(full, cam.backgroundColor);
         SortIfNeeded();
         int drawn = 0;
         // index loop: a renderer destroyed from inside a draw is only removed at the end of a frame
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < S.renderers.Count; i++)
         {
-            var r = renderers[i];
+            var r = S.renderers[i];
             if (!r.ShouldDraw) continue;
             drawn++;
             if (Runtime.RethrowExceptions)
@@ -108,17 +107,17 @@ public static class RenderPipeline
             }
             catch (Exception e)
             {
-                if (failedRenderers.Add(r.Sequence)) Log.Exception(e, $"{r.GetType().Name}.Draw on '{r.name}'");
+                if (S.failedRenderers.Add(r.Sequence)) Log.Exception(e, $"{r.GetType().Name}.Draw on '{r.name}'");
             }
         }
-        LastDrawnRenderers = drawn;
+        S.LastDrawnRenderers = drawn;
     }
 
     private static void SortIfNeeded()
     {
-        if (!orderDirty) return;
-        orderDirty = false;
-        renderers.Sort(Order);
+        if (!S.orderDirty) return;
+        S.orderDirty = false;
+        S.renderers.Sort(S.Order);
     }
 
     private sealed class RendererOrder : IComparer<Renderer>

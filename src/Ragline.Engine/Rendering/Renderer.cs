@@ -9,7 +9,14 @@ namespace Ragline.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static long nextSequence;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public long nextSequence;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     private string layerName = SortingLayers.Default;
     private int layerIndex;
     private int layerVersion;
@@ -17,7 +24,7 @@ public abstract class Renderer : Behaviour
 
     protected Renderer()
     {
-        Sequence = ++nextSequence;
+        Sequence = ++S.nextSequence;
         RenderPipeline.Register(this);
     }
 

@@ -7,17 +7,24 @@ namespace Ragline.Engine.Rendering;
 /// </summary>
 public static class ScreenCapture
 {
-    private static readonly Queue<string> pending = new();
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly Queue<string> pending = new();
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
 
     public static void CaptureScreenshot(string filename)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filename);
-        pending.Enqueue(filename);
+        S.pending.Enqueue(filename);
     }
 
-    public static int PendingCount => pending.Count;
+    public static int PendingCount => S.pending.Count;
 
-    internal static bool TryTake(out string filename) => pending.TryDequeue(out filename!);
+    internal static bool TryTake(out string filename) => S.pending.TryDequeue(out filename!);
 
-    internal static void Clear() => pending.Clear();
+    internal static void Clear() => S.pending.Clear();
 }

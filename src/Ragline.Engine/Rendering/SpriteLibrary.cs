@@ -11,8 +11,9 @@ namespace Ragline.Engine.Rendering;
 /// </summary>
 public static class SpriteLibrary
 {
-    private static readonly Dictionary<string, Action<IGraphics, Rect, Color32, float>> routines = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    // one library for every game in the process (the art is the same), so any thread may read it while another registers
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Action<IGraphics, Rect, Color32, float>> routines = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> reportedMissing = new(StringComparer.Ordinal);
 
     public static readonly Color32 PlaceholderColor = new(255, 0, 255);
 
@@ -29,7 +30,7 @@ public static class SpriteLibrary
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(routine);
         routines[name] = routine;
-        reportedMissing.Remove(name);
+        reportedMissing.TryRemove(name, out _);
     }
 
     public static bool Has(string? name) => name != null && routines.ContainsKey(name);
@@ -42,7 +43,7 @@ public static class SpriteLibrary
             return;
         }
         string key = name ?? "(null)";
-        if (reportedMissing.Add(key)) Log.Warning($"Unknown sprite '{key}'; drawing a placeholder");
+        if (reportedMissing.TryAdd(key, true)) Log.Warning($"Unknown sprite '{key}'; drawing a placeholder");
         DrawPlaceholder(g, rect, rotationDeg);
     }
 

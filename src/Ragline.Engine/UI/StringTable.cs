@@ -95,6 +95,15 @@ public sealed class StringTable
         if (reported.Add(id)) Log.Warning(message);
     }
 
+    /// <summary>A table of the same languages with English selected and nothing reported yet (the texts are shared, never changed).</summary>
+    public StringTable Copy()
+    {
+        var t = new StringTable();
+        t.languages.AddRange(languages);
+        foreach (var (k, v) in keyOfEnglish) t.keyOfEnglish[k] = v;
+        return t;
+    }
+
     /// <summary>Builds a table from (code, file text) pairs; a file that does not parse is logged and left out.</summary>
     public static StringTable FromFiles(IEnumerable<(string code, string json)> files)
     {
@@ -178,19 +187,33 @@ public static class Strings
 {
     public const string FolderName = "strings";
 
-    private static StringTable? table;
+    /// <summary>What one game keeps of this; held by its <see cref="EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public StringTable? table;
+        public Action? changed;
+    }
 
-    public static StringTable Table => table ??= StringTable.Load(Path.Combine(AppContext.BaseDirectory, "content", FolderName));
+    private static State S => EngineContext.Current.Get<State>();
+
+    // the shipped files are read once; each game makes its own table of them (its own language and reports)
+    private static readonly Lazy<StringTable> Shipped = new(() => StringTable.Load(Path.Combine(AppContext.BaseDirectory, "content", FolderName)));
+
+    public static StringTable Table => S.table ??= Shipped.Value.Copy();
 
     /// <summary>Raised after the language changes (or a new table is used).</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => S.changed += value;
+        remove => S.changed -= value;
+    }
 
     public static StringTable Use(StringTable t)
     {
         ArgumentNullException.ThrowIfNull(t);
         var previous = Table;
-        table = t;
-        Changed?.Invoke();
+        S.table = t;
+        S.changed?.Invoke();
         return previous;
     }
 
@@ -198,7 +221,7 @@ public static class Strings
     public static void Select(int index)
     {
         Table.Select(index);
-        Changed?.Invoke();
+        S.changed?.Invoke();
     }
 
     public static string Get(string key) => Table.Get(key);

@@ -12,6 +12,14 @@ namespace Ragline.Engine.UI;
 /// </summary>
 public class UIButton : MonoBehaviour, IUIPressHandler, IUIClickHandler, IUIHoverHandler
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public UIButton? current;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     private bool enabledForInput = true;
 
     /// <summary>Called when the button is clicked (pressed and released on it).</summary>
@@ -36,7 +44,7 @@ public class UIButton : MonoBehaviour, IUIPressHandler, IUIClickHandler, IUIHove
     public float hoverScale = 1f;
 
     /// <summary>The button whose listeners are running right now.</summary>
-    public static UIButton? current { get; private set; }
+    public static UIButton? current { get => S.current; private set => S.current = value; }
 
     public bool isPressed { get; private set; }
 
@@ -117,15 +125,15 @@ public class UIButton : MonoBehaviour, IUIPressHandler, IUIClickHandler, IUIHove
 
     private void Fire(List<Action> list, string what)
     {
-        var previous = current;
-        current = this;
+        var previous = S.current;
+        S.current = this;
         try
         {
             UICallbacks.Invoke(list, this, what);
         }
         finally
         {
-            current = previous;
+            S.current = previous;
         }
     }
 }

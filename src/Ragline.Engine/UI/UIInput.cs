@@ -20,8 +20,8 @@ public enum UIClickNotification
 }
 
 /// <summary>
-/// The canvas's pointer handling. It runs once per input frame, as soon as the host hands the frame's devices to
-/// <see cref="Input.BeginFrame"/> — so before that frame's physics steps and updates — and turns the left mouse
+/// The canvas's pointer handling. It runs once per input frame (<see cref="HandleFrame"/>), as soon as the host has
+/// handed the frame's devices to <see cref="Input.BeginFrame"/> — so before that frame's physics steps and updates — and turns the left mouse
 /// button (touch on desktop maps to it) into press, release, click, hover, drag and wheel events on the topmost
 /// object under the pointer whose widget has a box collider. While the pointer is over such an object, or a press
 /// that began on one is still held, <see cref="Input.PointerOverUI"/> is true so world clicks can ignore it.
@@ -35,20 +35,31 @@ public enum UIClickNotification
 /// </summary>
 public static class UIInput
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    private sealed class State
+    {
+        public readonly List<UITree.Hit> hits = new();
+        public readonly List<Component> scratch = new();
+        public bool hooked;
+        public GameObject? hovered;
+        public GameObject? pressed;
+        public GameObject? dragTarget;
+        public bool dragStarted;
+        public Vector2 lastPosition;
+        public float travelled;
+        public UIClickNotification mouseClickRule = UIClickNotification.Always;
+        public readonly List<Finger> fingers = new();
+        public Finger? currentFinger;
+        public float dragThreshold = 10f;
+        public int currentTouchId;
+        public Vector2 lastEventPosition;
+        public GameObject? currentObject;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     private enum EventKind { Press, Click, Hover, DragStart, Drag, DragEnd, Scroll }
 
-    private static readonly List<UITree.Hit> hits = new();
-    private static readonly List<Component> scratch = new();
-    private static bool hooked;
-    private static GameObject? hovered;
-    private static GameObject? pressed;
-    private static GameObject? dragTarget;
-    private static bool dragStarted;
-    private static Vector2 lastPosition;
-    private static float travelled;
-    private static UIClickNotification mouseClickRule = UIClickNotification.Always;
-    private static readonly List<Finger> fingers = new();
-    private static Finger? currentFinger;
 
     /// <summary>One finger's press: what it went down on and how far it has moved since.</summary>
     private sealed class Finger
@@ -67,69 +78,78 @@ public static class UIInput
     public const int FingerIdBase = 1;
 
     /// <summary>Canvas pixels the pointer must travel before a press turns into a drag that cancels clicks.</summary>
-    public static float dragThreshold { get; set; } = 10f;
+    public static float dragThreshold { get => S.dragThreshold; set => S.dragThreshold = value; }
 
     /// <summary>The id of the pointer whose event is being handled: the mouse is 0, a finger <see cref="FingerIdBase"/> + its platform id.</summary>
-    public static int currentTouchId { get; private set; }
+    public static int currentTouchId { get => S.currentTouchId; private set => S.currentTouchId = value; }
 
     /// <summary>Click rule of the current pointer's press; reset to <see cref="UIClickNotification.Always"/> on every new press.</summary>
     public static UIClickNotification clickNotification
     {
-        get => currentFinger != null ? currentFinger.clickRule : mouseClickRule;
+        get => S.currentFinger != null ? S.currentFinger.clickRule : S.mouseClickRule;
         set
         {
-            if (currentFinger != null) currentFinger.clickRule = value;
-            else mouseClickRule = value;
+            if (S.currentFinger != null) S.currentFinger.clickRule = value;
+            else S.mouseClickRule = value;
         }
     }
 
     /// <summary>Pointer position of the latest event, in canvas pixels (top-left origin, y down).</summary>
-    public static Vector2 lastEventPosition { get; private set; }
+    public static Vector2 lastEventPosition { get => S.lastEventPosition; private set => S.lastEventPosition = value; }
 
     /// <summary>The object whose handlers are being called right now.</summary>
-    public static GameObject? currentObject { get; private set; }
+    public static GameObject? currentObject { get => S.currentObject; private set => S.currentObject = value; }
 
-    public static GameObject? hoveredObject => hovered;
+    public static GameObject? hoveredObject => S.hovered;
 
     /// <summary>The object the held pointer went down on, or null.</summary>
-    public static GameObject? pressedObject => pressed;
+    public static GameObject? pressedObject => S.pressed;
 
     /// <summary>True while the held pointer has moved past <see cref="dragThreshold"/>.</summary>
-    public static bool isDragging => pressed != null && travelled >= dragThreshold;
+    public static bool isDragging => S.pressed != null && S.travelled >= S.dragThreshold;
 
     /// <summary>Total pointer travel of the current press, in canvas pixels.</summary>
-    public static float pressTravel => travelled;
+    public static float pressTravel => S.travelled;
 
     internal static void EnsureHooked()
     {
-        if (hooked) return;
-        hooked = true;
-        Input.FrameBegun += Process;
-        Input.FrameBegun += UINavigator.Process;
+        if (S.hooked) return;
+        S.hooked = true;
         Runtime.Resetting += ResetState;
         UINavigator.EnsureHooked();
+    }
+
+    /// <summary>
+    /// The canvas's part of a frame, right after the input is taken and before any update: the pointer's events, then
+    /// the keyboard and pad focus. Nothing to do until a canvas was made.
+    /// </summary>
+    public static void HandleFrame()
+    {
+        if (!S.hooked) return;
+        Process();
+        UINavigator.Process();
     }
 
     /// <summary>Delivers a click to <paramref name="go"/> as if the pointer had pressed and released it there (keyboard and pad presses).</summary>
     internal static void Click(GameObject go)
     {
         if (go == null || !go.activeInHierarchy) return;
-        Deliver(go, EventKind.Click, lastEventPosition);
-        currentObject = null;
+        Deliver(go, EventKind.Click, S.lastEventPosition);
+        S.currentObject = null;
     }
 
     /// <summary>The topmost object under <paramref name="canvasPoint"/> (canvas pixels, y down) that catches the pointer, or null.</summary>
     public static GameObject? Raycast(Vector2 canvasPoint)
     {
-        UITree.CollectHits(hits);
+        UITree.CollectHits(S.hits);
         return TopmostHit(canvasPoint);
     }
 
     private static GameObject? TopmostHit(Vector2 p)
     {
-        for (int i = hits.Count - 1; i >= 0; i--)
+        for (int i = S.hits.Count - 1; i >= 0; i--)
         {
-            var h = hits[i];
+            var h = S.hits[i];
             if (h.rect.Contains(p) && h.clip.Contains(p) && h.target != null) return h.target;
         }
         return null;
@@ -137,84 +157,84 @@ public static class UIInput
 
     private static void ResetState()
     {
-        hovered = pressed = dragTarget = null;
-        dragStarted = false;
-        travelled = 0f;
-        currentObject = null;
-        mouseClickRule = UIClickNotification.Always;
-        fingers.Clear();
-        currentFinger = null;
-        currentTouchId = 0;
-        hits.Clear();
+        S.hovered = S.pressed = S.dragTarget = null;
+        S.dragStarted = false;
+        S.travelled = 0f;
+        S.currentObject = null;
+        S.mouseClickRule = UIClickNotification.Always;
+        S.fingers.Clear();
+        S.currentFinger = null;
+        S.currentTouchId = 0;
+        S.hits.Clear();
         UIRoot.ResetAll();
     }
 
     /// <summary>Handles the pointer for the input frame just begun.</summary>
     internal static void Process()
     {
-        if (UIRoot.list.Count == 0 && pressed is null && hovered is null && fingers.Count == 0 && Input.touchCount == 0) return;
+        if (UIRoot.list.Count == 0 && S.pressed is null && S.hovered is null && S.fingers.Count == 0 && Input.touchCount == 0) return;
         var pos = Input.mousePosition;
-        currentTouchId = 0;
-        UITree.CollectHits(hits);
+        S.currentTouchId = 0;
+        UITree.CollectHits(S.hits);
         var hit = TopmostHit(pos);
 
         // a pressed object that vanished ends its press quietly
-        if (pressed is not null && (pressed == null || !pressed.activeInHierarchy))
+        if (S.pressed is not null && (S.pressed == null || !S.pressed.activeInHierarchy))
         {
-            if (dragStarted && dragTarget != null && dragTarget.activeInHierarchy) Deliver(dragTarget, EventKind.DragEnd, pos);
-            pressed = dragTarget = null;
-            dragStarted = false;
+            if (S.dragStarted && S.dragTarget != null && S.dragTarget.activeInHierarchy) Deliver(S.dragTarget, EventKind.DragEnd, pos);
+            S.pressed = S.dragTarget = null;
+            S.dragStarted = false;
         }
-        if (hovered is not null && (hovered == null || !hovered.activeInHierarchy)) hovered = null;
+        if (S.hovered is not null && (S.hovered == null || !S.hovered.activeInHierarchy)) S.hovered = null;
 
-        if (pressed == null && hovered != hit)
+        if (S.pressed == null && S.hovered != hit)
         {
-            var old = hovered;
-            hovered = hit;
+            var old = S.hovered;
+            S.hovered = hit;
             if (old != null) Deliver(old, EventKind.Hover, pos, flag: false);
             if (hit != null) Deliver(hit, EventKind.Hover, pos, flag: true);
         }
 
         if (Input.GetMouseButtonDown(0) && hit != null)
         {
-            pressed = hit;
-            dragTarget = FindUp<IUIDragHandler>(hit);
-            dragStarted = false;
-            travelled = 0f;
-            lastPosition = pos;
-            mouseClickRule = UIClickNotification.Always;
+            S.pressed = hit;
+            S.dragTarget = FindUp<IUIDragHandler>(hit);
+            S.dragStarted = false;
+            S.travelled = 0f;
+            S.lastPosition = pos;
+            S.mouseClickRule = UIClickNotification.Always;
             Deliver(hit, EventKind.Press, pos, flag: true);
         }
-        else if (pressed != null && Input.GetMouseButton(0) && pos != lastPosition)
+        else if (S.pressed != null && Input.GetMouseButton(0) && pos != S.lastPosition)
         {
-            var delta = new Vector2(pos.X - lastPosition.X, lastPosition.Y - pos.Y);
-            travelled += delta.Length();
-            lastPosition = pos;
-            if (dragTarget != null)
+            var delta = new Vector2(pos.X - S.lastPosition.X, S.lastPosition.Y - pos.Y);
+            S.travelled += delta.Length();
+            S.lastPosition = pos;
+            if (S.dragTarget != null)
             {
-                if (!dragStarted)
+                if (!S.dragStarted)
                 {
-                    dragStarted = true;
-                    Deliver(dragTarget, EventKind.DragStart, pos);
+                    S.dragStarted = true;
+                    Deliver(S.dragTarget, EventKind.DragStart, pos);
                 }
-                Deliver(dragTarget, EventKind.Drag, pos, delta: delta);
+                Deliver(S.dragTarget, EventKind.Drag, pos, delta: delta);
             }
         }
 
-        if (pressed != null && !Input.GetMouseButton(0))
+        if (S.pressed != null && !Input.GetMouseButton(0))
         {
-            var wasPressed = pressed;
-            var target = dragTarget;
-            bool dragged = dragStarted;
-            pressed = dragTarget = null;
-            dragStarted = false;
+            var wasPressed = S.pressed;
+            var target = S.dragTarget;
+            bool dragged = S.dragStarted;
+            S.pressed = S.dragTarget = null;
+            S.dragStarted = false;
             if (dragged && target != null) Deliver(target, EventKind.DragEnd, pos);
             Deliver(wasPressed, EventKind.Press, pos, flag: false);
-            if (Clicks(mouseClickRule, travelled) && hit == wasPressed) Deliver(wasPressed, EventKind.Click, pos);
-            if (hovered != hit)
+            if (Clicks(S.mouseClickRule, S.travelled) && hit == wasPressed) Deliver(wasPressed, EventKind.Click, pos);
+            if (S.hovered != hit)
             {
-                var old = hovered;
-                hovered = hit;
+                var old = S.hovered;
+                S.hovered = hit;
                 if (old != null) Deliver(old, EventKind.Hover, pos, flag: false);
                 if (hit != null) Deliver(hit, EventKind.Hover, pos, flag: true);
             }
@@ -226,35 +246,35 @@ public static class UIInput
             if (target != null) Deliver(target, EventKind.Scroll, pos, amount: Input.mouseWheel);
         }
 
-        if (hit != null || pressed != null) Input.PointerOverUI = true;
-        currentObject = null;
+        if (hit != null || S.pressed != null) Input.PointerOverUI = true;
+        S.currentObject = null;
         ProcessFingers();
     }
 
     private static bool Clicks(UIClickNotification rule, float travel) => rule switch
     {
         UIClickNotification.Always => true,
-        UIClickNotification.BasedOnDelta => travel < dragThreshold,
+        UIClickNotification.BasedOnDelta => travel < S.dragThreshold,
         _ => false,
     };
 
     /// <summary>Every finger's press, drag and release for this frame; fingers no longer reported have been lifted.</summary>
     private static void ProcessFingers()
     {
-        if (fingers.Count == 0 && Input.touchCount == 0) return;
-        foreach (var f in fingers) f.seen = false;
+        if (S.fingers.Count == 0 && Input.touchCount == 0) return;
+        foreach (var f in S.fingers) f.seen = false;
         for (int i = 0; i < Input.touchCount; i++)
         {
             var t = Input.GetTouch(i);
             Finger? f = null;
-            foreach (var x in fingers)
+            foreach (var x in S.fingers)
             {
                 if (x.id == t.id) f = x;
             }
             if (f == null)
             {
                 f = new Finger { id = t.id, last = t.position };
-                fingers.Add(f);
+                S.fingers.Add(f);
                 var hit = TopmostHit(t.position);
                 if (hit != null)
                 {
@@ -289,33 +309,33 @@ public static class UIInput
             f.seen = true;
             if (f.pressed != null) Input.PointerOverUI = true;
         }
-        for (int i = fingers.Count - 1; i >= 0; i--)
+        for (int i = S.fingers.Count - 1; i >= 0; i--)
         {
-            var f = fingers[i];
+            var f = S.fingers[i];
             if (f.seen) continue;
-            fingers.RemoveAt(i);
+            S.fingers.RemoveAt(i);
             var wasPressed = f.pressed;
             if (wasPressed == null || !wasPressed.activeInHierarchy) continue;
             if (f.dragStarted && f.dragTarget != null) DeliverAs(f, f.dragTarget, EventKind.DragEnd, f.last);
             DeliverAs(f, wasPressed, EventKind.Press, f.last, flag: false);
             if (Clicks(f.clickRule, f.travelled) && TopmostHit(f.last) == wasPressed) DeliverAs(f, wasPressed, EventKind.Click, f.last);
         }
-        currentObject = null;
+        S.currentObject = null;
     }
 
     /// <summary>Delivers one of <paramref name="f"/>'s events with the toolkit's current touch set to that finger.</summary>
     private static void DeliverAs(Finger f, GameObject go, EventKind kind, Vector2 pos, bool flag = false, Vector2 delta = default)
     {
-        currentFinger = f;
-        currentTouchId = FingerIdBase + f.id;
+        S.currentFinger = f;
+        S.currentTouchId = FingerIdBase + f.id;
         try
         {
             Deliver(go, kind, pos, flag, delta);
         }
         finally
         {
-            currentFinger = null;
-            currentTouchId = 0;
+            S.currentFinger = null;
+            S.currentTouchId = 0;
         }
     }
 
@@ -344,23 +364,23 @@ public static class UIInput
     private static void Deliver(GameObject go, EventKind kind, Vector2 pos, bool flag = false, Vector2 delta = default, float amount = 0f)
     {
         if (go == null) return;
-        lastEventPosition = pos;
-        currentObject = go;
-        int start = scratch.Count;
+        S.lastEventPosition = pos;
+        S.currentObject = go;
+        int start = S.scratch.Count;
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) scratch.Add(comps[i]);
+        for (int i = 0; i < comps.Count; i++) S.scratch.Add(comps[i]);
         try
         {
-            for (int i = start; i < scratch.Count; i++)
+            for (int i = start; i < S.scratch.Count; i++)
             {
-                var c = scratch[i];
+                var c = S.scratch[i];
                 if (!IsLive(c)) continue;
                 Call(c, kind, flag, delta, amount);
             }
         }
         finally
         {
-            scratch.RemoveRange(start, scratch.Count - start);
+            S.scratch.RemoveRange(start, S.scratch.Count - start);
         }
     }
 

@@ -9,8 +9,15 @@ namespace Ragline.Engine.UI;
 /// </summary>
 public sealed class UIKeyNavigation : MonoBehaviour
 {
-    private static readonly List<UIKeyNavigation> live = new();
-    private static bool hooked;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<UIKeyNavigation> live = new();
+        public bool hooked;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
 
     /// <summary>The widget the focus goes to first when nothing reachable has it (else the first in reading order).</summary>
     public bool startsSelected;
@@ -22,19 +29,19 @@ public sealed class UIKeyNavigation : MonoBehaviour
     public Action<int>? onValueStep;
 
     /// <summary>The enabled markers on active objects, in no particular order.</summary>
-    internal static IReadOnlyList<UIKeyNavigation> list => live;
+    internal static IReadOnlyList<UIKeyNavigation> list => S.live;
 
     protected internal override void OnEnable()
     {
-        if (!hooked)
+        if (!S.hooked)
         {
-            hooked = true;
-            Runtime.Resetting += live.Clear;
+            S.hooked = true;
+            Runtime.Resetting += S.live.Clear;
         }
-        if (!live.Contains(this)) live.Add(this);
+        if (!S.live.Contains(this)) S.live.Add(this);
     }
 
-    protected internal override void OnDisable() => live.Remove(this);
+    protected internal override void OnDisable() => S.live.Remove(this);
 
-    protected internal override void OnDestroy() => live.Remove(this);
+    protected internal override void OnDestroy() => S.live.Remove(this);
 }

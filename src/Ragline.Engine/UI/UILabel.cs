@@ -32,6 +32,17 @@ public enum UILabelEffect { None, Shadow, Outline }
 /// </summary>
 public class UILabel : UIWidget
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<ColoredRun> runScratch = new();
+        public readonly StringBuilder plainBuilder = new();
+        public readonly List<int> runOfChar = new();
+        public readonly List<(int start, int end)> lineScratch = new();
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     private readonly struct Segment
     {
         public readonly string text;
@@ -60,10 +71,6 @@ public class UILabel : UIWidget
         }
     }
 
-    private static readonly List<ColoredRun> runScratch = new();
-    private static readonly List<(int start, int end)> lineScratch = new();
-    private static readonly StringBuilder plainBuilder = new();
-    private static readonly List<int> runOfChar = new();
 
     private readonly List<Segment> segments = new();
     private readonly List<Line> lines = new();
@@ -251,17 +258,17 @@ public class UILabel : UIWidget
         laidHeight = height;
 
         // plain text plus the run each character belongs to
-        runScratch.Clear();
-        if (supportEncoding) ColorMarkup.Parse(textValue, new Color32(255, 255, 255), runScratch);
-        else if (textValue.Length > 0) runScratch.Add(new ColoredRun(textValue, new Color32(255, 255, 255)));
-        plainBuilder.Clear();
-        runOfChar.Clear();
-        for (int i = 0; i < runScratch.Count; i++)
+        S.runScratch.Clear();
+        if (supportEncoding) ColorMarkup.Parse(textValue, new Color32(255, 255, 255), S.runScratch);
+        else if (textValue.Length > 0) S.runScratch.Add(new ColoredRun(textValue, new Color32(255, 255, 255)));
+        S.plainBuilder.Clear();
+        S.runOfChar.Clear();
+        for (int i = 0; i < S.runScratch.Count; i++)
         {
-            plainBuilder.Append(runScratch[i].text);
-            for (int k = 0; k < runScratch[i].text.Length; k++) runOfChar.Add(i);
+            S.plainBuilder.Append(S.runScratch[i].text);
+            for (int k = 0; k < S.runScratch[i].text.Length; k++) S.runOfChar.Add(i);
         }
-        string plain = plainBuilder.ToString();
+        string plain = S.plainBuilder.ToString();
 
         float size = MathF.Max(1f, fontSize);
         float wrapWidth = wraps ? MathF.Max(1f, width) : float.PositiveInfinity;
@@ -280,13 +287,13 @@ public class UILabel : UIWidget
             size = MathF.Max(1f, full - lo);
             block = Wrap(plain, size, wrapWidth, spacingY);
         }
-        int lineCount = lineScratch.Count;
+        int lineCount = S.lineScratch.Count;
         if (overflow == UILabelOverflow.ClampContent && lineCount > 1)
         {
             int fit = Math.Max(1, (int)MathF.Floor((height + spacingY + 0.01f) / (size + spacingY)));
             if (fit < lineCount)
             {
-                lineScratch.RemoveRange(fit, lineCount - fit);
+                S.lineScratch.RemoveRange(fit, lineCount - fit);
                 lineCount = fit;
             }
         }
@@ -315,24 +322,24 @@ public class UILabel : UIWidget
 
     private bool Fits(Vector2 block) => block.X <= width + 0.01f && block.Y <= height + 0.01f;
 
-    /// <summary>Breaks <paramref name="plain"/> into lines (into <see cref="lineScratch"/>) and returns the block's size.</summary>
+    /// <summary>Breaks <paramref name="plain"/> into lines (into <see cref="S.lineScratch"/>) and returns the block's size.</summary>
     private static Vector2 Wrap(string plain, float size, float maxWidth, float spacing)
     {
-        lineScratch.Clear();
+        S.lineScratch.Clear();
         float widest = 0f;
         int ps = 0;
         while (ps <= plain.Length)
         {
             int pe = plain.IndexOf('\n', ps);
             if (pe < 0) pe = plain.Length;
-            if (float.IsPositiveInfinity(maxWidth)) lineScratch.Add((ps, pe));
+            if (float.IsPositiveInfinity(maxWidth)) S.lineScratch.Add((ps, pe));
             else WrapParagraph(plain, ps, pe, size, maxWidth);
             ps = pe + 1;
             if (pe == plain.Length) break;
         }
-        foreach (var (s, e) in lineScratch) widest = MathF.Max(widest, Width(plain, s, e, size));
-        if (plain.Length == 0) lineScratch.Clear();
-        int n = lineScratch.Count;
+        foreach (var (s, e) in S.lineScratch) widest = MathF.Max(widest, Width(plain, s, e, size));
+        if (plain.Length == 0) S.lineScratch.Clear();
+        int n = S.lineScratch.Count;
         return new Vector2(widest, n == 0 ? 0f : n * size + (n - 1) * spacing);
     }
 
@@ -357,16 +364,16 @@ public class UILabel : UIWidget
                 // a single word wider than the line: break it between characters
                 int k = lineStart + 1;
                 while (k < j && Width(plain, lineStart, k + 1, size) <= maxWidth) k++;
-                lineScratch.Add((lineStart, k));
+                S.lineScratch.Add((lineStart, k));
                 lineStart = committed = i = k;
                 continue;
             }
-            lineScratch.Add((lineStart, committed));
+            S.lineScratch.Add((lineStart, committed));
             lineStart = committed;
             while (lineStart < pe && plain[lineStart] == ' ') lineStart++;
             committed = i = lineStart;
         }
-        if (lineStart < pe || lineStart == ps) lineScratch.Add((lineStart, pe));
+        if (lineStart < pe || lineStart == ps) S.lineScratch.Add((lineStart, pe));
     }
 
     private static float Width(string plain, int start, int end, float size)
@@ -380,7 +387,7 @@ public class UILabel : UIWidget
     {
         segments.Clear();
         lines.Clear();
-        foreach (var (start, rawEnd) in lineScratch)
+        foreach (var (start, rawEnd) in S.lineScratch)
         {
             int end = rawEnd;
             while (end > start && plain[end - 1] == ' ') end--;
@@ -389,11 +396,11 @@ public class UILabel : UIWidget
             int s = start;
             while (s < end)
             {
-                int run = runOfChar[s];
+                int run = S.runOfChar[s];
                 int e = s + 1;
-                while (e < end && runOfChar[e] == run) e++;
+                while (e < end && S.runOfChar[e] == run) e++;
                 string piece = plain.Substring(s, e - s);
-                segments.Add(new Segment(piece, x, runScratch[run].color));
+                segments.Add(new Segment(piece, x, S.runScratch[run].color));
                 x += UIText.Measure(piece, size).X;
                 s = e;
             }

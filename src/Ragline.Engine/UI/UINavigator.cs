@@ -28,45 +28,57 @@ public enum UINavDirection { Up, Down, Left, Right }
 /// </summary>
 public static class UINavigator
 {
-    private static readonly List<UITree.Hit> hits = new();
-    private static readonly List<UIKeyNavigation> reachable = new();
-    private static GameObject? focused;
-    private static bool ringVisible;
-    private static bool placedByDefault;
-    private static Vector2 lastMouse;
-    private static UINavDirection? heldDirection;
-    private static float heldTime;
-    private static float nextRepeat;
-    private static bool hooked;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<UITree.Hit> hits = new();
+        public readonly List<UIKeyNavigation> reachable = new();
+        public GameObject? focused;
+        public bool ringVisible;
+        public bool placedByDefault;
+        public Vector2 lastMouse;
+        public UINavDirection? heldDirection;
+        public float heldTime;
+        public float nextRepeat;
+        public bool hooked;
+        public float repeatDelay = 0.4f;
+        public float repeatInterval = 0.14f;
+        public Color focusColor = new(1f, 0.84f, 0.2f);
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
+    private const float StickThreshold = 0.5f;
+
 
     /// <summary>Seconds a direction is held before it repeats.</summary>
-    public static float repeatDelay { get; set; } = 0.4f;
+    public static float repeatDelay { get => S.repeatDelay; set => S.repeatDelay = value; }
 
     /// <summary>Seconds between repeats of a held direction.</summary>
-    public static float repeatInterval { get; set; } = 0.14f;
+    public static float repeatInterval { get => S.repeatInterval; set => S.repeatInterval = value; }
 
     /// <summary>Colour of the focus ring.</summary>
-    public static Color focusColor { get; set; } = new(1f, 0.84f, 0.2f);
+    public static Color focusColor { get => S.focusColor; set => S.focusColor = value; }
 
     /// <summary>The focused object (which may have become unreachable since), or null.</summary>
-    public static GameObject? selected => focused == null ? null : focused;
+    public static GameObject? selected => S.focused == null ? null : S.focused;
 
     /// <summary>True while the focus ring shows (after a navigation key, until the mouse moves).</summary>
-    public static bool focusVisible => ringVisible && focused != null && focused.activeInHierarchy;
+    public static bool focusVisible => S.ringVisible && S.focused != null && S.focused.activeInHierarchy;
 
     internal static void EnsureHooked()
     {
-        if (hooked) return;
-        hooked = true;
+        if (S.hooked) return;
+        S.hooked = true;
         Runtime.Resetting += ResetState;
     }
 
     /// <summary>Moves the focus to <paramref name="go"/> (null clears it), showing the ring when <paramref name="showRing"/>.</summary>
     public static void Select(GameObject? go, bool showRing = true)
     {
-        focused = go;
-        placedByDefault = false;
-        ringVisible = go != null && showRing;
+        S.focused = go;
+        S.placedByDefault = false;
+        S.ringVisible = go != null && showRing;
         if (go == null) return;
         var w = go.GetComponent<UIWidget>();
         var scroll = go.GetComponentInParent<UIScrollView>();
@@ -77,14 +89,14 @@ public static class UINavigator
     public static List<UIKeyNavigation> Reachable()
     {
         Collect();
-        return new List<UIKeyNavigation>(reachable);
+        return new List<UIKeyNavigation>(S.reachable);
     }
 
     /// <summary>Moves the focus one step in <paramref name="dir"/>; false when there was nowhere to go.</summary>
     public static bool Move(UINavDirection dir)
     {
         Collect();
-        if (reachable.Count == 0) return false;
+        if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current == null)
         {
@@ -93,14 +105,14 @@ public static class UINavigator
         }
         if (current.onValueStep != null && dir is UINavDirection.Left or UINavDirection.Right)
         {
-            ringVisible = true;
+            S.ringVisible = true;
             current.onValueStep(dir == UINavDirection.Right ? 1 : -1);
             return true;
         }
         var from = CenterOf(current);
         UIKeyNavigation? best = null;
         float bestScore = float.PositiveInfinity;
-        foreach (var k in reachable)
+        foreach (var k in S.reachable)
         {
             if (k == current) continue;
             var d = CenterOf(k) - from; // canvas pixels, y down
@@ -122,7 +134,7 @@ public static class UINavigator
         }
         if (best == null)
         {
-            ringVisible = true;
+            S.ringVisible = true;
             return false;
         }
         Select(best.gameObject);
@@ -133,16 +145,16 @@ public static class UINavigator
     public static bool Next(bool backwards = false)
     {
         Collect();
-        if (reachable.Count == 0) return false;
+        if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current == null)
         {
             SelectDefault();
             return true;
         }
-        int i = reachable.IndexOf(current);
-        int n = reachable.Count;
-        Select(reachable[((backwards ? i - 1 : i + 1) % n + n) % n].gameObject);
+        int i = S.reachable.IndexOf(current);
+        int n = S.reachable.Count;
+        Select(S.reachable[((backwards ? i - 1 : i + 1) % n + n) % n].gameObject);
         return true;
     }
 
@@ -150,14 +162,14 @@ public static class UINavigator
     public static bool Submit()
     {
         Collect();
-        if (reachable.Count == 0) return false;
+        if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current == null)
         {
             SelectDefault();
             return true;
         }
-        ringVisible = true;
+        S.ringVisible = true;
         UIInput.Click(current.gameObject);
         return true;
     }
@@ -167,19 +179,19 @@ public static class UINavigator
     {
         var mouse = Input.mousePosition;
         // a window reports the pointer at its corner until it first learns where the pointer is: that jump is no move
-        if ((mouse != lastMouse && lastMouse != Vector2.Zero) || Input.GetMouseButtonDown(0)) ringVisible = false;
-        lastMouse = mouse;
-        if (focused is not null && focused == null) focused = null;
+        if ((mouse != S.lastMouse && S.lastMouse != Vector2.Zero) || Input.GetMouseButtonDown(0)) S.ringVisible = false;
+        S.lastMouse = mouse;
+        if (S.focused is not null && S.focused == null) S.focused = null;
         if (UIKeyNavigation.list.Count == 0)
         {
-            heldDirection = null;
+            S.heldDirection = null;
             return;
         }
         bool justPlaced = KeepFocus();
 
         if (Input.GetActionDown(InputAction.MenuNext))
         {
-            if (justPlaced || !ringVisible) ShowRing();
+            if (justPlaced || !S.ringVisible) ShowRing();
             else Next(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
         else if (Input.GetActionDown(InputAction.MenuPress))
@@ -191,23 +203,23 @@ public static class UINavigator
         var dir = HeldDirection();
         if (dir == null)
         {
-            heldDirection = null;
+            S.heldDirection = null;
             return;
         }
         float dt = Time.unscaledDeltaTime;
-        if (dir != heldDirection)
+        if (dir != S.heldDirection)
         {
-            heldDirection = dir;
-            heldTime = 0f;
-            nextRepeat = repeatDelay;
-            if (justPlaced || !ringVisible) ShowRing();
+            S.heldDirection = dir;
+            S.heldTime = 0f;
+            S.nextRepeat = S.repeatDelay;
+            if (justPlaced || !S.ringVisible) ShowRing();
             else Move(dir.Value);
             return;
         }
-        heldTime += dt;
-        if (heldTime >= nextRepeat)
+        S.heldTime += dt;
+        if (S.heldTime >= S.nextRepeat)
         {
-            nextRepeat += repeatInterval;
+            S.nextRepeat += S.repeatInterval;
             Move(dir.Value);
         }
     }
@@ -237,13 +249,13 @@ public static class UINavigator
     private static bool KeepFocus()
     {
         Collect();
-        if (reachable.Count == 0) return false;
+        if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current != null)
         {
             // a screen whose parts slide in gets the focus on whatever arrived first; its main button takes it
             // over when it arrives, unless the player has moved the focus since
-            if (!placedByDefault || current.startsSelected || FirstMarked() == null) return false;
+            if (!S.placedByDefault || current.startsSelected || FirstMarked() == null) return false;
         }
         SelectDefault();
         return true;
@@ -252,13 +264,13 @@ public static class UINavigator
     /// <summary>Shows where the focus is without moving it (the first key after the mouse was in use, or as a screen opens).</summary>
     private static void ShowRing()
     {
-        if (CurrentReachable() != null) ringVisible = true;
-        else if (reachable.Count > 0) SelectDefault();
+        if (CurrentReachable() != null) S.ringVisible = true;
+        else if (S.reachable.Count > 0) SelectDefault();
     }
 
     private static UIKeyNavigation? FirstMarked()
     {
-        foreach (var k in reachable)
+        foreach (var k in S.reachable)
         {
             if (k.startsSelected) return k;
         }
@@ -267,16 +279,16 @@ public static class UINavigator
 
     private static void SelectDefault()
     {
-        Select((FirstMarked() ?? reachable[0]).gameObject);
-        placedByDefault = true;
+        Select((FirstMarked() ?? S.reachable[0]).gameObject);
+        S.placedByDefault = true;
     }
 
     private static UIKeyNavigation? CurrentReachable()
     {
-        if (focused == null) return null;
-        foreach (var k in reachable)
+        if (S.focused == null) return null;
+        foreach (var k in S.reachable)
         {
-            if (k.gameObject == focused) return k;
+            if (k.gameObject == S.focused) return k;
         }
         return null;
     }
@@ -290,16 +302,16 @@ public static class UINavigator
     /// <summary>Fills <see cref="reachable"/> in reading order.</summary>
     private static void Collect()
     {
-        reachable.Clear();
+        S.reachable.Clear();
         var all = UIKeyNavigation.list;
         if (all.Count == 0) return;
-        UITree.CollectHits(hits);
+        UITree.CollectHits(S.hits);
         for (int i = 0; i < all.Count; i++)
         {
             var k = all[i];
-            if (IsReachable(k)) reachable.Add(k);
+            if (IsReachable(k)) S.reachable.Add(k);
         }
-        SortReadingOrder(reachable);
+        SortReadingOrder(S.reachable);
     }
 
     /// <summary>
@@ -368,9 +380,9 @@ public static class UINavigator
 
     private static GameObject? TopmostHit(Vector2 p)
     {
-        for (int i = hits.Count - 1; i >= 0; i--)
+        for (int i = S.hits.Count - 1; i >= 0; i--)
         {
-            var h = hits[i];
+            var h = S.hits[i];
             if (h.rect.Contains(p) && h.clip.Contains(p) && h.target != null) return h.target;
         }
         return null;
@@ -378,12 +390,12 @@ public static class UINavigator
 
     private static void ResetState()
     {
-        focused = null;
-        ringVisible = false;
-        placedByDefault = false;
-        lastMouse = Vector2.Zero;
-        heldDirection = null;
-        reachable.Clear();
-        hits.Clear();
+        S.focused = null;
+        S.ringVisible = false;
+        S.placedByDefault = false;
+        S.lastMouse = Vector2.Zero;
+        S.heldDirection = null;
+        S.reachable.Clear();
+        S.hits.Clear();
     }
 }

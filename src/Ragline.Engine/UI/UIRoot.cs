@@ -11,11 +11,18 @@ namespace Ragline.Engine.UI;
 /// </summary>
 public sealed class UIRoot : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<UIRoot> active = new();
+        public int nextOrder;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     public const float CanvasWidth = 1280f;
     public const float CanvasHeight = 720f;
 
-    private static readonly List<UIRoot> active = new();
-    private static int nextOrder;
     private int order;
 
     /// <summary>Draw order of whole canvases; higher draws on top and takes the pointer first.</summary>
@@ -24,7 +31,7 @@ public sealed class UIRoot : MonoBehaviour
     public static Vector2 CanvasSize => new(CanvasWidth, CanvasHeight);
 
     /// <summary>The enabled roots in draw order.</summary>
-    public static IReadOnlyList<UIRoot> list => active;
+    public static IReadOnlyList<UIRoot> list => S.active;
 
     /// <summary>Canvas point (centre origin, y up) to drawing-surface pixels (top-left origin, y down).</summary>
     public static Vector2 CanvasToScreen(Vector2 canvasPoint) => new(canvasPoint.X + CanvasWidth / 2f, CanvasHeight / 2f - canvasPoint.Y);
@@ -47,32 +54,32 @@ public sealed class UIRoot : MonoBehaviour
     protected internal override void OnEnable()
     {
         if (IsNestedRoot()) return;
-        order = nextOrder++;
-        active.Add(this);
+        order = S.nextOrder++;
+        S.active.Add(this);
         Sort();
     }
 
-    protected internal override void OnDisable() => active.Remove(this);
+    protected internal override void OnDisable() => S.active.Remove(this);
 
     internal static void ResetAll()
     {
-        active.Clear();
-        nextOrder = 0;
+        S.active.Clear();
+        S.nextOrder = 0;
     }
 
     internal static void Sort()
     {
         // insertion sort: stable, no allocation, few roots
-        for (int i = 1; i < active.Count; i++)
+        for (int i = 1; i < S.active.Count; i++)
         {
-            var r = active[i];
+            var r = S.active[i];
             int j = i - 1;
-            while (j >= 0 && Compare(active[j], r) > 0)
+            while (j >= 0 && Compare(S.active[j], r) > 0)
             {
-                active[j + 1] = active[j];
+                S.active[j + 1] = S.active[j];
                 j--;
             }
-            active[j + 1] = r;
+            S.active[j + 1] = r;
         }
     }
 

@@ -17,8 +17,15 @@ public enum UISpriteFlip { Nothing, Horizontally, Vertically, Both }
 /// </summary>
 public class UISprite : UIWidget
 {
-    private static readonly Dictionary<string, Vector2> nativeSizes = new(StringComparer.Ordinal);
-    private static readonly MirroredGraphics mirror = new();
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Vector2> nativeSizes = new(StringComparer.Ordinal);
+        public readonly MirroredGraphics mirror = new();
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     private float fill = 1f;
 
     public string spriteName = "";
@@ -39,9 +46,9 @@ public class UISprite : UIWidget
     }
 
     /// <summary>Tells the UI the natural size of a picture, used by <see cref="MakePixelPerfect"/>.</summary>
-    public static void RegisterNativeSize(string name, Vector2 size) => nativeSizes[name] = size;
+    public static void RegisterNativeSize(string name, Vector2 size) => S.nativeSizes[name] = size;
 
-    public static bool TryGetNativeSize(string name, out Vector2 size) => nativeSizes.TryGetValue(name, out size);
+    public static bool TryGetNativeSize(string name, out Vector2 size) => S.nativeSizes.TryGetValue(name, out size);
 
     /// <summary>Sets the widget's size to the picture's natural size, when the picture has one.</summary>
     public override void MakePixelPerfect()
@@ -111,7 +118,7 @@ public class UISprite : UIWidget
         bool fx = (flip is UISpriteFlip.Horizontally or UISpriteFlip.Both) ^ (args.scale.X < 0f);
         bool fy = (flip is UISpriteFlip.Vertically or UISpriteFlip.Both) ^ (args.scale.Y < 0f);
         var g = args.graphics;
-        if (fx || fy) g = mirror.Set(args.graphics, args.rect.center, fx, fy);
+        if (fx || fy) g = S.mirror.Set(args.graphics, args.rect.center, fx, fy);
         SpriteLibrary.Draw(spriteName, g, args.rect, tint, args.rotation);
     }
 }

@@ -10,22 +10,30 @@ namespace Ragline.Engine.UI;
 /// </summary>
 public static class UIText
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public IGraphics? measurer;
+        public int version;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     public const float FallbackCharWidth = 0.55f;
 
-    private static IGraphics? measurer;
 
     /// <summary>Bumped whenever the measuring surface changes, so labels lay themselves out again.</summary>
-    internal static int version { get; private set; }
+    internal static int version { get => S.version; private set => S.version = value; }
 
     /// <summary>The surface labels measure with; null means the headless estimate.</summary>
     public static IGraphics? measureGraphics
     {
-        get => measurer;
+        get => S.measurer;
         set
         {
-            if (ReferenceEquals(measurer, value)) return;
-            measurer = value;
-            version++;
+            if (ReferenceEquals(S.measurer, value)) return;
+            S.measurer = value;
+            S.version++;
         }
     }
 
@@ -33,7 +41,7 @@ public static class UIText
     public static Vector2 Measure(string text, float fontSize)
     {
         if (text.Length == 0) return new Vector2(0f, fontSize);
-        if (measurer != null) return measurer.MeasureText(text, fontSize);
+        if (S.measurer != null) return S.measurer.MeasureText(text, fontSize);
         return new Vector2(text.Length * fontSize * FallbackCharWidth, fontSize);
     }
 }

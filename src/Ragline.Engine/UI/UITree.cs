@@ -10,6 +10,17 @@ namespace Ragline.Engine.UI;
 /// </summary>
 internal static class UITree
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    private sealed class State
+    {
+        public readonly List<List<Child>> childLists = new();
+        public readonly List<Rect> clipStack = new();
+        public IGraphics? graphics;
+        public List<Hit>? hitList;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     internal struct Hit
     {
         public GameObject target;
@@ -29,44 +40,40 @@ internal static class UITree
         }
     }
 
-    private static readonly List<List<Child>> childLists = new();
-    private static readonly List<Rect> clipStack = new();
-    private static IGraphics? graphics;
-    private static List<Hit>? hitList;
 
     private static readonly Rect Everything = new(-1e6f, -1e6f, 2e6f, 2e6f);
 
     /// <summary>The clip in force while drawing (canvas pixels, y down).</summary>
-    internal static Rect CurrentClip => clipStack.Count > 0 ? clipStack[^1] : Everything;
+    internal static Rect CurrentClip => S.clipStack.Count > 0 ? S.clipStack[^1] : Everything;
 
     public static void Draw(IGraphics g)
     {
-        graphics = g;
-        hitList = null;
+        S.graphics = g;
+        S.hitList = null;
         try
         {
             WalkRoots();
         }
         finally
         {
-            while (clipStack.Count > 0) PopClip();
-            graphics = null;
+            while (S.clipStack.Count > 0) PopClip();
+            S.graphics = null;
         }
     }
 
     public static void CollectHits(List<Hit> into)
     {
         into.Clear();
-        graphics = null;
-        hitList = into;
+        S.graphics = null;
+        S.hitList = into;
         try
         {
             WalkRoots();
         }
         finally
         {
-            clipStack.Clear();
-            hitList = null;
+            S.clipStack.Clear();
+            S.hitList = null;
         }
     }
 
@@ -74,15 +81,15 @@ internal static class UITree
     internal static void PushClip(Rect r)
     {
         var c = Intersect(CurrentClip, r);
-        clipStack.Add(c);
-        graphics?.PushClip(c);
+        S.clipStack.Add(c);
+        S.graphics?.PushClip(c);
     }
 
     internal static void PopClip()
     {
-        if (clipStack.Count == 0) return;
-        clipStack.RemoveAt(clipStack.Count - 1);
-        graphics?.PopClip();
+        if (S.clipStack.Count == 0) return;
+        S.clipStack.RemoveAt(S.clipStack.Count - 1);
+        S.graphics?.PopClip();
     }
 
     internal static Rect Intersect(Rect a, Rect b)
@@ -154,7 +161,7 @@ internal static class UITree
             if (CurrentClip.width > 0f && CurrentClip.height > 0f)
             {
                 widget.BeforePlacement();
-                if (graphics != null) DrawWidget(widget, space, alpha, tint);
+                if (S.graphics != null) DrawWidget(widget, space, alpha, tint);
                 else if (widget.boxCollider && alpha > 0.001f) AddHit(go, widget.ScreenRect(space));
             }
         }
@@ -163,7 +170,7 @@ internal static class UITree
         if (scroll != null && scroll.enabled)
         {
             var view = scroll.ViewRect(space);
-            if (graphics == null) AddHit(go, view);
+            if (S.graphics == null) AddHit(go, view);
             PushClip(view);
             clipsPushed++;
         }
@@ -196,7 +203,7 @@ internal static class UITree
             children.Clear();
         }
 
-        if (graphics != null && widget != null && widget.enabled && UINavigator.focusVisible && ReferenceEquals(UINavigator.selected, go))
+        if (S.graphics != null && widget != null && widget.enabled && UINavigator.focusVisible && ReferenceEquals(UINavigator.selected, go))
             DrawFocusRing(widget.ScreenRect(space), alpha);
 
         while (clipsPushed-- > 0) PopClip();
@@ -204,14 +211,14 @@ internal static class UITree
 
     private static List<Child> ChildList(int level)
     {
-        while (childLists.Count <= level) childLists.Add(new List<Child>(8));
-        return childLists[level];
+        while (S.childLists.Count <= level) S.childLists.Add(new List<Child>(8));
+        return S.childLists[level];
     }
 
     private static void AddHit(GameObject go, Rect r)
     {
         var clip = CurrentClip;
-        hitList?.Add(new Hit { target = go, rect = r, clip = clip });
+        S.hitList?.Add(new Hit { target = go, rect = r, clip = clip });
     }
 
     /// <summary>The keyboard and pad focus: a rounded outline just outside the focused widget, drawn over its children.</summary>
@@ -221,14 +228,14 @@ internal static class UITree
         var ring = new Rect(r.x - pad, r.y - pad, r.width + 2f * pad, r.height + 2f * pad);
         float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(ring.width, ring.height)));
         var c = UINavigator.focusColor;
-        graphics!.RoundedRectOutline(ring, roundness, 4f, new Color(c.r, c.g, c.b, c.a * alpha));
+        S.graphics!.RoundedRectOutline(ring, roundness, 4f, new Color(c.r, c.g, c.b, c.a * alpha));
     }
 
     private static void DrawWidget(UIWidget w, in UISpace space, float alpha, Color tint)
     {
         var c = w.color;
         var color = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, alpha);
-        var args = new UIDrawArgs(graphics!, w.ScreenRect(space), space.scale, -space.rotation, color, UIRoot.CanvasToScreen(space.position));
+        var args = new UIDrawArgs(S.graphics!, w.ScreenRect(space), space.scale, -space.rotation, color, UIRoot.CanvasToScreen(space.position));
         if (Runtime.RethrowExceptions)
         {
             w.OnDraw(args);

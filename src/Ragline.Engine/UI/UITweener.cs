@@ -28,6 +28,14 @@ public enum UITweenDirection { Reverse = -1, Forward = 1 }
 /// </summary>
 public abstract class UITweener : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public UITweener? current;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
     // within this of an end, the tween counts as arrived, so a whole number of frames lands exactly
     private const float EndTolerance = 1e-4f;
 
@@ -54,7 +62,7 @@ public abstract class UITweener : MonoBehaviour
     public readonly List<Action> onFinished = new();
 
     /// <summary>The tween whose finish callbacks are running right now.</summary>
-    public static UITweener? current { get; private set; }
+    public static UITweener? current { get => S.current; private set => S.current = value; }
 
     /// <summary>Progress from 0 (start) to 1 (end), before easing.</summary>
     public float tweenFactor
@@ -159,15 +167,15 @@ public abstract class UITweener : MonoBehaviour
                 factor = dir > 0 ? 1f : 0f;
                 Sample(factor, true);
                 enabled = false;
-                var previous = current;
-                current = this;
+                var previous = S.current;
+                S.current = this;
                 try
                 {
                     UICallbacks.Invoke(onFinished, this, "onFinished");
                 }
                 finally
                 {
-                    current = previous;
+                    S.current = previous;
                 }
                 return;
             }

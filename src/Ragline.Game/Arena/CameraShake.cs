@@ -11,25 +11,26 @@ namespace Ragline.Arena;
 /// </summary>
 public sealed class CameraShake : MonoBehaviour
 {
-    public Transform? camTransform;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public float shakeDuration;
+        public float shakeAmount;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
 
     /// <summary>Seconds of shaking left, shared by every shaker.</summary>
-    public static float shakeDuration;
+    public static float shakeDuration { get => S.shakeDuration; set => S.shakeDuration = value; }
 
     /// <summary>Current amplitude in world units, shared by every shaker.</summary>
-    public static float shakeAmount;
+    public static float shakeAmount { get => S.shakeAmount; set => S.shakeAmount = value; }
+
+    public Transform? camTransform;
+
 
     public float decreaseFactor = 1f;
     public Vector3 originalPos;
-
-    static CameraShake()
-    {
-        Runtime.Resetting += () =>
-        {
-            shakeDuration = 0f;
-            shakeAmount = 0f;
-        };
-    }
 
     protected override void Awake()
     {
@@ -42,21 +43,21 @@ public sealed class CameraShake : MonoBehaviour
     {
         var cam = camTransform!;
         float step = Time.deltaTime * decreaseFactor;
-        if (shakeDuration > 0f)
+        if (S.shakeDuration > 0f)
         {
-            var offset = GameRandom.insideUnitSphere * shakeAmount;
+            var offset = GameRandom.insideUnitSphere * S.shakeAmount;
             // with screen shake turned off the shake still runs its course, unseen
             cam.localPosition = Progress.GameSettings.Current.screenShake ? originalPos + offset : originalPos;
-            shakeDuration -= step;
+            S.shakeDuration -= step;
         }
-        if (shakeAmount > 0f)
+        if (S.shakeAmount > 0f)
         {
-            shakeAmount -= step;
+            S.shakeAmount -= step;
         }
         else
         {
-            shakeDuration = 0f;
-            shakeAmount = 0f;
+            S.shakeDuration = 0f;
+            S.shakeAmount = 0f;
             cam.localPosition = originalPos;
         }
     }

@@ -27,14 +27,13 @@ public sealed class CreateEdge : MonoBehaviour
     public Transform rightCollider = null!;
     public Vector3 cameraPos;
 
-    private static CreateEdge? current;
 
     /// <summary>
     /// Half the width and height of what the arena's camera shows: as measured by the live walls, or the default
     /// camera's view when there are none (a destroyed one counts as none).
     /// </summary>
     public static Vector2 ViewHalfSize =>
-        current != null && current.screenSize.Y > 0f ? current.screenSize : new Vector2(Session.MapLoader.ViewHalfWidth, Session.MapLoader.ViewHalfHeight);
+        Singleton<CreateEdge>.Instance is { screenSize.Y: > 0f } edge ? edge.screenSize : new Vector2(Session.MapLoader.ViewHalfWidth, Session.MapLoader.ViewHalfHeight);
 
     protected override void Awake()
     {
@@ -52,7 +51,7 @@ public sealed class CreateEdge : MonoBehaviour
         }
         cameraPos = cam.transform.position;
         screenSize = MeasureView(cam);
-        current = this;
+        Singleton<CreateEdge>.Take(this);
         Log.Info($"Arena view half-size: {screenSize.X:0.###} x {screenSize.Y:0.###}");
 
         float sx = screenSize.X, sy = screenSize.Y;

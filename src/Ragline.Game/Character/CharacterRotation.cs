@@ -37,9 +37,6 @@ public sealed class CharacterRotation : MonoBehaviour
     private bool applied;
     private bool appliedLookingRight;
 
-    /// <summary>+1 while facing +z, −1 while facing −z.</summary>
-    public float FacingSign => lookingRight ? -1f : 1f;
-
     protected override void Start()
     {
         lowAsBuilt = new float[mirroredJoints.Length];

@@ -18,6 +18,14 @@ namespace Ragline.Combat;
 /// </summary>
 public class Bullet : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly RaycastHit[] Ahead = new RaycastHit[16];
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     /// <summary>Flight speed (units per second).</summary>
     public float speed = 100f;
 
@@ -45,7 +53,6 @@ public class Bullet : MonoBehaviour
     /// <summary>Set once the round is used up, so further contacts of the same step do nothing.</summary>
     protected bool spent;
 
-    private static readonly RaycastHit[] Ahead = new RaycastHit[16];
     private readonly List<Rigidbody> passedThrough = new();
     private Quaternion flightRotation = Quaternion.Identity;
 
@@ -103,12 +110,12 @@ public class Bullet : MonoBehaviour
         float reach = velocity.Length() * Time.fixedDeltaTime * 1.5f + 0.5f;
         if (!(reach > 0.5f)) return;
         int mask = Physics.GetLayerCollisionMask(gameObject.layer);
-        int n = Physics.RaycastNonAlloc(rb.position, velocity, Ahead, reach, mask);
+        int n = Physics.RaycastNonAlloc(rb.position, velocity, S.Ahead, reach, mask);
         for (int i = 0; i < n; i++)
         {
-            var other = Ahead[i].collider.attachedRigidbody;
+            var other = S.Ahead[i].collider.attachedRigidbody;
             if (other != null && other.GetComponent<Weapon>() != null) IgnoreCollisionsWith(other);
-            Ahead[i] = default;
+            S.Ahead[i] = default;
         }
     }
 

@@ -16,7 +16,14 @@ namespace Ragline.Combat;
 /// </summary>
 public sealed class Explosion : MonoBehaviour
 {
-    private static readonly Collider[] Overlaps = new Collider[256];
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly Collider[] Overlaps = new Collider[256];
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
 
     /// <summary>Who is credited with the damage; may be null.</summary>
     public CharacterInformation? damager;
@@ -60,11 +67,11 @@ public sealed class Explosion : MonoBehaviour
         particle.Play();
 
         var centre = transform.position;
-        int n = Physics.OverlapSphereNonAlloc(centre, radius, Overlaps);
+        int n = Physics.OverlapSphereNonAlloc(centre, radius, S.Overlaps);
         // copy out: a chain reaction inside the loop runs blasts that reuse the buffer
         var hits = new Collider[n];
-        Array.Copy(Overlaps, hits, n);
-        Array.Clear(Overlaps, 0, n);
+        Array.Copy(S.Overlaps, hits, n);
+        Array.Clear(S.Overlaps, 0, n);
         foreach (var col in hits)
         {
             if (col == null) continue;

@@ -24,6 +24,14 @@ namespace Ragline.Combat;
 /// </summary>
 public sealed class Weapon : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly List<Weapon> awake = new();
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     /// <summary>The catalogue entry it was built from.</summary>
     public WeaponData data = null!;
 
@@ -139,23 +147,20 @@ public sealed class Weapon : MonoBehaviour
 
     // ---------------------------------------------------------------- lifecycle
 
-    private static readonly List<Weapon> awake = new();
-
-    static Weapon() => Runtime.Resetting += awake.Clear;
 
     /// <summary>
     /// Every weapon that woke and was not destroyed since, in the order their game objects were made (the order the
     /// scene's object search would give); may hold inactive ones. Lets a per-frame look for weapons skip the search.
     /// </summary>
-    public static IReadOnlyList<Weapon> AllAwake => awake;
+    public static IReadOnlyList<Weapon> AllAwake => S.awake;
 
     protected override void Awake()
     {
         // in the scene's object order: by game object, oldest first
         int id = gameObject.InstanceId;
-        int at = awake.Count;
-        while (at > 0 && awake[at - 1].gameObject.InstanceId > id) at--;
-        awake.Insert(at, this);
+        int at = S.awake.Count;
+        while (at > 0 && S.awake[at - 1].gameObject.InstanceId > id) at--;
+        S.awake.Insert(at, this);
         source = gameObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.loop = false;
@@ -168,7 +173,7 @@ public sealed class Weapon : MonoBehaviour
         }
     }
 
-    protected override void OnDestroy() => awake.Remove(this);
+    protected override void OnDestroy() => S.awake.Remove(this);
 
     protected override void Start()
     {

@@ -232,7 +232,7 @@ public sealed class Controller : MonoBehaviour
                 worldFreezeCoro = info.StartCoroutine(coroWorldFreeze(FreezeDuration, info));
                 break;
         }
-        if (game != null) game.ingameUI.ShowPowerUpCount();
+        if (game != null) game.ShowPowerUpCount();
     }
 
     private void UseOrBuyPowerUp(int position)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Control;
 

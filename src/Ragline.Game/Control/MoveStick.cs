@@ -3,7 +3,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Control;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Ragline.Engine.Core;
-using Ragline.Combat;
 
 namespace Ragline.Progress;
 

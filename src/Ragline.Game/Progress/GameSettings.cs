@@ -44,19 +44,30 @@ public sealed class GameSettings
     public bool colourBlind;
     public bool screenShake = true;
 
-    private static GameSettings current = new();
+    /// <summary>What one game keeps of this; held by its engine context.</summary>
+    private sealed class State
+    {
+        public GameSettings current = new();
+        public Action? changed;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>The settings of this run; the launcher switches it to the ones loaded from the data folder.</summary>
-    public static GameSettings Current => current;
+    public static GameSettings Current => S.current;
 
     /// <summary>Raised after <see cref="Apply"/>, so what draws by a setting can follow it.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => S.changed += value;
+        remove => S.changed -= value;
+    }
 
     public static GameSettings Use(GameSettings s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        var previous = current;
-        current = s;
+        var previous = S.current;
+        S.current = s;
         return previous;
     }
 
@@ -83,7 +94,7 @@ public sealed class GameSettings
         Screen.displayMode = displayMode;
         Screen.vSync = vSync;
         Application.targetFrameRate = frameCap;
-        Changed?.Invoke();
+        S.changed?.Invoke();
     }
 
     public GameSettings Clone() => (GameSettings)MemberwiseClone();

@@ -15,6 +15,18 @@ namespace Ragline.Progress;
 /// </summary>
 public static class PersistenData
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly HashSet<string> reportedBadTexts = new(StringComparer.Ordinal);
+        public Action<int>? OnCoinChange;
+        public Action<int>? OnLanguageChange;
+        public Action<int>? OnLifeChange;
+        public Action<bool>? OnMusicChange;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
     public const string LanguageKey = "Language";
@@ -68,23 +80,22 @@ public static class PersistenData
     private static readonly DateTime NeverCollected = new(1990, 1, 1);
 
     /// <summary>Texts already reported as unreadable, so a screen that reads every frame logs them once.</summary>
-    private static readonly HashSet<string> reportedBadTexts = new(StringComparer.Ordinal);
 
     /// <summary>After every write of <see cref="Coin"/>, with the value written (also when unchanged).</summary>
-    public static event Action<int>? OnCoinChange;
+    public static event Action<int>? OnCoinChange { add => S.OnCoinChange += value; remove => S.OnCoinChange -= value; }
 
     /// <summary>After every write of <see cref="Language"/>.</summary>
-    public static event Action<int>? OnLanguageChange;
+    public static event Action<int>? OnLanguageChange { add => S.OnLanguageChange += value; remove => S.OnLanguageChange -= value; }
 
     /// <summary>After every write of <see cref="Life"/>.</summary>
-    public static event Action<int>? OnLifeChange;
+    public static event Action<int>? OnLifeChange { add => S.OnLifeChange += value; remove => S.OnLifeChange -= value; }
 
     /// <summary>After every write of <see cref="Music"/>.</summary>
-    public static event Action<bool>? OnMusicChange;
+    public static event Action<bool>? OnMusicChange { add => S.OnMusicChange += value; remove => S.OnMusicChange -= value; }
 
     /// <summary>How many handlers each saved-data event holds: a screen or player that outlived its object shows up here.</summary>
     internal static (int coin, int language, int life, int music) HandlerCounts() =>
-        (Count(OnCoinChange), Count(OnLanguageChange), Count(OnLifeChange), Count(OnMusicChange));
+        (Count(S.OnCoinChange), Count(S.OnLanguageChange), Count(S.OnLifeChange), Count(S.OnMusicChange));
 
     private static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
 
@@ -100,7 +111,7 @@ public static class PersistenData
         set
         {
             SetFlag(MusicKey, value);
-            OnMusicChange?.Invoke(value);
+            S.OnMusicChange?.Invoke(value);
         }
     }
 
@@ -111,7 +122,7 @@ public static class PersistenData
         set
         {
             PlayerPrefs.SetInt(LanguageKey, value);
-            OnLanguageChange?.Invoke(value);
+            S.OnLanguageChange?.Invoke(value);
         }
     }
 
@@ -129,7 +140,7 @@ public static class PersistenData
         {
             value = Mend(CoinKey, value, 0, MaxCoins);
             PlayerPrefs.SetInt(CoinKey, value);
-            OnCoinChange?.Invoke(value);
+            S.OnCoinChange?.Invoke(value);
         }
     }
 
@@ -144,7 +155,7 @@ public static class PersistenData
         {
             value = Mend(LifeKey, value, 0, int.MaxValue);
             PlayerPrefs.SetInt(LifeKey, value);
-            OnLifeChange?.Invoke(value);
+            S.OnLifeChange?.Invoke(value);
         }
     }
 
@@ -372,13 +383,13 @@ public static class PersistenData
 
     private static void ReportMended(string key, int value, string what)
     {
-        if (reportedBadTexts.Add(key + "\n#" + value.ToString(CultureInfo.InvariantCulture)))
+        if (S.reportedBadTexts.Add(key + "\n#" + value.ToString(CultureInfo.InvariantCulture)))
             Log.Warning($"Saved value \"{key}\" = {value.ToString(CultureInfo.InvariantCulture)} is {what}");
     }
 
     private static void ReportBadText(string key, string text, string fallback)
     {
-        if (reportedBadTexts.Add(key + "\n" + text))
+        if (S.reportedBadTexts.Add(key + "\n" + text))
             Log.Warning($"Saved value \"{key}\" = \"{Log.Quote(text)}\" cannot be read; using {fallback}");
     }
 }

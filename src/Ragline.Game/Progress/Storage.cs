@@ -8,7 +8,14 @@ namespace Ragline.Progress;
 /// </summary>
 public sealed class Storage
 {
-    private static Storage? _mInstance;
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public Storage? _mInstance;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
 
     private Storage(Catalogue catalogue)
     {
@@ -21,10 +28,10 @@ public sealed class Storage
 
     /// <summary>The registered catalogue. Asking before <see cref="Load"/> is a programming error.</summary>
     public static Storage instance =>
-        _mInstance ?? throw new InvalidOperationException("The item catalogue has not been loaded (call Storage.Load at start-up).");
+        S._mInstance ?? throw new InvalidOperationException("The item catalogue has not been loaded (call Storage.Load at start-up).");
 
     /// <summary>True once a catalogue is registered.</summary>
-    public static bool IsLoaded => _mInstance != null;
+    public static bool IsLoaded => S._mInstance != null;
 
     /// <summary>Weapon i has id i.</summary>
     public List<WeaponData> weapons { get; }
@@ -49,18 +56,18 @@ public sealed class Storage
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         var created = new Storage(catalogue);
-        if (_mInstance == null)
+        if (S._mInstance == null)
         {
-            _mInstance = created;
+            S._mInstance = created;
             Log.Info($"Storage: {created.weapons.Count} weapons, {created.outfits.Count} outfits, {created.powerUps.Count} power-ups from {created.Source}");
         }
         else
         {
-            Log.Warning($"Storage: a catalogue is already loaded from {_mInstance.Source}; ignoring the one from {created.Source}");
+            Log.Warning($"Storage: a catalogue is already loaded from {S._mInstance.Source}; ignoring the one from {created.Source}");
         }
-        return _mInstance;
+        return S._mInstance;
     }
 
     /// <summary>Forgets the registered catalogue (tests and tools).</summary>
-    public static void Reset() => _mInstance = null;
+    public static void Reset() => S._mInstance = null;
 }

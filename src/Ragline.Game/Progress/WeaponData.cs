@@ -1,4 +1,3 @@
-using Ragline.Combat;
 
 namespace Ragline.Progress;
 

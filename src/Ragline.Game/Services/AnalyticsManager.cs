@@ -13,6 +13,14 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class AnalyticsManager : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public Action<string, string>? EventLogged;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     /// <summary>Our names for the two standard events the analytics service would name itself.</summary>
     public const string AppOpenEvent = "app_open";
     public const string TutorialCompleteEvent = "tutorial_complete";
@@ -28,7 +36,7 @@ public sealed class AnalyticsManager : MonoBehaviour
     private static readonly KeyValuePair<string, object>[] NoParameters = Array.Empty<KeyValuePair<string, object>>();
 
     /// <summary>Raised with each event's name and its parameters as text ("key=value", comma-separated; empty when none).</summary>
-    public static event Action<string, string>? EventLogged;
+    public static event Action<string, string>? EventLogged { add => S.EventLogged += value; remove => S.EventLogged -= value; }
 
     private AnalyticsLog? file;
     private RemoteSettingsSource? remote;
@@ -98,7 +106,7 @@ public sealed class AnalyticsManager : MonoBehaviour
         string text = string.Join(",", parameters.Select(p => p.Key + "=" + Convert.ToString(p.Value, CultureInfo.InvariantCulture)));
         Log.Info(text.Length == 0 ? $"analytics: {name}" : $"analytics: {name} {text}");
         if (file != null && fileAllowed) file.Append(AnalyticsLog.Line(now(), name, parameters));
-        EventLogged?.Invoke(name, text);
+        S.EventLogged?.Invoke(name, text);
     }
 
     // ------------------------------------------------------------------ start and remote settings

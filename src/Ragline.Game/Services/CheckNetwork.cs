@@ -1,6 +1,5 @@
 using System.Net.NetworkInformation;
 using Ragline.Engine.Core;
-using Ragline.UI;
 
 namespace Ragline.Services;
 
@@ -13,7 +12,6 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class CheckNetwork : MonoBehaviour
 {
-    private static CheckNetwork? registered;
     private HttpClient? http;
 
     public GameObject? internetPanel;
@@ -27,26 +25,15 @@ public sealed class CheckNetwork : MonoBehaviour
     public string probeUrl = "";
     public float probeTimeoutSeconds = 5f;
 
-    public static CheckNetwork instance
-    {
-        get
-        {
-            if (registered != null) return registered;
-            var go = new GameObject("CheckNetwork");
-            var check = go.AddComponent<CheckNetwork>();
-            registered ??= check;
-            return registered;
-        }
-    }
+    public static CheckNetwork instance => Singleton<CheckNetwork>.GetOrCreate("CheckNetwork");
 
     protected override void Awake()
     {
-        if (registered != null && registered != this)
+        if (!Singleton<CheckNetwork>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        registered = this;
         DontDestroyOnLoad(gameObject);
         Configure(ServicesSettings.Current);
     }
@@ -62,7 +49,7 @@ public sealed class CheckNetwork : MonoBehaviour
     {
         http?.Dispose();
         http = null;
-        if (registered == this) registered = null;
+        Singleton<CheckNetwork>.Leave(this);
     }
 
     /// <summary>What the platform says: true when any network interface other than the loopback is up.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.UI;
-using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Services;
 

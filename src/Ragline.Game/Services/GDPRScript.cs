@@ -1,6 +1,5 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
-using Ragline.UI;
 
 namespace Ragline.Services;
 

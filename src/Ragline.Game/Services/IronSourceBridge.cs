@@ -1,6 +1,5 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
-using Ragline.UI;
 
 namespace Ragline.Services;
 
@@ -19,7 +18,6 @@ namespace Ragline.Services;
 /// </summary>
 public sealed class IronSourceBridge : MonoBehaviour
 {
-    private static IronSourceBridge? registered;
 
     /// <summary>Game time of the last interstitial shown (0 at start, so the first comes after a full gap).</summary>
     public float lastTimeShowAd;
@@ -27,26 +25,15 @@ public sealed class IronSourceBridge : MonoBehaviour
     public IronSourceManager iron = null!;
 
     /// <summary>The bridge of this run; made on first use when no scene made one.</summary>
-    public static IronSourceBridge instance
-    {
-        get
-        {
-            if (registered != null) return registered;
-            var go = new GameObject("IronSourceBridge");
-            var bridge = go.AddComponent<IronSourceBridge>();
-            registered ??= bridge;
-            return registered;
-        }
-    }
+    public static IronSourceBridge instance => Singleton<IronSourceBridge>.GetOrCreate("IronSourceBridge");
 
     protected override void Awake()
     {
-        if (registered != null && registered != this)
+        if (!Singleton<IronSourceBridge>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        registered = this;
         DontDestroyOnLoad(gameObject);
         iron = gameObject.GetComponent<IronSourceManager>() ?? gameObject.AddComponent<IronSourceManager>();
         Configure(ServicesSettings.Current);
@@ -54,7 +41,7 @@ public sealed class IronSourceBridge : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (registered == this) registered = null;
+        Singleton<IronSourceBridge>.Leave(this);
     }
 
     /// <summary>Starts over on a network made from <paramref name="settings"/>; a window run draws its ads in the game's ad panel.</summary>

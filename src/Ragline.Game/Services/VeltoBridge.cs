@@ -1,6 +1,5 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
-using Ragline.UI;
 
 namespace Ragline.Services;
 
@@ -20,7 +19,6 @@ public sealed class VeltoBridge : MonoBehaviour
     /// <summary>How long a loaded start-up ad may be shown.</summary>
     public static readonly TimeSpan AppOpenExpiry = TimeSpan.FromHours(4);
 
-    private static VeltoBridge? registered;
 
     public string url = "";
     public bool isAoA;
@@ -55,26 +53,15 @@ public sealed class VeltoBridge : MonoBehaviour
     /// <summary>How many times the store page was asked to open.</summary>
     public int rateRequests { get; private set; }
 
-    public static VeltoBridge instance
-    {
-        get
-        {
-            if (registered != null) return registered;
-            var go = new GameObject("VeltoBridge");
-            var bridge = go.AddComponent<VeltoBridge>();
-            registered ??= bridge;
-            return registered;
-        }
-    }
+    public static VeltoBridge instance => Singleton<VeltoBridge>.GetOrCreate("VeltoBridge");
 
     protected override void Awake()
     {
-        if (registered != null && registered != this)
+        if (!Singleton<VeltoBridge>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        registered = this;
         DontDestroyOnLoad(gameObject);
         _timeStartPause = now();
         analytics = gameObject.GetComponent<AnalyticsManager>() ?? gameObject.AddComponent<AnalyticsManager>();
@@ -90,7 +77,7 @@ public sealed class VeltoBridge : MonoBehaviour
         network.Closed -= OnAppOpenClosed;
         network.ShowFailed -= OnAppOpenShowFailed;
         network.Paid -= OnAppOpenPaid;
-        if (registered == this) registered = null;
+        Singleton<VeltoBridge>.Leave(this);
     }
 
     /// <summary>Takes <paramref name="s"/> as this run's settings, starts the ads service on a new network and loads a start-up ad.</summary>

@@ -11,30 +11,28 @@ namespace Ragline.Session;
 /// </summary>
 public sealed class CameraShakeController : MonoBehaviour
 {
-    private static CameraShakeController? current;
 
     public MenuVisualEffectController? menuVisualEffect;
     public Rigidbody? rig;
 
     /// <summary>The live controller, or null when there is none.</summary>
-    public static CameraShakeController? instance => current == null ? null : current;
+    public static CameraShakeController? instance => Singleton<CameraShakeController>.Instance;
 
     /// <summary>Same as <see cref="instance"/>.</summary>
     public static CameraShakeController? Instance => instance;
 
     protected override void Awake()
     {
-        if (current != null && current != this)
+        if (!Singleton<CameraShakeController>.Register(this))
         {
             Destroy(gameObject);
             return;
         }
-        current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        Singleton<CameraShakeController>.Leave(this);
     }
 
     /// <summary>A shake towards <paramref name="direction"/> (explosions pass world up). Does not move the camera.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -28,10 +29,9 @@ public sealed class Game : MonoBehaviour
         QUICK_PLAY = 0,
     }
 
-    private static Game? current;
 
     /// <summary>The live session, or null once its object is gone.</summary>
-    public static Game? instance => current == null ? null : current;
+    public static Game? instance => Singleton<Game>.Instance;
 
     public Prefab playerPrefab = null!;
     public MapTemplate[] mapPrefabs = Array.Empty<MapTemplate>();
@@ -138,25 +138,14 @@ public sealed class Game : MonoBehaviour
 
     public int GameSessionLevel => gameSession.Level;
 
-    public int AlivePlayers
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in players)
-            {
-                if (p != null && p.isAlive) n++;
-            }
-            return n;
-        }
-    }
+    public int AlivePlayers => Fighters.Alive(players);
 
     protected override void Awake()
     {
-        current = this;
+        Singleton<Game>.Take(this);
         gameSession = new QuickplayMode(mapPrefabs);
         gameSession.OnLevelPointChange += ShowLevelProgress;
-        players = new CharacterInformation?[4];
+        players = new CharacterInformation?[MatchRules.Stickmen];
         weaponCreated = new List<Weapon>();
         previousSpawn = new List<Weapon>();
         createdBox = new List<GameObject>();
@@ -176,7 +165,7 @@ public sealed class Game : MonoBehaviour
         {
             if (p != null) p.characterHealth.OnStickmanDie -= OnStickmanDie;
         }
-        if (current == this) current = null;
+        Singleton<Game>.Leave(this);
     }
 
     /// <summary>H defeats every opponent and O hands the player a random weapon; only in a debug build or with --dev.</summary>
@@ -186,7 +175,7 @@ public sealed class Game : MonoBehaviour
     {
         if (developerKeys && Input.GetKeyDown(Key.H) && players[0] != null)
         {
-            for (int i = 1; i < 4; i++) players[i]?.characterHealth.TakeDamage(10000f, players[0], false);
+            for (int i = 1; i < MatchRules.Stickmen; i++) players[i]?.characterHealth.TakeDamage(10000f, players[0], false);
         }
         if (developerKeys && Input.GetKeyDown(Key.O) && players[0] != null && Storage.IsLoaded && Storage.instance.weapons.Count > 0)
         {
@@ -297,7 +286,7 @@ public sealed class Game : MonoBehaviour
     private void PlaceOnSpawnPoints()
     {
         if (playingMap == null) return;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var p = players[i];
             if (p == null || i >= playingMap.spawnPosition.Length) continue;
@@ -309,7 +298,7 @@ public sealed class Game : MonoBehaviour
 
     public void SpawnPlayers()
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var go = playerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
             var info = go.GetComponent<CharacterInformation>()!;
@@ -319,32 +308,22 @@ public sealed class Game : MonoBehaviour
             info.SetColor(playerColors[i]);
             ingameUI.TintStickmanHud(i, playerColors[i]);
         }
-        for (int i = 0; i < 4; i++) SetCharacterLayer(players[i]!.gameObject, 9 + i);
+        Fighters.SetLayers(players);
         playerController.SetControl(players[0]!, this);
-        players[0]!.characterHealth.SetHealthBar(1f, new Color32(34, 214, 31, 255));
-        for (int i = 1; i < 4; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
-        for (int i = 0; i < 4; i++) players[i]!.characterHealth.SetTeam(friend: i == 0);
-        for (int i = 0; i < 4; i++)
-        {
-            var ai = players[i]!.GetComponent<AIController>();
-            if (ai == null) continue;
-            ai.enabled = i != 0 && AllowComputer;
-            if (i != 0) ai.RegisterEnemies(players!);
-        }
-        players[0]!.characterHealth.damageReduceMultiplier = 0.75f;
+        Fighters.Prepare(players, AllowComputer, playerDamageShare: 0.75f);
         var outfits = Storage.IsLoaded ? Storage.instance.outfits : null;
         if (outfits != null && outfits.Count > 0)
         {
             int using_ = PersistenData.UsingOutfit;
             players[0]!.SetOutFit(outfits[using_ >= 0 && using_ < outfits.Count ? using_ : 0]);
-            for (int i = 1; i < 4; i++) players[i]!.SetOutFit(outfits[GameRandom.Range(0, outfits.Count)]);
+            for (int i = 1; i < MatchRules.Stickmen; i++) players[i]!.SetOutFit(outfits[GameRandom.Range(0, outfits.Count)]);
         }
     }
 
     public void CreateSession()
     {
         SetPlayersHealth();
-        for (int i = 1; i < 4; i++)
+        for (int i = 1; i < MatchRules.Stickmen; i++)
         {
             var ai = players[i]?.GetComponent<AIController>();
             if (ai == null) continue;
@@ -367,7 +346,7 @@ public sealed class Game : MonoBehaviour
     public void SetPlayersHealth()
     {
         players[0]?.characterHealth.Respawn(gameSession.GetPlayerHealth());
-        for (int i = 1; i < 4; i++) players[i]?.characterHealth.Respawn(gameSession.GetLevelEnemyHealth());
+        for (int i = 1; i < MatchRules.Stickmen; i++) players[i]?.characterHealth.Respawn(gameSession.GetLevelEnemyHealth());
     }
 
     public void SpawnMap()
@@ -482,10 +461,10 @@ public sealed class Game : MonoBehaviour
             }
         }
         int weaponCount = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;
-        for (int i = 1; i < 4; i++)
+        for (int i = 1; i < MatchRules.Stickmen; i++)
         {
             if (players[i] == null) continue;
-            if (GameRandom.Range(0f, 100f) < gameSession.Level * 0.5f && weaponCount > 0)
+            if (GameRandom.Range(0f, 100f) < gameSession.GetChanceToPickWeapon() && weaponCount > 0)
             {
                 SpawnWeapon(GameRandom.Range(0, weaponCount), players[i], Vector3.Zero, true, gameSession.GetPickUpWeaponLevel());
             }
@@ -666,8 +645,8 @@ public sealed class Game : MonoBehaviour
         {
             playingMap.PrepareToTween();
             // where each stickman will stand once the map has slid in: read before the map moves away
-            var targets = new Vector3[4];
-            for (int i = 0; i < 4 && i < playingMap.spawnPosition.Length; i++) targets[i] = playingMap.spawnPosition[i].position;
+            var targets = new Vector3[MatchRules.Stickmen];
+            for (int i = 0; i < MatchRules.Stickmen && i < playingMap.spawnPosition.Length; i++) targets[i] = playingMap.spawnPosition[i].position;
             var tw = playingMap.tweener;
             tw.transform.position = new Vector3(0f, 0f, -100f);
             tw.from = tw.transform.localPosition;
@@ -677,7 +656,7 @@ public sealed class Game : MonoBehaviour
             tw.ignoreTimeScale = false;
             tw.ResetToBeginning();
             tw.PlayForward();
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < MatchRules.Stickmen; i++)
             {
                 var p = players[i];
                 if (p == null || i >= playingMap.spawnPosition.Length) continue;
@@ -723,6 +702,9 @@ public sealed class Game : MonoBehaviour
     }
 
     public void ShowBlur(bool show) => blur?.SetActive(show);
+
+    /// <summary>Shows the power-ups left on the match screen (the controls call it after one is used).</summary>
+    public void ShowPowerUpCount() => ingameUI.ShowPowerUpCount();
 
     public void ShowLevelProgress(float current, float target) => ingameUI.SetLevelProgress(target <= 0f ? 0f : current / target);
 

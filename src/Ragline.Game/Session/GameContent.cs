@@ -8,6 +8,15 @@ namespace Ragline.Session;
 /// <summary>The checked content the scenes are built from: the item catalogue, the maps, the sounds.</summary>
 public sealed class GameContent
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public GameContent? Current;
+        public string DataFolder = FilePrefsStore.DefaultDirectory;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     private GameContent(Catalogue catalogue, List<MapDefinition> maps, MapDefinition tutorialMap, SoundBank sounds)
     {
         Catalogue = catalogue;
@@ -16,10 +25,11 @@ public sealed class GameContent
         Sounds = sounds;
     }
 
-    public static GameContent? Current { get; private set; }
+    /// <summary>The content the running game loaded last (the tutorial scene and the services settings read it).</summary>
+    public static GameContent? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>The player's data folder (saves, log, screenshots); the launcher sets it from --data-dir.</summary>
-    public static string DataFolder { get; set; } = FilePrefsStore.DefaultDirectory;
+    public static string DataFolder { get => S.DataFolder; set => S.DataFolder = value; }
 
     /// <summary>False when this run cannot write the data folder (the launcher found it so): keep files out of it, progress stays in memory.</summary>
     public static bool DataFolderWritable => PlayerPrefs.NotSavedReason == null;

@@ -14,7 +14,6 @@ public sealed class GameLoaderStart : MonoBehaviour
 {
     public const float SplashSeconds = 8f;
 
-    private static GameLoaderStart? current;
 
     /// <summary>Tips the splash and the loader show (scene data).</summary>
     public string[] tipPool = Array.Empty<string>();
@@ -28,7 +27,7 @@ public sealed class GameLoaderStart : MonoBehaviour
     /// <summary>True once the splash handed over to the loader.</summary>
     public bool leftSplash { get; private set; }
 
-    public static GameLoaderStart? instance => current == null ? null : current;
+    public static GameLoaderStart? instance => Singleton<GameLoaderStart>.Instance;
 
     protected override void Start()
     {
@@ -37,14 +36,14 @@ public sealed class GameLoaderStart : MonoBehaviour
             Destroy(gameObject);
             return;
         }
-        current = this;
+        Singleton<GameLoaderStart>.Take(this);
         DontDestroyOnLoad(gameObject);
         StartCoroutine(ToMenuSceneGame());
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        Singleton<GameLoaderStart>.Leave(this);
     }
 
     protected override void Update()

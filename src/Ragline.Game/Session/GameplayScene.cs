@@ -10,6 +10,7 @@ using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Templates;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Session;
 
@@ -126,17 +127,14 @@ public static class GameplayScene
         return points;
     }
 
-    /// <summary>
-    /// Stickmen collide with each other and with the arena; a stickman's layer never touches itself, so its held
-    /// weapon, its own projectiles and a weapon it just dropped pass through it.
-    /// </summary>
+    /// <summary>Stickmen collide with each other and with the arena, and a stickman's layer never with itself (see <see cref="MatchRules.FirstStickmanLayer"/>).</summary>
     public static void ConfigureLayers()
     {
         for (int a = 0; a < 32; a++)
         {
             for (int b = 0; b < 32; b++) Physics.IgnoreLayerCollision(a, b, false);
         }
-        for (int layer = 9; layer <= 12; layer++) Physics.IgnoreLayerCollision(layer, layer, true);
+        for (int layer = MatchRules.FirstStickmanLayer; layer <= MatchRules.LastStickmanLayer; layer++) Physics.IgnoreLayerCollision(layer, layer, true);
     }
 
     private static Controller BuildController(Transform ui)

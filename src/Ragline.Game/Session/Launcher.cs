@@ -260,9 +260,17 @@ public static class Launcher
         var mixer = o.Wav != null ? new MixingAudioBackend(host.Audio) : null;
         if (mixer != null) AudioDevice.Use(mixer);
         StartScene(o);
-        host.RunFor(o.Seconds);
+        // the poses of every whole second, so two runs can be compared second by second (and say where they part)
+        var poses = new PoseRecord();
+        int frames = Math.Max(0, (int)MathF.Round(o.Seconds / host.FrameTime));
+        for (int i = 1; i <= frames; i++)
+        {
+            host.Step();
+            if (i % HeadlessMatch.FramesPerSecond == 0) poses.Take();
+        }
         mixer?.Save(o.Wav!);
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
+        Console.WriteLine("pose per second: " + poses.Describe());
         return ExitCode.Ok;
     }
 }

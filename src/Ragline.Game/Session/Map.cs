@@ -1,3 +1,4 @@
+using Ragline.Arena;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Engine.UI;
@@ -27,7 +28,7 @@ public sealed class Map : MonoBehaviour
         foreach (var rb in GetComponentsInChildren<Rigidbody>(true))
         {
             if (rb.gameObject.name.Contains("Bomb", StringComparison.Ordinal)) continue;
-            if (rb.GetComponent<Ragline.Combat.UnstablePlatf>() != null) continue;
+            if (rb.GetComponent<Ragline.Arena.UnstablePlatf>() != null) continue;
             rb.isKinematic = false;
         }
     }

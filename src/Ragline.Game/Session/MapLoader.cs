@@ -126,8 +126,8 @@ public static class MapLoader
             int bg = root.Int("backgroundID", atLeast: 0, atMost: BackgroundGroups - 1);
 
             var spawns = new List<(float, float)>();
-            var spawnList = root.List("spawnPoints", 4);
-            if (spawnList.GetArrayLength() != 4) throw root.Error("spawnPoints", $"must hold exactly 4 points (got {spawnList.GetArrayLength()})");
+            var spawnList = root.List("spawnPoints", MatchRules.Stickmen);
+            if (spawnList.GetArrayLength() != MatchRules.Stickmen) throw root.Error("spawnPoints", $"must hold exactly {MatchRules.Stickmen} points (got {spawnList.GetArrayLength()})");
             int i = 0;
             foreach (var e in spawnList.EnumerateArray())
             {

@@ -45,6 +45,6 @@ public static class MatchSummary
             if (!MathUtil.IsFinite(rb.position) || !MathUtil.IsFinite(rb.velocity)) finite = false;
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"simulated {seconds:0.##} s: {Time.frameCount} frames, level {game?.GameSessionLevel + 1 ?? 0}{(game?.playingMap is { } map ? $" on map {map.id}" : "")}, {alive}/4 stickmen alive, {player}, bodies {(finite ? "finite" : "NOT FINITE")}, pose {PoseHash():x8}");
+            $"simulated {seconds:0.##} s: {Time.frameCount} frames, level {game?.GameSessionLevel + 1 ?? 0}{(game?.playingMap is { } map ? $" on map {map.id}" : "")}, {alive}/{MatchRules.Stickmen} stickmen alive, {player}, bodies {(finite ? "finite" : "NOT FINITE")}, pose {PoseHash():x8}");
     }
 }

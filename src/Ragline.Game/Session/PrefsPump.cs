@@ -3,11 +3,9 @@ using Ragline.Engine.Prefs;
 
 namespace Ragline.Session;
 
-/// <summary>Lets the preference store write its batched changes, and makes sure they reach the disk on pause and exit.</summary>
+/// <summary>Makes sure the preference store's batched changes reach the disk on pause and exit (the host paces the writes in between, every frame).</summary>
 public sealed class PrefsPump : MonoBehaviour
 {
-    protected override void Update() => PlayerPrefs.Store.Tick(Time.unscaledDeltaTime);
-
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) PlayerPrefs.Save();

@@ -4,6 +4,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Services;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Session;
 

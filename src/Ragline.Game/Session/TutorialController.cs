@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -66,7 +67,7 @@ public sealed class TutorialController : MonoBehaviour
     public UISprite toBattleButton = null!;
     public UILabel lbToBattle = null!;
     public GameObject[] HintToShow = Array.Empty<GameObject>();
-    public CharacterInformation?[] players = new CharacterInformation?[4];
+    public CharacterInformation?[] players = new CharacterInformation?[MatchRules.Stickmen];
     public Prefab playerPrefab = null!;
     public Map tutorialMap = null!;
     public Color[] playerColors = Array.Empty<Color>();
@@ -86,18 +87,7 @@ public sealed class TutorialController : MonoBehaviour
     private bool leaving;
 
     /// <summary>Stickmen of the fight still alive.</summary>
-    public int AlivePlayers
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in players)
-            {
-                if (p != null && p.isAlive) n++;
-            }
-            return n;
-        }
-    }
+    public int AlivePlayers => Fighters.Alive(players);
 
     /// <summary>The "To Battle" button takes the pointer and the keys only once its countdown is over.</summary>
     public bool toBattleOpen => toBattleButton.boxCollider && (toBattleButton.GetComponent<UIButton>()?.isEnabled ?? true);
@@ -136,7 +126,7 @@ public sealed class TutorialController : MonoBehaviour
     public void SpawnStickmans()
     {
         var outfits = Storage.IsLoaded ? Storage.instance.outfits : null;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var go = playerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
             var info = go.GetComponent<CharacterInformation>()!;
@@ -146,20 +136,10 @@ public sealed class TutorialController : MonoBehaviour
             info.SetColor(playerColors[i % playerColors.Length]);
             if (outfits != null && outfits.Count > 0) info.SetOutFit(outfits[0]);
         }
-        for (int i = 0; i < 4; i++) SetCharacterLayer(players[i]!.gameObject, 9 + i);
+        Fighters.SetLayers(players);
         playerController.SetControl(players[0]!, this);
-        players[0]!.characterHealth.SetHealthBar(1f, new Color32(34, 214, 31, 255));
-        for (int i = 1; i < 4; i++) players[i]!.characterHealth.SetHealthBar(0.75f, new Color32(218, 55, 53, 255));
-        for (int i = 0; i < 4; i++) players[i]!.characterHealth.SetTeam(friend: i == 0);
-        for (int i = 0; i < 4; i++)
-        {
-            var ai = players[i]!.GetComponent<AIController>();
-            if (ai == null) continue;
-            ai.enabled = i != 0;
-            if (i != 0) ai.RegisterEnemies(players);
-        }
-        players[0]!.characterHealth.damageReduceMultiplier = PlayerDamageShare;
-        for (int i = 0; i < 4; i++)
+        Fighters.Prepare(players, computerFights: true, PlayerDamageShare);
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var p = players[i]!;
             if (i < tutorialMap.spawnPosition.Length) p.tweener.transform.position = tutorialMap.spawnPosition[i].position;
@@ -167,7 +147,7 @@ public sealed class TutorialController : MonoBehaviour
             p.Freeze(true);
         }
         players[0]!.characterHealth.Respawn(PlayerHealth);
-        for (int i = 1; i < 4; i++) players[i]!.characterHealth.Respawn(OpponentHealth);
+        for (int i = 1; i < MatchRules.Stickmen; i++) players[i]!.characterHealth.Respawn(OpponentHealth);
     }
 
     public static void SetCharacterLayer(GameObject obj, int layer) => Game.SetCharacterLayer(obj, layer);
@@ -241,7 +221,7 @@ public sealed class TutorialController : MonoBehaviour
         foreach (var p in players) p?.DeFreeze();
         int count = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;
         if (count == 0) return;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var p = players[i];
             if (p == null) continue;

@@ -8,6 +8,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Templates;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Session;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Arena;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;

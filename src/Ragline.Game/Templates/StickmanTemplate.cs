@@ -24,6 +24,14 @@ namespace Ragline.Templates;
 /// </summary>
 public static class StickmanTemplate
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public int nextGroup = 1;
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
     /// <summary>Body dimensions (metres) of the standing pose, feet at the root.</summary>
     public static class Body
     {
@@ -104,14 +112,13 @@ public static class StickmanTemplate
         public const float ElbowBent = -140f, ElbowStraight = 0f;
     }
 
-    private static int nextGroup = 1;
 
     public static Prefab Create(SoundBank sounds) => new("Stickman", () => Build(sounds));
 
     private static GameObject Build(SoundBank sounds)
     {
         var root = new GameObject("Stickman");
-        int group = nextGroup++;
+        int group = S.nextGroup++;
 
         var info = root.AddComponent<CharacterInformation>();
         var health = root.AddComponent<CharacterHealth>();

@@ -11,6 +11,15 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class BackNavigator : MonoBehaviour
 {
+    /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Action<GameUI>> extra = new(StringComparer.Ordinal);
+    }
+
+    private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
+
+    // the one table of the screens' names; the views that build them take their names from here
     public const string ShopPanel = "PanelShopItem";
     public const string SettingPanel = "Panel Setting";
     public const string DailyMissionPanel = "PanelDailyMission";
@@ -20,13 +29,11 @@ public sealed class BackNavigator : MonoBehaviour
     public const string PausePanel = "PanelPause";
     public const string DailyRewardPanel = "PanelDailyReward";
 
-    private static readonly Dictionary<string, Action<GameUI>> extra = new(StringComparer.Ordinal);
-
     /// <summary>The screens in the order the back key looks at them.</summary>
     public GameUI[] PanelsToNavigate = Array.Empty<GameUI>();
 
     /// <summary>Lets a screen added later (the shop, the daily missions) say what the back key does on it.</summary>
-    public static void Register(string panelName, Action<GameUI> action) => extra[panelName] = action;
+    public static void Register(string panelName, Action<GameUI> action) => S.extra[panelName] = action;
 
     protected override void Update()
     {
@@ -83,7 +90,7 @@ public sealed class BackNavigator : MonoBehaviour
                 pause.Resume();
                 break;
             default:
-                if (extra.TryGetValue(name, out var action)) action(screen);
+                if (S.extra.TryGetValue(name, out var action)) action(screen);
                 break;
         }
     }

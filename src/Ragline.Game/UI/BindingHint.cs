@@ -1,3 +1,4 @@
+using Ragline.Kit;
 using Ragline.Engine.Core;
 using Ragline.Engine.Input;
 using Ragline.Engine.UI;

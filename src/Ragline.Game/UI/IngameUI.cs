@@ -9,6 +9,7 @@ using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Services;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 

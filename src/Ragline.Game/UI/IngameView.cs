@@ -4,6 +4,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 
@@ -13,7 +14,7 @@ namespace Ragline.UI;
 /// </summary>
 public static class IngameView
 {
-    public const string PanelName = "PanelIngame";
+    public const string PanelName = BackNavigator.IngamePanel;
 
     /// <summary>Centre height of the HUD's two rows.</summary>
     public const float RowTop = 334f, RowBottom = 302f;

@@ -3,13 +3,14 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 
 /// <summary>Builds the main menu: the title over the demo fight, the level, Play, and the options and quit buttons in the corners.</summary>
 public static class MenuView
 {
-    public const string PanelName = "PanelMenu";
+    public const string PanelName = BackNavigator.MenuPanel;
 
     public static MenuUI Build(Transform ui, Game game, out UILabel levelLabel, out TweenScale playTween)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Templates;
 using Ragline.AI;
 using Ragline.Character;
 using Ragline.Combat;
@@ -65,7 +66,7 @@ public sealed class MenuVisualEffectController : MonoBehaviour
             PlaceOnSpawn(i);
             p.gameObject.name = "DemoPlayer" + i;
             if (i < playerColors.Length) p.SetColor(playerColors[i]);
-            Game.SetCharacterLayer(p.gameObject, 9 + i);
+            Game.SetCharacterLayer(p.gameObject, MatchRules.StickmanLayer(i));
             var ai = p.GetComponent<AIController>();
             if (ai != null)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.UI;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 

@@ -4,6 +4,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
 using Ragline.Engine.UI;
+using Ragline.Kit;
 using Ragline.Progress;
 
 namespace Ragline.UI;

@@ -4,6 +4,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Session;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 
@@ -14,9 +15,9 @@ namespace Ragline.UI;
 /// </summary>
 public static class ScreensView
 {
-    public const string OptionsPanelName = "Panel Setting";
-    public const string QuitPanelName = "Panel Quit Game";
-    public const string PausePanelName = "PanelPause";
+    public const string OptionsPanelName = BackNavigator.SettingPanel;
+    public const string QuitPanelName = BackNavigator.QuitPanel;
+    public const string PausePanelName = BackNavigator.PausePanel;
 
     public static void Build(Transform ui, Game game)
     {
@@ -190,7 +191,7 @@ public static class ScreensView
             }
             visual.demoMap = map;
         }
-        var players = new CharacterInformation[4];
+        var players = new CharacterInformation[Session.MatchRules.Stickmen];
         for (int i = 0; i < players.Length; i++)
         {
             var go = game.playerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity, root.transform);

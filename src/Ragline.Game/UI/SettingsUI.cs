@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragline.Kit;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;

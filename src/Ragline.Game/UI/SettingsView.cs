@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Kit;
 using Ragline.Engine.Core;
 using Ragline.Engine.UI;
 using Ragline.Session;

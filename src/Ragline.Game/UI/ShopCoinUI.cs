@@ -11,7 +11,6 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ShopCoinUI : GameUI
 {
-    private static ShopCoinUI? current;
 
     public UILabel lbCoin = null!;
     public UILabel? lbLife;
@@ -20,11 +19,11 @@ public sealed class ShopCoinUI : GameUI
     public int currentAdd;
 
     /// <summary>The live counter, or null.</summary>
-    public static ShopCoinUI? instance => current == null ? null : current;
+    public static ShopCoinUI? instance => Singleton<ShopCoinUI>.Instance;
 
     protected override void Awake()
     {
-        current = this;
+        Singleton<ShopCoinUI>.Take(this);
         PersistenData.OnCoinChange += OnChangeCoin;
         PersistenData.OnLifeChange += OnChangLife;
     }
@@ -41,7 +40,7 @@ public sealed class ShopCoinUI : GameUI
         // the saved-data events outlive every screen
         PersistenData.OnCoinChange -= OnChangeCoin;
         PersistenData.OnLifeChange -= OnChangLife;
-        if (current == this) current = null;
+        Singleton<ShopCoinUI>.Leave(this);
     }
 
     /// <summary>The per-frame step towards <paramref name="coin"/>: a fifteenth of the change, truncated, at least one coin.</summary>

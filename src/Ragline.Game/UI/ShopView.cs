@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
+using Ragline.Kit;
 
 namespace Ragline.UI;
 

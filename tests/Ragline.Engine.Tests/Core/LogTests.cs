@@ -2,6 +2,7 @@ using Ragline.Engine.Core;
 
 namespace Ragline.Engine.Tests.Core;
 
+[Collection(Ragline.Tests.Shared.ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-tests", Guid.NewGuid().ToString("N"));

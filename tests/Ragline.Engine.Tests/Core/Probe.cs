@@ -9,7 +9,13 @@ namespace Ragline.Engine.Tests.Core;
 /// </summary>
 internal class Probe : MonoBehaviour
 {
-    public static readonly List<string> Events = new();
+    // kept by the test's own game, so tests running side by side keep their records apart
+    public static List<string> Events => Ragline.Engine.Core.EngineContext.Current.Get<EventLog>().list;
+
+    private sealed class EventLog
+    {
+        public readonly List<string> list = new();
+    }
 
     /// <summary>A field a builder sets; <see cref="ValueInAwake"/> shows what Awake saw.</summary>
     public int Value;

@@ -20,7 +20,7 @@ public abstract class RuntimeTest : IDisposable
         Time.maximumDeltaTime = 1f / 3f;
         SceneManager.AsyncLoadFrames = 6;
         GameRandom.Seed(1234);
-        Probe.Events.Clear();
+        Events = Probe.Events;
         physicsStepWas = Runtime.PhysicsStep;
         beforeFixedStepWas = Runtime.BeforeFixedStep;
         consoleWas = Log.ConsoleEnabled;
@@ -31,7 +31,8 @@ public abstract class RuntimeTest : IDisposable
     /// <summary>Every line logged during the test.</summary>
     protected List<(LogLevel Level, string Text)> Logged { get; } = new();
 
-    protected static List<string> Events => Probe.Events;
+    /// <summary>The probes' record of the test's own game (kept when a reset starts the next game).</summary>
+    protected List<string> Events { get; }
 
     /// <summary>Undoes what a derived fixture set up; runs before the runtime is reset.</summary>
     protected virtual void Cleanup()

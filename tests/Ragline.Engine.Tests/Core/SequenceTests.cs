@@ -119,7 +119,7 @@ public sealed class SequenceTests : RuntimeTest
         for (int i = 0; i < count; i++)
         {
             yield return new WaitForFixedUpdate();
-            Events.Add("seq.resumed");
+            Probe.Events.Add("seq.resumed");
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class SequenceTests : RuntimeTest
     private static IEnumerator AtEndOfFrame()
     {
         yield return WaitForEndOfFrame.Instance;
-        Events.Add("seq.end");
+        Probe.Events.Add("seq.end");
     }
 
     [Fact]
@@ -453,12 +453,12 @@ public sealed class SequenceTests : RuntimeTest
 
     private static IEnumerator StepsOf(string name, int steps)
     {
-        Events.Add($"{name}.begin");
+        Probe.Events.Add($"{name}.begin");
         for (int i = 1; i <= steps; i++)
         {
             yield return WaitForFixedUpdate.Instance;
-            Events.Add($"{name}.{i}");
+            Probe.Events.Add($"{name}.{i}");
         }
-        Events.Add($"{name}.end");
+        Probe.Events.Add($"{name}.end");
     }
 }

@@ -141,5 +141,5 @@ public sealed class TeardownTests : RuntimeTest
         Assert.Equal(0f, Time.time);
     }
 
-    private static List<string> Destroys() => Events.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)).ToList();
+    private List<string> Destroys() => Events.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)).ToList();
 }

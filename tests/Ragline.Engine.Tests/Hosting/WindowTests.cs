@@ -8,6 +8,7 @@ using EColor = Ragline.Engine.Rendering.Color;
 namespace Ragline.Engine.Tests.Hosting;
 
 /// <summary>Opens one real (hidden) window and checks what reaches the pixels. Runs under Xvfb in CI.</summary>
+[Collection(Ragline.Tests.Shared.ProcessWide.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-window-" + Guid.NewGuid().ToString("N"));

@@ -25,6 +25,7 @@ public sealed class NavigationTests : UITest
         var f = new InputFrame { MousePosition = mouse };
         foreach (var k in held) f.KeysDown.Add(k);
         PointerInput.BeginFrame(f);
+        Ragline.Engine.UI.UIInput.HandleFrame();
         Runtime.Frame(1f / 60f);
     }
 
@@ -40,6 +41,7 @@ public sealed class NavigationTests : UITest
         foreach (var b in held) f.PadDown.Add(b);
         f.PadAxes[(int)PadAxis.LeftX] = stickX;
         PointerInput.BeginFrame(f);
+        Ragline.Engine.UI.UIInput.HandleFrame();
         Runtime.Frame(1f / 60f);
     }
 

@@ -13,6 +13,7 @@ public sealed class QuickClickAndFingerTests : UITest
     private void Run()
     {
         Ragline.Engine.Input.Input.BeginFrame(frame);
+        Ragline.Engine.UI.UIInput.HandleFrame();
         Runtime.Frame(1f / 60f);
     }
 
@@ -26,6 +27,7 @@ public sealed class QuickClickAndFingerTests : UITest
         frame.MousePosition = At(0f, 0f);
         frame.MouseClicked[0] = true;
         Ragline.Engine.Input.Input.BeginFrame(frame);
+        Ragline.Engine.UI.UIInput.HandleFrame();
         Assert.True(Ragline.Engine.Input.Input.GetMouseButtonDown(0));
         Assert.True(Ragline.Engine.Input.Input.GetMouseButtonUp(0));
         Assert.False(Ragline.Engine.Input.Input.GetMouseButton(0));

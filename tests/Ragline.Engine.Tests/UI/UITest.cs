@@ -70,6 +70,7 @@ public abstract class UITest : IDisposable
         var f = new InputFrame { MousePosition = screen, MouseWheel = wheel };
         f.MouseDown[0] = down;
         Ragline.Engine.Input.Input.BeginFrame(f);
+        Ragline.Engine.UI.UIInput.HandleFrame();
         Runtime.Frame(1f / 60f);
     }
 

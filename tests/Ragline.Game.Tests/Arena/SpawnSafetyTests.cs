@@ -1,3 +1,4 @@
+using Ragline.Arena;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Input;

@@ -23,16 +23,12 @@ public abstract class StickmanArena : IDisposable
 {
     protected const float Dt = 1f / 60f;
 
-    private readonly IPrefsStore previousPrefs;
     private int nextSlot;
 
     protected StickmanArena(bool withSession = false)
     {
-        Runtime.Reset();
-        GameRandom.Seed(11);
-        previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
+        Host = Ragline.Tests.Shared.TestGame.Start(11);
         Content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        Host = new HeadlessHost();
         if (withSession)
         {
             TodayDone.Store();
@@ -117,8 +113,6 @@ public abstract class StickmanArena : IDisposable
     {
         Host.Dispose();
         Runtime.RethrowExceptions = false;
-        Runtime.Reset();
-        PlayerPrefs.Use(previousPrefs);
         GC.SuppressFinalize(this);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ragline.Templates;
+using Ragline.Progress;
 using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;

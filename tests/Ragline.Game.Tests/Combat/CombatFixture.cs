@@ -19,16 +19,12 @@ namespace Ragline.Tests.Combat;
 public abstract class CombatFixture : IDisposable
 {
     private static readonly Lazy<SoundBank> Sounds = new(SoundBank.CreateDefault);
-    private readonly IPrefsStore previousPrefs;
 
     protected CombatFixture()
     {
-        Runtime.Reset();
+        Host = Ragline.Tests.Shared.TestGame.Start(1);
         Runtime.RethrowExceptions = true;
-        GameRandom.Seed(1);
-        previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
         Storage.Load(CatalogueLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "catalogue.json")));
-        Host = new HeadlessHost();
         Log.Written += OnLog;
     }
 
@@ -44,9 +40,7 @@ public abstract class CombatFixture : IDisposable
     {
         Log.Written -= OnLog;
         Host.Dispose();
-        Runtime.Reset();
         Runtime.RethrowExceptions = false;
-        PlayerPrefs.Use(previousPrefs);
         GC.SuppressFinalize(this);
     }
 

@@ -18,16 +18,12 @@ namespace Ragline.Tests.Combat;
 /// </summary>
 public abstract class HazardFixture : IDisposable
 {
-    private readonly IPrefsStore previousPrefs;
     private readonly Prefab stickman;
 
     protected HazardFixture()
     {
-        Runtime.Reset();
-        GameRandom.Seed(11);
-        previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
+        Host = Ragline.Tests.Shared.TestGame.Start(11);
         var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        Host = new HeadlessHost();
         var cam = new GameObject("Main Camera");
         cam.transform.position = new Vector3(-10f, 0f, 0f);
         cam.AddComponent<Camera>();
@@ -70,8 +66,6 @@ public abstract class HazardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Runtime.Reset();
-        PlayerPrefs.Use(previousPrefs);
         GC.SuppressFinalize(this);
     }
 }

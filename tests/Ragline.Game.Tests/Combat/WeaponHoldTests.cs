@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Progress;
 using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragline.Progress;
 using Ragline.Combat;
 
 namespace Ragline.Tests.Combat;

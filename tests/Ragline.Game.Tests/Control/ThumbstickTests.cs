@@ -74,6 +74,7 @@ public sealed class ThumbstickTests : IDisposable
     private void Run()
     {
         Input.BeginFrame(frame);
+        Ragline.Engine.UI.UIInput.HandleFrame();
         Runtime.Frame(1f / 60f);
     }
 

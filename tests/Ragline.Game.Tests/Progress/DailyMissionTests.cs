@@ -10,11 +10,7 @@ public sealed class DailyMissionTests : PrefsFixture
 {
     private static readonly DateTime Day = new(2024, 3, 7, 15, 0, 0);
 
-    public DailyMissionTests()
-    {
-        Runtime.Reset();
-        GameRandom.Seed(3);
-    }
+    public DailyMissionTests() => GameRandom.Seed(3);
 
     public override void Dispose()
     {

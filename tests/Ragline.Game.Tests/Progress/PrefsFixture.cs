@@ -4,16 +4,18 @@ using Ragline.Engine.Prefs;
 namespace Ragline.Tests.Progress;
 
 /// <summary>
-/// Gives each test a fresh in-memory preference store (recording every write), a fixed clock and the log
-/// lines written, and puts everything back afterwards.
+/// Gives each test a game of its own with a fresh in-memory preference store (recording every write), a fixed clock
+/// and the log lines written, and puts everything back afterwards.
 /// </summary>
 public abstract class PrefsFixture : IDisposable
 {
     private readonly IPrefsStore previousStore;
-    private readonly Func<DateTime> previousClock = GameClock.Now;
+    private readonly Func<DateTime> previousClock;
 
     protected PrefsFixture()
     {
+        EngineContext.StartNew();
+        previousClock = GameClock.Now;
         previousStore = PlayerPrefs.Use(Prefs);
         GameClock.Now = () => new DateTime(2024, 3, 7, 9, 30, 0);
         Log.Written += OnLog;

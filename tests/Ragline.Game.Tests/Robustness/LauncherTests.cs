@@ -8,6 +8,7 @@ using Raylib_cs;
 namespace Ragline.Tests.Robustness;
 
 /// <summary>The executable's start-up: flags, broken content, the headless run and real screenshots.</summary>
+[Collection(Ragline.Tests.Shared.ProcessWide.Name)]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-launch-" + Guid.NewGuid().ToString("N"));

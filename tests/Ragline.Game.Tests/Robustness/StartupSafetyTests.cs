@@ -12,6 +12,7 @@ namespace Ragline.Tests.Robustness;
 /// Starting where nothing is ready: a new account without ~/.config, a data folder that cannot be written, and an
 /// error nobody caught, which must still leave the progress saved and the stack in the log.
 /// </summary>
+[Collection(Ragline.Tests.Shared.ProcessWide.Name)]
 public sealed class StartupSafetyTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "ragline-startup-" + Guid.NewGuid().ToString("N"));

@@ -14,14 +14,11 @@ public abstract class ServicesFixture : IDisposable
 {
     public const float LoadSeconds = 1f;
 
-    private readonly IPrefsStore previousPrefs;
 
     protected ServicesFixture()
     {
-        Runtime.Reset();
-        previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
+        Host = Ragline.Tests.Shared.TestGame.Start(1);
         Directory.CreateDirectory(Folder);
-        Host = new HeadlessHost();
         Log.Written += OnLog;
         Velto = VeltoBridge.instance;
         Velto.now = () => Now;
@@ -72,8 +69,6 @@ public abstract class ServicesFixture : IDisposable
     {
         Log.Written -= OnLog;
         Host.Dispose();
-        Runtime.Reset();
-        PlayerPrefs.Use(previousPrefs);
         try
         {
             Directory.Delete(Folder, true);

@@ -50,7 +50,7 @@ public sealed class AdOverlayBackKeyTests : ScreenFixture
     {
         Ads.interstitialReady = true;
         Ads.lastTimeShowAd = -Ads.TimeShowAds;
-        Ads.network.screen = Ragline.UI.AdPanel.Create("Ad screen");
+        Ads.network.screen = Ragline.Services.AdPanel.Create("Ad screen");
         StartMatch();
         WaitForFight();
         KillOpponents(Player);

@@ -14,16 +14,12 @@ namespace Ragline.Tests.Session;
 /// </summary>
 public abstract class MatchFixture : IDisposable
 {
-    private readonly IPrefsStore previousPrefs;
 
     protected MatchFixture()
     {
-        Runtime.Reset();
-        GameRandom.Seed(7);
-        previousPrefs = PlayerPrefs.Use(new MemoryPrefsStore());
+        Host = Ragline.Tests.Shared.TestGame.Start(7);
         TodayDone.Store();
         Content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        Host = new HeadlessHost();
         Host.FrameDone += RecordAnnouncement;
         GameplayScene.Register(Content);
         SceneManager.LoadScene(GameplayScene.Name);
@@ -77,8 +73,6 @@ public abstract class MatchFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Runtime.Reset();
-        PlayerPrefs.Use(previousPrefs);
         GC.SuppressFinalize(this);
     }
 }

@@ -13,6 +13,7 @@ namespace Ragline.Tests.Session;
 /// Resets between matches (as tests and the hosts do them) end every screen, player and music box through its
 /// lifecycle, so nothing of an old match keeps listening to saved-data events or drawing from the seeded random source.
 /// </summary>
+[Collection(Ragline.Tests.Shared.ProcessWide.Name)]
 public sealed class TeardownTests : IDisposable
 {
     private readonly IPrefsStore previousPrefs = PlayerPrefs.Store;

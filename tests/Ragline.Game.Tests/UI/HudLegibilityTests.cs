@@ -1,5 +1,6 @@
 using Ragline.Engine.UI;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Tests.UI;
 

@@ -1,3 +1,4 @@
+using Ragline.Kit;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;

@@ -2,6 +2,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
 using Ragline.Progress;
 using Ragline.UI;
+using Ragline.Kit;
 
 namespace Ragline.Tests.UI;
 

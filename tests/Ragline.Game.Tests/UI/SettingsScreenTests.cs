@@ -1,3 +1,4 @@
+using Ragline.Kit;
 using Ragline.Arena;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;

@@ -3,7 +3,7 @@ using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 
-namespace Ragline.UI;
+namespace Ragline.Kit;
 
 /// <summary>
 /// The procedural art of the screens, registered by sprite name: panels, buttons, cards, icons, the coin, the

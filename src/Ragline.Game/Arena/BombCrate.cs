@@ -1,9 +1,9 @@
-using Ragline.Arena;
+using Ragline.Combat;
 using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 
-namespace Ragline.Combat;
+namespace Ragline.Arena;
 
 /// <summary>
 /// A crate full of explosives: it blows (75 damage, radius 6) when a round, a bouncing round or a grenade hits it,

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.UI;
-using Ragline.Services;
+using Ragline.Kit;
 
-namespace Ragline.UI;
+namespace Ragline.Services;
 
 /// <summary>The no-connection notice: its own canvas above every scene, kept across scene loads.</summary>
 public static class NoConnectionView

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Ragline.Arena;
+using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 
-namespace Ragline.Combat;
+namespace Ragline.Arena;
 
 /// <summary>
 /// Closes a showcase at creation with collider walls at the left, right and bottom edges of the main camera's view

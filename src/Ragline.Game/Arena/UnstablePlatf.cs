@@ -1,9 +1,10 @@
 using System.Collections;
+using Ragline.Combat;
 using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 
-namespace Ragline.Combat;
+namespace Ragline.Arena;
 
 /// <summary>
 /// A platform held in place until a stickman or a bullet touches it; 0.8 s later it lets go and falls. Three states:
@@ -37,7 +38,7 @@ public sealed class UnstablePlatf : MonoBehaviour
     /// </summary>
     protected override void Update()
     {
-        if (isFalling && transform.position.Y < -Ragline.Arena.CreateEdge.ViewHalfSize.Y - 1f) Destroy(gameObject);
+        if (isFalling && transform.position.Y < -CreateEdge.ViewHalfSize.Y - 1f) Destroy(gameObject);
     }
 
     protected override void OnCollisionEnter(Collision collision)

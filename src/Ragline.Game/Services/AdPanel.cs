@@ -3,9 +3,9 @@ using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
-using Ragline.Services;
+using Ragline.Kit;
 
-namespace Ragline.UI;
+namespace Ragline.Services;
 
 /// <summary>
 /// Draws the desktop ad network's advertisements: a full-screen panel marked "ADVERTISEMENT" with one of the game's

@@ -1,12 +1,12 @@
 using System.Numerics;
+using Ragline.Combat;
 using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
 using Ragline.Progress;
 using Ragline.Session;
-using Ragline.Templates;
 
-namespace Ragline.Combat;
+namespace Ragline.Templates;
 
 /// <summary>Creates catalogue weapons for the session: in a stickman's hands, or lying free and spinning at a point.</summary>
 public static class WeaponSpawner

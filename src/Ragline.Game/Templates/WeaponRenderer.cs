@@ -1,9 +1,9 @@
 using System.Numerics;
+using Ragline.Combat;
 using Ragline.Engine.Rendering;
 using Ragline.Progress;
-using Ragline.Templates;
 
-namespace Ragline.Combat;
+namespace Ragline.Templates;
 
 /// <summary>
 /// Draws a weapon's procedural look at its transform, from the weapon's axes projected onto the arena plane: the

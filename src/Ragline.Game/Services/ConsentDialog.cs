@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.UI;
-using Ragline.Services;
+using Ragline.Kit;
 
-namespace Ragline.UI;
+namespace Ragline.Services;
 
 /// <summary>The consent dialog: what the game records and keeps, and the player's choice. Its own canvas above every scene.</summary>
 public sealed class ConsentDialog : MonoBehaviour

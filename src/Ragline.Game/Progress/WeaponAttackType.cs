@@ -1,4 +1,4 @@
-namespace Ragline.Combat;
+namespace Ragline.Progress;
 
 /// <summary>A weapon's fire mode. The numbers are part of the catalogue's meaning; do not renumber.</summary>
 public enum Weapon_Attack_Type

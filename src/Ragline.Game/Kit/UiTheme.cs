@@ -1,6 +1,6 @@
 using Ragline.Engine.Rendering;
 
-namespace Ragline.UI;
+namespace Ragline.Kit;
 
 /// <summary>
 /// The screens' one palette and type scale. Text sizes are the sizes the font is loaded at, so labels stay sharp;

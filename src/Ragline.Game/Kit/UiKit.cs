@@ -3,7 +3,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 
-namespace Ragline.UI;
+namespace Ragline.Kit;
 
 /// <summary>Small builders for the screens' widgets (positions in canvas pixels, centre origin, y up).</summary>
 public static class UiKit
