@@ -16,16 +16,24 @@ using Ragline.Templates;
 // seconds per wall second and bytes allocated per frame (after a warm-up).
 // "soak": four computer stickmen fight on every map in turn (drops, boxes, hazards), a new match whenever one ends,
 // and it prints kills and deaths by cause per map.
+// "feel": the stickman's feel cases (standing, walking, jumps, hits, blasts, deaths, falls, throws), one table of
+// goal | measured | pass; "case=TEXT" runs only the cases whose names contain TEXT; "sheets=DIR" draws a contact
+// sheet of each case into DIR instead (needs a display, e.g. xvfb-run).
 // "allocs" (with either of the first two): also prints which behaviours and engine passes allocated, how much, and
 // where the time went.
 // "warmup=N": N more game seconds before measuring. The physics library's own lists (contact sets, swept-contact
 // queries) grow to their largest sizes only over many minutes: with warmup=900 the default run allocates nothing.
 // "fuzz": damaged content files, damaged saves and kills of a process mid-write (see FuzzCommand).
 // "monkey": random keys, clicks and pad presses on every screen for a stretch of game time (see MonkeyRun).
-//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak] [allocs] [warmup=N] [seconds]]
+//   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak|feel] [allocs] [warmup=N] [seconds]]
 if (args.Length > 0 && args[0] == Ragline.Bench.Fuzz.KillTest.WriterCommand)
 {
     Ragline.Bench.Fuzz.KillTest.RunWriter(args[1]);
+    return;
+}
+if (args.Contains("feel"))
+{
+    Environment.ExitCode = Ragline.Bench.Feel.Run(args);
     return;
 }
 if (args.Contains("monkey"))

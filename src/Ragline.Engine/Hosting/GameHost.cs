@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
+using Ragline.Engine.Input;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Raylib_cs;
@@ -51,6 +52,15 @@ public sealed class GameHost
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Raised before each frame's update with the frame's real seconds and its input (what a recording keeps).</summary>
+    public event Action<float, InputFrame>? FrameStarting;
+
+    /// <summary>Raised after each frame has been drawn and shown.</summary>
+    public event Action? FrameDone;
+
+    /// <summary>When set, the game frames come from it (a replay's playback) instead of one per window frame from the devices.</summary>
+    public IFrameSource? FrameSource { get; set; }
 
     /// <summary>How the canvas sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Screen.width, Screen.height);
@@ -209,7 +219,22 @@ public sealed class GameHost
         HandleWindow();
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var frame = input.Poll(Letterbox);
-        HostFrame.Update(Raylib.GetFrameTime(), frame);
+        float frameTime = Raylib.GetFrameTime();
+        if (FrameSource is { } source)
+        {
+            source.BeginWindowFrame(frameTime, frame);
+            while (source.Next(out float time, out var recorded))
+            {
+                FrameStarting?.Invoke(time, recorded);
+                HostFrame.Update(time, recorded);
+                source.FrameRan();
+            }
+        }
+        else
+        {
+            FrameStarting?.Invoke(frameTime, frame);
+            HostFrame.Update(frameTime, frame);
+        }
 
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(RColor.Black);
@@ -220,6 +245,7 @@ public sealed class GameHost
         try
         {
             RenderPipeline.DrawFrame(graphics);
+            FrameSource?.DrawOverlay(graphics);
         }
         finally
         {
@@ -241,6 +267,7 @@ public sealed class GameHost
             new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, RColor.White);
         Raylib.EndDrawing();
         FrameCount++;
+        FrameDone?.Invoke();
     }
 
     /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy, while sound and fonts still exist), then releases audio, fonts, the canvas and the window.</summary>

@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="frameTime">Real seconds per frame (1/60 by default).</param>
     /// <param name="draw">Record the draw pass every frame into <see cref="Graphics"/>.</param>
     /// <param name="context">The game to step; by default the calling flow's current one (which a fixture may have set up first).</param>
-    public HeadlessHost(float frameTime = Time.DefaultFixedDeltaTime, bool draw = false, EngineContext? context = null)
+    /// <param name="likeWindow">Tell the game it has a window though none opens, so it builds what it builds only then (playing back a run recorded in a window).</param>
+    public HeadlessHost(float frameTime = Time.DefaultFixedDeltaTime, bool draw = false, EngineContext? context = null, bool likeWindow = false)
     {
         if (!float.IsFinite(frameTime) || frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "a frame must last a positive time");
         Context = context ?? EngineContext.Current;
@@ -33,7 +34,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Audio = new SilentAudioBackend();
         previousAudio = AudioDevice.Use(Audio);
-        Application.isHeadless = true;
+        Application.isHeadless = !likeWindow;
         Application.isFocused = true;
         Application.ClearQuit();
         ScreenCapture.Clear();
@@ -61,6 +62,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Raised after each frame (updates and the optional draw pass).</summary>
     public event Action? FrameDone;
 
+    /// <summary>Raised before each frame's update with the frame's real seconds and its input (what a recording keeps).</summary>
+    public event Action<float, InputFrame>? FrameStarting;
+
     /// <summary>Uses <paramref name="frame"/> as the input of the next frame not yet given one; the script resumes after.</summary>
     public void Inject(InputFrame frame) => injected.Enqueue(frame ?? throw new ArgumentNullException(nameof(frame)));
 
@@ -69,6 +73,16 @@ public sealed class HeadlessHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         using var _ = Context.Enter();
         for (int i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameTime"/> real seconds with <paramref name="input"/> (playing back a recording made by a host whose frames varied).</summary>
+    public void Step(InputFrame input, float frameTime)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(input);
+        if (!float.IsFinite(frameTime) || frameTime < 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "a frame cannot last a negative or endless time");
+        using var _ = Context.Enter();
+        RunFrame(input, frameTime);
     }
 
     /// <summary>Runs as many whole frames as fit in <paramref name="seconds"/> (rounded to the nearest frame).</summary>
@@ -110,7 +124,13 @@ public sealed class HeadlessHost : IDisposable
         AllocationProbe.Begin();
         var input = injected.Count > 0 ? injected.Dequeue() : Script.NextFrame();
         AllocationProbe.End(null, "scripted input");
-        HostFrame.Update(FrameTime, input);
+        RunFrame(input, FrameTime);
+    }
+
+    private void RunFrame(InputFrame input, float frameTime)
+    {
+        FrameStarting?.Invoke(frameTime, input);
+        HostFrame.Update(frameTime, input);
         AllocationProbe.Begin();
         if (Graphics != null) Draw(Graphics);
         AllocationProbe.End(null, "draw");

@@ -11,6 +11,11 @@ namespace Ragline.Engine.Physics;
 /// limited to <see cref="lowTwistLimit"/>..<see cref="highTwistLimit"/> degrees; <see cref="twistLimitSpring"/> makes
 /// that limit soft (a spring and damper that push back once the limit is passed), and takes effect at once when
 /// changed. Swing limits are kept for templates: with plane-locked bodies there is no swing.
+/// <para>
+/// A soft limit alone holds only as hard as its spring: a light shin under a heavy body folds right through a knee
+/// spring of a few N·m per radian. So a soft limit is backed by a hard stop <see cref="hardStopMargin"/> degrees past
+/// it: the spring gives the joint its give, the stop keeps a knee from ever bending the wrong way.
+/// </para>
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
@@ -19,6 +24,26 @@ public sealed class CharacterJoint : Joint
     private SoftJointLimitSpring twistSpring;
     private BallSocket? socket;
     private HingeAngle? hinge;
+    private HingeAngle? stop;
+
+    private float stopMargin = DefaultHardStopMargin;
+
+    /// <summary>
+    /// The default <see cref="hardStopMargin"/>. Ten degrees: enough for a stride or a landing to show a joint giving,
+    /// too little for a limb to read as broken.
+    /// </summary>
+    public const float DefaultHardStopMargin = 10f;
+
+    /// <summary>How far (degrees) either soft limit may be passed before the hard stop behind it holds.</summary>
+    public float hardStopMargin
+    {
+        get => stopMargin;
+        set
+        {
+            stopMargin = float.IsFinite(value) ? MathF.Max(0f, value) : DefaultHardStopMargin;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Kept for templates (the second axis of the swing limits).</summary>
     public Vector3 swingAxis { get; set; } = Vector3.UnitY;
@@ -72,14 +97,39 @@ public sealed class CharacterJoint : Joint
     {
         socket = Add<BallSocket>(w, body1, body2);
         socket.Initialize(worldAnchor);
+        // the ragdoll's sockets pull an opened joint back faster than the library's default (0.2): a limb knocked
+        // away at the speed limit comes back within a frame or two instead of hanging off by centimetres
+        socket.Bias = SocketBias;
         hinge = Add<HingeAngle>(w, body1, body2);
         hinge.Initialize(worldAxis, HingeJoint.Limit(low.limit, high.limit));
+        stop = Add<HingeAngle>(w, body1, body2);
+        stop.Initialize(worldAxis, StopLimit());
+        // the stop is only a limit: the first hinge already holds the axis
+        stop.Softness = 1f;
+        ApplyStop();
     }
+
+    private void ApplyStop()
+    {
+        if (stop == null) return;
+        stop.Limit = StopLimit();
+        // stiffer than a plain limit and quicker to correct, so a heavy body landing on a light limb overshoots the
+        // stop by a degree or two, not by half the margin again
+        stop.LimitSoftness = StopSoftness;
+        stop.LimitBias = StopBias;
+    }
+
+    private const float StopSoftness = 1e-4f, StopBias = 0.3f;
+
+    private const float SocketBias = 0.5f;
+
+    private AngularLimit StopLimit() => HingeJoint.Limit(MathF.Min(low.limit, high.limit) - stopMargin, MathF.Max(low.limit, high.limit) + stopMargin);
 
     private protected override void ApplySettings()
     {
         if (hinge == null) return;
         hinge.Limit = HingeJoint.Limit(low.limit, high.limit);
+        ApplyStop();
         var (h, hs) = Timing;
         float k = MathF.Max(0f, twistSpring.spring);
         float c = MathF.Max(0f, twistSpring.damper);
@@ -111,6 +161,7 @@ public sealed class CharacterJoint : Joint
     {
         socket = null;
         hinge = null;
+        stop = null;
     }
 
     private protected override JVector LinearImpulse => socket?.Impulse ?? JVector.Zero;

@@ -14,7 +14,7 @@ public static class Physics
     {
         public readonly uint[] LayerMasks = CreateMatrix();
         public Vector3 gravityValue = DefaultGravity;
-        public int substeps = 2;
+        public int substeps = DefaultSubsteps;
         public (int solver, int relaxation) iterations = (6, 4);
         public float ccdSpeed = DefaultCcdSpeedThreshold;
         public int ccdPassCount = DefaultCcdPasses;
@@ -36,6 +36,13 @@ public static class Physics
 
     /// <summary>Bit b of entry a: layers a and b may collide. Read by the collision filter every step.</summary>
 
+    /// <summary>
+    /// Four substeps per step. With two, a ragdoll limb struck at the speed limit opened its joint by 8 to 10 cm for
+    /// a frame and a stickman landing from a ten-unit fall by 20 cm; with four the worst is about 3 cm, for some
+    /// 10-15 % more frame time. (Three gave the same joints but let a flung hand sink past a wall's face.)
+    /// </summary>
+    public const int DefaultSubsteps = 4;
+
     public const float DefaultCcdSpeedThreshold = 3f;
     public const int DefaultCcdPasses = 2;
 
@@ -51,7 +58,7 @@ public static class Physics
         }
     }
 
-    /// <summary>Substeps per physics step (default 2).</summary>
+    /// <summary>Substeps per physics step (default <see cref="DefaultSubsteps"/>).</summary>
     public static int subStepCount
     {
         get => S.substeps;

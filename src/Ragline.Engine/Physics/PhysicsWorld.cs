@@ -14,7 +14,7 @@ namespace Ragline.Engine.Physics;
 /// <list type="number">
 /// <item>push transforms that game code moved to their bodies (also done before FixedUpdate);</item>
 /// <item>constant forces, kinematic moves, and the continuous forces collected since the last step;</item>
-/// <item><c>World.Step(h, false)</c>: 2 substeps, solver iterations (6, 4), deterministic solve order;
+/// <item><c>World.Step(h, false)</c>: 4 substeps, solver iterations (6, 4), deterministic solve order;
 /// continuous forces are spread over the substeps in <c>PreSubStep</c>, so they act in the step they were added
 /// (no lag, no hop); angular speeds are clamped per substep;</item>
 /// <item>joint breaks, then body poses written back to their transforms (parents before children);</item>

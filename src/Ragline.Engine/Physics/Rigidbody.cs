@@ -31,6 +31,9 @@ public sealed class Rigidbody : Component
 
     private float massValue = 1f;
     private float dragValue;
+    private Vector3 dragAxesValue = Vector3.One;
+    private Vector3 axisDamping = Vector3.One;
+    private bool dampsByAxis;
     private float angularDragValue = 0.05f;
     private float maxAngularSpeed;
     private float maxLinearSpeed = float.PositiveInfinity;
@@ -93,6 +96,21 @@ public sealed class Rigidbody : Component
         set
         {
             dragValue = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>
+    /// The world axes <see cref="drag"/> acts along, each 0 (none) to 1 (full); all three by default. A ragdoll that
+    /// is damped only along the ground (z) keeps its sway and slides damped but falls freely: drag on every axis
+    /// gives a dead body a terminal speed of a few units a second, a limp sink instead of a fall.
+    /// </summary>
+    public Vector3 dragAxes
+    {
+        get => dragAxesValue;
+        set
+        {
+            dragAxesValue = MathUtil.IsFinite(value) ? Vector3.Clamp(value, Vector3.Zero, Vector3.One) : Vector3.One;
             ApplyDamping();
         }
     }
@@ -303,13 +321,28 @@ public sealed class Rigidbody : Component
             {
                 JVector j = force;
                 body!.ApplyImpulse(j);
+                LimitAddedSpeed();
                 break;
             }
             case ForceMode.VelocityChange:
                 body!.Velocity += (JVector)force;
                 body.SetActivationState(true);
+                LimitAddedSpeed();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Holds a push or an impulse to the speed limit at once, not only at the next step: game code reading the
+    /// velocity in between (contact damage, the camera, the next hit) must never see a speed the body will not have.
+    /// </summary>
+    private void LimitAddedSpeed()
+    {
+        if (float.IsPositiveInfinity(maxLinearSpeed) || body == null) return;
+        var v = (Vector3)body.Velocity;
+        float speed = v.Length();
+        float allowed = MathF.Max(maxLinearSpeed, lastStepSpeed);
+        if (speed > allowed) body.Velocity = v * (allowed / speed);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -320,6 +353,9 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!CanBePushed() || !MathUtil.IsFinite(torque)) return;
+        // in the plane only a turn about x acts; a torque with none (a facing yaw) neither turns the body nor keeps
+        // it awake, so a corpse whose facing is still kept can fall asleep and stop twitching
+        if (planeLock && torque.X == 0f) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -504,7 +540,10 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         float h = world?.StepDt ?? Time.fixedDeltaTime;
-        body.Damping = (DampingFactor(dragValue, h), DampingFactor(angularDragValue, h));
+        // drag on some axes only is applied after each step (the library damps all axes alike)
+        dampsByAxis = dragAxesValue != Vector3.One && dragValue > 0f;
+        axisDamping = Vector3.One - dragAxesValue * DampingFactor(dragValue, h);
+        body.Damping = (dampsByAxis ? 0f : DampingFactor(dragValue, h), DampingFactor(angularDragValue, h));
     }
 
     private static float DampingFactor(float perSecond, float h)
@@ -660,6 +699,7 @@ public sealed class Rigidbody : Component
         }
         if (body.MotionType == MotionType.Dynamic)
         {
+            if (dampsByAxis && body.IsActive) body.Velocity = (Vector3)body.Velocity * axisDamping;
             var w = body.AngularVelocity;
             float l2 = w.LengthSquared();
             if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));

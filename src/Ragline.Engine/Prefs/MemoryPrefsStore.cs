@@ -75,6 +75,29 @@ public class MemoryPrefsStore : IPrefsStore
     {
     }
 
+    /// <summary>Every key with its value (a boxed int, float or string), sorted by key: what a recording keeps of the saved state.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries() =>
+        Snapshot().Select(e => new KeyValuePair<string, object>(e.Key, e.Value.Kind switch
+        {
+            PrefKind.Int => e.Value.Int,
+            PrefKind.Float => e.Value.Float,
+            _ => e.Value.String!,
+        })).ToArray();
+
+    /// <summary>A store in memory holding <paramref name="entries"/> (ints, floats and strings; anything else is refused).</summary>
+    public static MemoryPrefsStore FromEntries(IEnumerable<KeyValuePair<string, object>> entries)
+    {
+        var store = new MemoryPrefsStore();
+        store.ReplaceAll(entries.Select(e => new KeyValuePair<string, PrefValue>(e.Key, e.Value switch
+        {
+            int i => PrefValue.Of(i),
+            float f => PrefValue.Of(f),
+            string t => PrefValue.Of(t),
+            _ => throw new ArgumentException($"key {e.Key} holds a {e.Value?.GetType().Name ?? "null"}, not an int, float or string"),
+        })));
+        return store;
+    }
+
     /// <summary>Called under <see cref="Gate"/> after the table changed.</summary>
     private protected virtual void OnChanged()
     {

@@ -16,6 +16,14 @@ public sealed class BombCrate : MonoBehaviour, IBlowable
     public const float BlastDamage = 75f;
     public const float BlastRadius = 6f;
 
+    /// <summary>
+    /// Push of the blast at full mass. A stickman's torso and hip take about force ÷ 500 units/s (times the fall-off)
+    /// whatever their mass, so 5000 knocks a stickman standing next to the crate down and a unit or more away; at
+    /// 1200 it barely moved the torso while a hand flew off at the speed limit. Much more (8000) threw corpses out
+    /// of the arena.
+    /// </summary>
+    public const float BlastForce = 5000f;
+
     public Explosion? explode;
     public float damage;
     public bool auto;

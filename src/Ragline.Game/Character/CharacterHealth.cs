@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
 using Ragline.Engine.Rendering;
 using Ragline.Combat;
 using Ragline.Session;
@@ -26,11 +27,24 @@ public sealed class CharacterHealth : MonoBehaviour
     public float damageReduceMultiplier = 1f;
     public float sinceLastEnemyAttack;
     public CharacterInformation? lastEnemyAttack;
+
+    /// <summary>What dealt the last hit that hurt (and so, after a death, what killed).</summary>
+    public DamageCause lastCause;
     public GameObject hpGroup = null!;
     public SpriteRenderer hpBar = null!;
 
     /// <summary>The shape beside the bar that tells friend from foe without colour (shown in the colour-blind mode).</summary>
     public TeamMark? teamMark;
+
+    /// <summary>
+    /// How much of their drag the bodies get along each world axis while the stickman lives, and once it is dead
+    /// (template; see <see cref="Rigidbody.dragAxes"/>). A living stickman wants damping up and down too, which
+    /// steadies its stance and its get-ups; a corpse damped that way would sink instead of falling.
+    /// </summary>
+    public Vector3 aliveDragAxes = Vector3.One;
+
+    /// <inheritdoc cref="aliveDragAxes"/>
+    public Vector3 corpseDragAxes = Vector3.One;
 
     public event Action<float, float>? OnHealthChange;
     public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
@@ -44,7 +58,7 @@ public sealed class CharacterHealth : MonoBehaviour
         sinceLastEnemyAttack += dt;
     }
 
-    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot)
+    public void TakeDamage(float damage, CharacterInformation? attacker, bool isHeadShot, DamageCause cause = DamageCause.Other)
     {
         // spawn protection, tiny hits, the dead, the hit cooldown (big hits always pass it) and a closing match
         if (sinceSpawn < 0.5f) return;
@@ -68,6 +82,7 @@ public sealed class CharacterHealth : MonoBehaviour
 
         info.ShowHit();
         sinceDamage = 0f;
+        lastCause = cause;
         if (attacker != null)
         {
             sinceLastEnemyAttack = 0f;
@@ -96,6 +111,7 @@ public sealed class CharacterHealth : MonoBehaviour
     {
         info.PlayDie();
         info.isAlive = false;
+        SetDragAxes(corpseDragAxes);
         fighting.DropWeapon();
         CharacterInformation? killer = null;
         if (attacker != null)
@@ -116,12 +132,21 @@ public sealed class CharacterHealth : MonoBehaviour
         sinceLastEnemyAttack = 0f;
         lastEnemyAttack = null;
         info.isAlive = true;
+        SetDragAxes(aliveDragAxes);
         if (newHealth > 0f) SetMaxHealth(newHealth);
         sinceSpawn = 0f;
         sinceDamage = 0f;
         currentHealth = maxHealth;
         info.isFallen = 0f;
         ShowHealthBar();
+    }
+
+    private void SetDragAxes(Vector3 axes)
+    {
+        foreach (var rb in info.rigidbodies)
+        {
+            if (rb != null) rb.dragAxes = axes;
+        }
     }
 
     public void SetMaxHealth(float value) => maxHealth = value * (1f + info.activeOutfit.hpModifier / 100f);

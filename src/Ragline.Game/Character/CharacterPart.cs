@@ -48,9 +48,9 @@ public sealed class CharacterPart : MonoBehaviour
     /// and, when <paramref name="force"/> is longer than 1, pushes the part with half of it as an impulse and shows
     /// the hit effect. The push happens even when the health ignores the damage.
     /// </summary>
-    public void TakeDamage(float damage, CharacterInformation? attacker, Vector3 force)
+    public void TakeDamage(float damage, CharacterInformation? attacker, Vector3 force, DamageCause cause = DamageCause.Other)
     {
-        health.TakeDamage(damage, attacker, isHead);
+        health.TakeDamage(damage, attacker, isHead, cause);
         if (force.Length() <= 1f) return;
         rig.AddForce(force * 0.5f, ForceMode.Impulse);
         particles?.PlayTakeDamageEffect(transform.position, force);
@@ -66,7 +66,7 @@ public sealed class CharacterPart : MonoBehaviour
         if (edge.CompareTag(KillTag))
         {
             // the kill goes to whoever hit this stickman last
-            health.TakeDamage(KillDamage, null, false);
+            health.TakeDamage(KillDamage, null, false, DamageCause.Fall);
             if (EdgeEffectAngles(edge.name) is { } euler) particles?.PlayFalloutEffect(collision.GetContact(0).point, euler);
             return;
         }

@@ -60,6 +60,6 @@ public sealed class CharacterPunch : MonoBehaviour
         var force = aimHelper.Value * (forceMultiplier * KnockBack);
         var game = Game.instance;
         float damage = game != null ? game.StickmanHandDamage : DefaultHandDamage;
-        part.TakeDamage(damage, info, force);
+        part.TakeDamage(damage, info, force, DamageCause.Punch);
     }
 }

@@ -57,7 +57,7 @@ public class BounceBullet : Bullet
         var part = other.GetComponent<CharacterPart>();
         if (part != null)
         {
-            part.TakeDamage(damage, shooter, transform.forward * HitForce);
+            part.TakeDamage(damage, shooter, transform.forward * HitForce, DamageCause.Weapon);
             PlayHitEffect();
             Spend();
             return;

@@ -151,7 +151,7 @@ public class Bullet : MonoBehaviour
         if (other != null)
         {
             var part = other.GetComponent<CharacterPart>();
-            if (part != null) part.TakeDamage(damage, shooter, moveDirection * HitForce);
+            if (part != null) part.TakeDamage(damage, shooter, moveDirection * HitForce, DamageCause.Weapon);
             else other.GetComponent<IBlowable>()?.Blow(shooter);
         }
         PlayHitEffect();

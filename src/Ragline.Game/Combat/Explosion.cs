@@ -82,7 +82,7 @@ public sealed class Explosion : MonoBehaviour
             if (part != null && damage > 0f)
             {
                 float d = Vector3.Distance(centre, part.transform.position);
-                part.TakeDamage(damage * (radius - d) / radius, damager, Vector3.Zero);
+                part.TakeDamage(damage * (radius - d) / radius, damager, Vector3.Zero, DamageCause.Explosion);
             }
             go.GetComponent<IBlowable>()?.Blow(damager);
         }

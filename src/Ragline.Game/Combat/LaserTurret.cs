@@ -38,6 +38,6 @@ public sealed class LaserTurret : MonoBehaviour
         laserbeam.SetPosition(1, end);
         if (!any) return;
         var part = hit.collider.GetComponent<CharacterPart>() ?? hit.rigidbody?.GetComponent<CharacterPart>();
-        part?.TakeDamage(DamagePerFrame, null, ray.direction);
+        part?.TakeDamage(DamagePerFrame, null, ray.direction, DamageCause.Laser);
     }
 }

@@ -74,6 +74,6 @@ public sealed class Saw : MonoBehaviour
         rb.AddForce(force, ForceMode.Force);
         rb.AddTorque(new Vector3(side * torqueHit, 0f, 0f), ForceMode.Force);
         var part = rb.GetComponent<CharacterPart>();
-        part?.TakeDamage(DamagePerContact, null, force);
+        part?.TakeDamage(DamagePerContact, null, force, DamageCause.Saw);
     }
 }

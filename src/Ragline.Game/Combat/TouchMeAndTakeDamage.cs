@@ -14,9 +14,12 @@ public sealed class TouchMeAndTakeDamage : MonoBehaviour
 {
     public float damage = 10f;
 
+    /// <summary>What a death by it counts as.</summary>
+    public DamageCause cause = DamageCause.Spikes;
+
     protected override void OnCollisionEnter(Collision collision) =>
-        collision.gameObject.GetComponent<CharacterPart>()?.TakeDamage(damage, null, Vector3.Zero);
+        collision.gameObject.GetComponent<CharacterPart>()?.TakeDamage(damage, null, Vector3.Zero, cause);
 
     protected override void OnCollisionStay(Collision collision) =>
-        collision.gameObject.GetComponent<CharacterPart>()?.TakeDamage(2f * damage * Time.deltaTime, null, Vector3.Zero);
+        collision.gameObject.GetComponent<CharacterPart>()?.TakeDamage(2f * damage * Time.deltaTime, null, Vector3.Zero, cause);
 }

@@ -53,6 +53,12 @@ public sealed class GameContent
     public string? MatchStoppedBy { get; set; }
 
     /// <summary>
+    /// Shows the run so far in a replay window ("Watch replay" on the result and pause screens); null where there is
+    /// no window to open one beside (headless runs, tests), and the buttons then do nothing.
+    /// </summary>
+    public Action? WatchReplay { get; set; }
+
+    /// <summary>
     /// Loads and checks everything under <paramref name="contentFolder"/>. A bad catalogue, or no usable map, throws a
     /// <see cref="ContentException"/>; a single bad map is logged as an error and left out.
     /// </summary>

@@ -32,8 +32,14 @@ public sealed class LaunchOptions
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
+    /// <summary>Records the run into this replay file (written when the run ends).</summary>
+    public string? Record;
+
+    /// <summary>Plays this replay file back instead of a new run (headless: checks every second's poses).</summary>
+    public string? Replay;
+
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--wav FILE]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--wav FILE] [--record FILE] [--replay FILE [--headless]]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
@@ -70,6 +76,8 @@ public sealed class LaunchOptions
                 case "--dev": o.Dev = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--wav": o.Wav = Next(); break;
+                case "--record": o.Record = Next(); break;
+                case "--replay": o.Replay = Next(); break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"unknown option {a}");
             }
@@ -78,6 +86,8 @@ public sealed class LaunchOptions
             throw new ArgumentException($"unknown scene {o.Scene} ({string.Join(", ", Scenes)})");
         // a plain start goes through the splash and the loader; headless runs and screenshots show a match unless told otherwise
         if (!o.SceneGiven && !o.Headless && o.Screenshot == null) o.Scene = o.Map != null ? "Match" : "Splash";
+        if (o.Replay != null && (o.Record != null || o.Seed != null || o.SceneGiven || o.Map != null || o.Dev || o.Offline))
+            throw new ArgumentException("--replay plays what the file holds: leave out --record, --seed, --scene, --map, --dev and --offline");
         if (o.Map != null && o.Scene != "Match") throw new ArgumentException("--map chooses the map of a match: use it with --scene Match");
         return o;
     }
@@ -99,6 +109,10 @@ public static class ExitCode
     public const int BadCommandLine = 2;
     public const int BadContent = 3;
     public const int Crashed = 5;
+    /// <summary>A replay played back headless parted from its recording.</summary>
+    public const int ReplayDiverged = 6;
+    /// <summary>A replay file that cannot be played: not a replay, cut short, damaged, or from another build or content.</summary>
+    public const int BadReplay = 7;
 }
 
 /// <summary>Starts the game: data folder, log, saves, content, the first scene, then the window or the headless run.</summary>
@@ -111,6 +125,7 @@ public static class Launcher
     /// <param name="play">Runs the game in place of the window or headless run (tests use it to fail on purpose).</param>
     internal static int Main(string[] args, Func<LaunchOptions, int>? play)
     {
+        if (args.Length > 0 && args[0] == "simulate") return BalanceLab.Main(args[1..]);
         LaunchOptions o;
         try
         {
@@ -146,6 +161,7 @@ public static class Launcher
         var settings = Progress.GameSettings.Load(folder.Path);
         var previousSettings = Progress.GameSettings.Use(settings);
         settings.Apply();
+        if (o.Replay != null) return PlayReplay(o);
         using var store = FilePrefsStore.Open(folder);
         var previousStore = PlayerPrefs.Use(store);
         GameRandom.Seed(o.Seed ?? Environment.TickCount);
@@ -183,10 +199,12 @@ public static class Launcher
             content.Services.offline = o.Offline;
             // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
             content.Services.analyticsFile = folder.IsWritable;
+            var recorder = new ReplayRecorder(contentDir, GameRandom.CurrentSeed, store, o, windowed: !o.Headless && GameHost.HasDisplay());
+            if (!o.Headless && folder.IsWritable) content.WatchReplay = () => OpenReplayWindow(recorder, folder.Path, o.ContentDir);
             GameplayScene.Register(content, developerKeys: o.Dev);
             SceneFlow.Register();
 
-            int code = play != null ? play(o) : o.Headless ? RunHeadless(o) : RunWindow(o);
+            int code = play != null ? play(o) : o.Headless ? RunHeadless(o, recorder) : RunWindow(o, recorder);
             if (content.MatchStoppedBy is { } stopped)
             {
                 Console.Error.WriteLine("Ragline stopped: " + stopped);
@@ -206,6 +224,37 @@ public static class Launcher
             Progress.GameSettings.Use(previousSettings);
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// A game of its own without a window, set up as the launcher sets up a run (saved state, seed, content, scenes,
+    /// first scene) and not yet stepped; it never touches a data folder. Replays and the balance lab start here.
+    /// </summary>
+    /// <param name="adjust">Changes the loaded content before the game starts (the balance lab turns the continue offer off).</param>
+    /// <param name="windowed">Build the game as a run with a window does (its ad screens), though none is open.</param>
+    public static HeadlessHost StartGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust = null, bool windowed = false)
+    {
+        var context = new EngineContext();
+        using var _ = context.Enter();
+        PrepareGame(contentFolder, seed, prefs, o, adjust);
+        var host = new HeadlessHost(context: context, likeWindow: windowed);
+        host.Audio.KeepRequests = false;
+        StartScene(o);
+        return host;
+    }
+
+    // what every game of its own starts from, in the launcher's order: saved state, seed, content, scenes
+    private static void PrepareGame(string contentFolder, int seed, IPrefsStore prefs, LaunchOptions o, Action<GameContent>? adjust)
+    {
+        PlayerPrefs.Use(prefs);
+        GameRandom.Seed(seed);
+        var content = GameContent.Load(contentFolder);
+        content.Services = Services.ServicesSettings.Load(contentFolder, null);
+        content.Services.offline = o.Offline;
+        content.Services.analyticsFile = false;
+        adjust?.Invoke(content);
+        GameplayScene.Register(content, developerKeys: o.Dev);
+        SceneFlow.Register();
     }
 
     internal static void StartScene(LaunchOptions o)
@@ -231,7 +280,7 @@ public static class Launcher
         UI.RestoreBackupNotice.BuildIfOffered(PlayerPrefs.Store);
     }
 
-    private static int RunWindow(LaunchOptions o)
+    private static int RunWindow(LaunchOptions o, ReplayRecorder recorder)
     {
         var settings = Progress.GameSettings.Current;
         var host = new GameHost(new GameHostOptions
@@ -243,7 +292,10 @@ public static class Launcher
             VSync = settings.vSync,
             AudioRecordPath = o.Wav,
         });
+        host.FrameStarting += recorder.Frame;
+        host.FrameDone += recorder.FrameDone;
         int code = host.Run(() => StartScene(o));
+        SaveRecording(o, recorder, keepLast: o.Screenshot == null);
         // the window's last size is kept for the next run
         if (o.Screenshot == null && (settings.windowWidth, settings.windowHeight) != Screen.windowSize)
         {
@@ -254,11 +306,109 @@ public static class Launcher
         return code;
     }
 
-    private static int RunHeadless(LaunchOptions o)
+    // a played run is always kept in the data folder (the last one), and also where --record asked
+    private static void SaveRecording(LaunchOptions o, ReplayRecorder recorder, bool keepLast)
+    {
+        var targets = new List<string>();
+        if (o.Record != null) targets.Add(o.Record);
+        if (keepLast && GameContent.DataFolderWritable) targets.Add(Path.Combine(GameContent.DataFolder, Replay.LastMatchFileName));
+        foreach (string path in targets)
+        {
+            try
+            {
+                recorder.Replay.Save(path);
+                Log.Info($"replay of {recorder.Replay.FrameCount} frames written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"cannot write the replay {path}: {e.Message}");
+            }
+        }
+    }
+
+    // keeps the run so far as the last match and plays it in a second window, a game of its own beside this one
+    private static void OpenReplayWindow(ReplayRecorder recorder, string dataFolder, string? contentDir)
+    {
+        string path = Path.Combine(dataFolder, Replay.LastMatchFileName);
+        try
+        {
+            recorder.Replay.Save(path);
+            string? self = Environment.ProcessPath;
+            if (self == null) return;
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // started as "dotnet Ragline.dll", the game is the entry assembly, not the process
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll)
+                start.ArgumentList.Add(dll);
+            foreach (string a in new[] { "--replay", path, "--data-dir", Path.Combine(dataFolder, "replay-window") }) start.ArgumentList.Add(a);
+            if (contentDir != null)
+            {
+                start.ArgumentList.Add("--content");
+                start.ArgumentList.Add(contentDir);
+            }
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"cannot show the replay {path}: {e.Message}");
+        }
+    }
+
+    private static int PlayReplay(LaunchOptions o)
+    {
+        string contentDir = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        try
+        {
+            var replay = Replay.Load(o.Replay!);
+            if (!o.Headless) return WatchReplay(o, replay, contentDir);
+            using var playback = new ReplayPlayback(replay, contentDir);
+            string? difference = playback.Verify();
+            if (difference != null)
+            {
+                Console.WriteLine($"the replay parted from its recording at {difference}");
+                return ExitCode.ReplayDiverged;
+            }
+            Console.WriteLine($"the replay played as recorded: {replay.FrameCount} frames, {replay.Poses.Count} seconds, every pose the same");
+            return ExitCode.Ok;
+        }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine("Cannot play the replay: " + e.Message);
+            return ExitCode.BadReplay;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Ragline cannot start: " + e.Message);
+            return ExitCode.BadContent;
+        }
+    }
+
+    // the replay in the window, with its speed, pause and frame step
+    private static int WatchReplay(LaunchOptions o, Replay replay, string contentDir)
+    {
+        if (replay.Incompatibility(contentDir) is { } why) throw new ReplayException(why);
+        var context = new EngineContext();
+        var start = new LaunchOptions { Scene = replay.Scene, Map = replay.Map, Dev = replay.DeveloperKeys, Offline = replay.Offline };
+        using (context.Enter()) PrepareGame(contentDir, replay.Seed, MemoryPrefsStore.FromEntries(replay.StartingState), start, null);
+        var host = new GameHost(new GameHostOptions
+        {
+            Title = "Ragline replay",
+            ScreenshotPath = o.Screenshot,
+            MaxFrames = o.Screenshot != null ? o.Frames : null,
+        }, context);
+        var viewer = new ReplayViewer(replay);
+        host.FrameSource = viewer;
+        int code = host.Run(() => StartScene(start));
+        if (viewer.Difference != null) Console.WriteLine($"the replay parted from its recording at {viewer.Difference}");
+        return code;
+    }
+
+    private static int RunHeadless(LaunchOptions o, ReplayRecorder recorder)
     {
         using var host = new HeadlessHost();
         var mixer = o.Wav != null ? new MixingAudioBackend(host.Audio) : null;
         if (mixer != null) AudioDevice.Use(mixer);
+        host.FrameStarting += recorder.Frame;
+        host.FrameDone += recorder.FrameDone;
         StartScene(o);
         // the poses of every whole second, so two runs can be compared second by second (and say where they part)
         var poses = new PoseRecord();
@@ -271,6 +421,7 @@ public static class Launcher
         mixer?.Save(o.Wav!);
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
         Console.WriteLine("pose per second: " + poses.Describe());
+        SaveRecording(o, recorder, keepLast: false);
         return ExitCode.Ok;
     }
 }

@@ -31,6 +31,37 @@ public sealed class PoseRecord
     /// <summary>The second's fingerprints as hexadecimal words, space-separated (what the headless run prints).</summary>
     public string Describe() => string.Join(' ', SecondHashes.Select(h => h.ToString("x8", CultureInfo.InvariantCulture)));
 
+    /// <summary>The fingerprint of each body at second <paramref name="index"/>, in the order the bodies were made.</summary>
+    public IReadOnlyList<uint> BodyHashes(int index) => seconds[index];
+
+    /// <summary>The name (with its parents' path) of each body at second <paramref name="index"/>.</summary>
+    public IReadOnlyList<string> BodyNames(int index) => names[index];
+
+    /// <summary>Appends a second read back from a recording.</summary>
+    public void Add(uint[] bodyHashes, string[] bodyNames)
+    {
+        if (bodyHashes.Length != bodyNames.Length) throw new ArgumentException("one name for each body's fingerprint");
+        seconds.Add(bodyHashes);
+        names.Add(bodyNames);
+    }
+
+    /// <summary>
+    /// Null when second <paramref name="index"/> of both records agrees; else where it parts (the second, and the
+    /// first body that differs, by name, or the count of bodies).
+    /// </summary>
+    public static string? DifferenceAt(PoseRecord expected, PoseRecord actual, int index)
+    {
+        var a = expected.seconds[index];
+        var b = actual.seconds[index];
+        if (a.Length != b.Length) return $"second {index + 1}: {a.Length} bodies expected, {b.Length} found";
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (a[i] != b[i] || expected.names[index][i] != actual.names[index][i])
+                return $"second {index + 1}: body {i} '{expected.names[index][i]}' expected {a[i]:x8}, found '{actual.names[index][i]}' {b[i]:x8}";
+        }
+        return null;
+    }
+
     /// <summary>Takes the poses of the current game's bodies now, as the next second.</summary>
     public void Take()
     {
@@ -55,14 +86,7 @@ public sealed class PoseRecord
         int n = Math.Min(expected.Count, actual.Count);
         for (int s = 0; s < n; s++)
         {
-            var a = expected.seconds[s];
-            var b = actual.seconds[s];
-            if (a.Length != b.Length) return $"second {s + 1}: {a.Length} bodies expected, {b.Length} found";
-            for (int i = 0; i < a.Length; i++)
-            {
-                if (a[i] != b[i] || expected.names[s][i] != actual.names[s][i])
-                    return $"second {s + 1}: body {i} '{expected.names[s][i]}' expected {a[i]:x8}, found '{actual.names[s][i]}' {b[i]:x8}";
-            }
+            if (DifferenceAt(expected, actual, s) is { } difference) return difference;
         }
         return expected.Count == actual.Count ? null : $"{expected.Count} seconds expected, {actual.Count} recorded";
     }

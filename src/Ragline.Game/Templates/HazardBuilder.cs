@@ -174,7 +174,7 @@ public static class HazardBuilder
         var blast = blastGo.AddComponent<Explosion>();
         blast.radius = BombCrate.BlastRadius;
         blast.damage = BombCrate.BlastDamage;
-        blast.force = 1200f;
+        blast.force = BombCrate.BlastForce;
         var flash = blastGo.AddComponent<FlashEffect>();
         flash.kind = FlashEffect.Kind.Blast;
         flash.size = BombCrate.BlastRadius * 0.55f;

@@ -19,7 +19,7 @@ namespace Ragline.Templates;
 /// knee forces pull the shins down, so while the feet touch the ground the body is a chain held taut between the
 /// two, like a balloon on a string: it stands straight above its feet whatever its knees do, and leans back over
 /// them when pushed. Drag on every body damps the sway and sets the walking speed; the extra gravity of the air
-/// makes up for the drag in falls.
+/// makes up for the drag in falls. A corpse loses its drag but along the ground, so it falls freely and lies down.
 /// </para>
 /// </summary>
 public static class StickmanTemplate
@@ -59,10 +59,31 @@ public static class StickmanTemplate
         public const float UpperArmMass = 2.5f, ForearmMass = 2f, HandMass = 0.5f;
 
         /// <summary>
-        /// Linear drag (per second) of every body. It damps the sway and the bounce of landings and, with the walking
-        /// push, sets the running speed (push ÷ drag ≈ 5.5 m/s); the extra gravity of the air makes up for it in falls.
+        /// Linear drag (per second) of every living body but the arms, along the ground (see <see cref="DragAxes"/> for
+        /// up and down). It damps the sway, stops a run within about half a second of letting go (at 3 it slid 1.3
+        /// units for 0.6 s) and, with the walking push, sets the running speed (push ÷ drag ≈ 5.5 units/s).
         /// </summary>
-        public const float Drag = 3f;
+        public const float Drag = 6.5f;
+
+        /// <summary>
+        /// A living body's drag per world axis, as a share of <see cref="Drag"/>: all of it along the ground, under
+        /// half (3 per second) up and down, which damps landings and most of a get-up's overshoot (with none, a
+        /// knocked-down stickman rose through its standing height and left the floor by 0.6 units). With the full 6.5
+        /// a jump needed so much speed that a fighter pressing into a wall climbed it by wall jumps. The extra
+        /// gravity of the air makes up for the vertical drag in falls.
+        /// </summary>
+        public static readonly Vector3 DragAxes = new(0f, 0.46f, 1f);
+
+        /// <summary>
+        /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none vertically, so it falls freely (drag
+        /// on every axis gave a dead body a terminal speed of 3.3 units/s, and a ten-unit drop took nearly three
+        /// seconds), and a little along the ground, so a heap of two corpses still spreads no wider than a few units.
+        /// Full drag along the ground held a dying runner up in its split for seconds.
+        /// </summary>
+        public static readonly Vector3 CorpseDragAxes = new(0f, 0f, 0.3f);
+
+        /// <summary>Linear drag of the arms: lighter than the body's, or a punching fist never gets up to hitting speed.</summary>
+        public const float ArmDrag = 3f;
 
         /// <summary>Angular drag (per second) of the limbs and head.</summary>
         public const float AngularDrag = 2f;
@@ -72,22 +93,23 @@ public static class StickmanTemplate
 
         /// <summary>
         /// Stand force (before the step length) by the head's distance to the ground: (distance, force). Standing tall
-        /// (2.0) it lifts the torso by 26 m/s² (0.72 kN, 1.4 × the weight above the thighs): the legs hang taut between
-        /// the lifted torso and the knee forces, and the feet keep about 0.47 kN on the ground. Lower heads (a crouch,
-        /// a landing, getting up) get a steeply stronger lift.
+        /// (2.0) it lifts the torso by 28 m/s² (0.79 kN, 1.5 × the weight above the thighs): the legs hang taut between
+        /// the lifted torso and the knee forces, and the feet keep some 0.4 kN on the ground. Lower heads (a crouch,
+        /// a landing, getting up) get a steeply stronger lift. At 1550 for 2.0 a standing stickman crept 0.13 units
+        /// a minute; a weaker 1.6..2.0 stretch let it sag 10 % under its height.
         /// </summary>
-        public static readonly (float distance, float force)[] StandForce = { (1.0f, 15000f), (1.6f, 8000f), (2.0f, 1550f), (2.3f, 850f) };
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.6f, 8000f), (2.0f, 1700f), (2.3f, 850f) };
 
         public const float StandForceMultiplier = 1f;
 
         /// <summary>Extra gravity: 10 m/s² per second airborne (times the step length, see the standing rule).</summary>
         public const float GravityForceMultiplier = 600f;
 
-        /// <summary>Walking push of every body: 17 m/s² over the physics step it is given in.</summary>
-        public const float ForceMultiplier = 1000f;
+        /// <summary>Walking push of every body: 32 m/s² over the physics step it is given in, against the drag of 6.5.</summary>
+        public const float ForceMultiplier = 1900f;
 
-        /// <summary>Jump velocity (m/s): the torso rises about 2.6 units.</summary>
-        public const float JumpForceMultiplier = 13f;
+        /// <summary>Jump velocity (m/s): against the vertical drag of 3 the torso rises about 2.9 units.</summary>
+        public const float JumpForceMultiplier = 13.5f;
 
         /// <summary>Yaw gain of the facing torque (the plane lock drops it; facing is a flip).</summary>
         public const float RotationForce = 100f;
@@ -103,13 +125,28 @@ public static class StickmanTemplate
         /// <summary>The knee forces (N, world space): the shins pulled down while the feet are on the ground.</summary>
         public static readonly Vector3 KneeForce = new(0f, -220f, 0f);
 
-        // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees never lock quite
-        // straight (3°), so a dead stickman's legs buckle; short hip and knee ranges keep the stride from splitting.
+        // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees' soft limit stops
+        // short of straight (5°) with the hard stop at straight, so a corpse's knees buckle and it folds down instead
+        // of standing dead like a post; they bend far (110°) so a corpse can fold onto them and tip over. Short hip
+        // ranges keep the stride from splitting.
         public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
         public const float HipForward = -45f, HipBack = 40f;
-        public const float KneeStraight = 3f, KneeBent = 45f;
+        public const float KneeStraight = 5f, KneeBent = 110f;
         public const float ShoulderForward = -160f, ShoulderBack = 50f;
         public const float ElbowBent = -140f, ElbowStraight = 0f;
+
+        /// <summary>
+        /// Degrees the knees and elbows may pass their soft limits before a hard stop holds them. The stride's thigh
+        /// torques and the arm swing drive them into the stop hard enough to overshoot it by a few degrees more.
+        /// </summary>
+        public const float LimbHardStop = 5f;
+
+        /// <summary>
+        /// The far-side arm and leg are drawn this much as wide and as bright as the near side: standing, the limbs
+        /// lie over each other in the plane, and alike they read as one pole; a shade darker and thinner they read
+        /// as a body turned side-on.
+        /// </summary>
+        public const float FarLimbWidth = 0.8f, FarLimbShade = 0.62f;
     }
 
 
@@ -158,6 +195,7 @@ public static class StickmanTemplate
         var handL = Part(root, "Hand_L", handCentre, Tuning.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
         var handR = Part(root, "Hand_R", handCentre, Tuning.HandMass, group, c => c.AddComponent<SphereCollider>().radius = 0.07f);
         var bodies = new[] { hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR };
+        foreach (var arm in new[] { armL, armR, elbowL, elbowR, handL, handR }) arm.drag = Tuning.ArmDrag;
         hip.angularDrag = Tuning.CoreAngularDrag;
         torso.angularDrag = Tuning.CoreAngularDrag;
 
@@ -174,6 +212,7 @@ public static class StickmanTemplate
         var elbowJointR = Hinge(elbowR, armR, new Vector3(0, Body.ElbowY, 0), Tuning.ElbowBent, Tuning.ElbowStraight);
         Hinge(handL, elbowL, new Vector3(0, Body.WristY, 0), -Tuning.WristLimit, Tuning.WristLimit);
         Hinge(handR, elbowR, new Vector3(0, Body.WristY, 0), -Tuning.WristLimit, Tuning.WristLimit);
+        foreach (var j in new[] { kneeL, kneeR, elbowJointL, elbowJointR }) j.hardStopMargin = Tuning.LimbHardStop;
         kneeL.twistLimitSpring = CharacterStep.RestingKnee;
         kneeR.twistLimitSpring = CharacterStep.RestingKnee;
 
@@ -206,13 +245,16 @@ public static class StickmanTemplate
         var fistL = Marker(handL, "Fist", handL.transform.position);
         var fistR = Marker(handR, "Fist", handR.transform.position);
 
+        // the far side (left) first, so it is drawn behind the body, thinner and darker; then the spine, then the near side
+        var farArm = Limb(root, "Arm line L", 0.11f * Tuning.FarLimbWidth, shoulder, elbowPointL, fistL);
+        var farLeg = Limb(root, "Leg line L", 0.12f * Tuning.FarLimbWidth, pelvis, kneePointL, footL);
         var lines = new List<LineRenderer>
         {
+            farArm,
+            farLeg,
             Limb(root, "Spine", 0.16f, pelvis, neck),
-            Limb(root, "Arm line L", 0.11f, shoulder, elbowPointL, fistL),
-            Limb(root, "Arm line R", 0.11f, shoulder, elbowPointR, fistR),
-            Limb(root, "Leg line L", 0.12f, pelvis, kneePointL, footL),
             Limb(root, "Leg line R", 0.12f, pelvis, kneePointR, footR),
+            Limb(root, "Arm line R", 0.11f, shoulder, elbowPointR, fistR),
         };
 
         // the head sprite sits on its own slot, so mirroring it never scales the head's collider
@@ -223,6 +265,8 @@ public static class StickmanTemplate
         headSprite.sprite = "stick_head";
         headSprite.size = new Vector2(Body.HeadRadius * 2.2f, Body.HeadRadius * 2.2f);
         renderer.lines = lines.ToArray();
+        renderer.farLines = new[] { farArm, farLeg };
+        renderer.farShade = Tuning.FarLimbShade;
         renderer.headRend = headSprite;
 
         // outfits: one decoration per catalogue outfit, worn on the head (and mirrored with it)
@@ -280,6 +324,8 @@ public static class StickmanTemplate
         health.hpGroup = hpGroup;
         health.hpBar = bar;
         health.teamMark = mark;
+        health.aliveDragAxes = Tuning.DragAxes;
+        health.corpseDragAxes = Tuning.CorpseDragAxes;
 
         StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
 
@@ -357,6 +403,7 @@ public static class StickmanTemplate
         rb.collisionGroup = group;
         rb.continuousCollision = true;
         rb.drag = Tuning.Drag;
+        rb.dragAxes = Tuning.DragAxes;
         rb.angularDrag = Tuning.AngularDrag;
         // a bullet's knock-back is an impulse of 750 whatever the part: a light limb would leave faster than its
         // joints can hold it, so no body of the stickman moves faster than this

@@ -525,6 +525,9 @@ public sealed class IngameUI : GameUI
         game.StartNewGame();
     }
 
+    /// <summary>Shows the match just played in a replay window beside this one.</summary>
+    public void WatchReplay() => GameContent.Current?.WatchReplay?.Invoke();
+
     public void ToMenu()
     {
         game.watchToContinue.HidePanel();

@@ -297,6 +297,8 @@ public static class IngameView
         screen.lbCoinVideo = UiKit.LabelLeft(x2.transform, "Video coins", "+0", new Vector2(-56f, -13f), UiTheme.Small, UiTheme.Gold, 12);
         screen.x2CoinButton = x2.gameObject;
 
+        UiKit.Button(p, "Watch replay", "Watch replay", new Vector2(0f, -262f), new Vector2(260f, UiTheme.ButtonSmall), UiTheme.Neutral, screen.WatchReplay, icon: "icon_play", depth: 10);
+
         // 2: the rate prompt
         var rateGroup = UiKit.Group(p, "Rate group", new Vector2(0f, -278f));
         var rate = UiKit.Group(rateGroup.transform, "Rate dialog");

@@ -139,13 +139,13 @@ public sealed class MenuVisualEffectController : MonoBehaviour
     }
 
     /// <summary>
-    /// Below the bottom of the view or past its sides: a stickman that fell off the stage lies on the arena's deadly
-    /// floor (it cannot be hurt), a quarter of a screen under the visible bottom, and would never come back.
+    /// Below the bottom of the view or past its sides: a stickman that fell off the stage stands or lies on the
+    /// arena's deadly floor (it cannot be hurt), its torso under the visible bottom, and would never come back.
     /// </summary>
     private static bool OutOfView(Vector3 p)
     {
         var half = Ragline.Arena.CreateEdge.ViewHalfSize;
-        return p.Y < -half.Y - 0.5f || MathF.Abs(p.Z) > half.X + 0.5f;
+        return p.Y < -half.Y || MathF.Abs(p.Z) > half.X + 0.5f;
     }
 
     /// <summary>Moves demo stickman <paramref name="i"/>, as it lies, so its main body is where a fresh one on its spawn point would have it.</summary>

@@ -48,6 +48,9 @@ public sealed class PauseUI : GameUI
         game.ResumeGame();
     }
 
+    /// <summary>Shows the match so far in a replay window beside this one; the pause holds this game meanwhile.</summary>
+    public void WatchReplay() => GameContent.Current?.WatchReplay?.Invoke();
+
     public void ToMenu()
     {
         Hide();

@@ -162,12 +162,13 @@ public static class ScreensView
         var box = UiKit.Group(panel.transform, "Pause box");
         pause.tweener = UiKit.PopIn(box);
         var b = box.transform;
-        UiKit.Card(b, "Pause card", Vector2.Zero, new Vector2(460f, 340f), 1);
+        UiKit.Card(b, "Pause card", new Vector2(0f, -40f), new Vector2(460f, 420f), 1);
         UiKit.Label(b, "Pause title", "Paused", new Vector2(0f, 112f), UiTheme.Heading, UiTheme.Text, 400f, 3);
         var resume = UiKit.Button(b, "Resume", "RESUME", new Vector2(0f, 22f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, pause.Resume, icon: "icon_play", depth: 10);
         resume.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -70f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
-        pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -136f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
+        UiKit.Button(b, "Pause watch replay", "Watch replay", new Vector2(0f, -58f), new Vector2(300f, UiTheme.ButtonSmall), UiTheme.Neutral, pause.WatchReplay, icon: "icon_play", depth: 10);
+        UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -142f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
+        pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -206f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
         panel.SetActive(false);
         return pause;
     }

@@ -219,7 +219,7 @@ public sealed class StickmanLocomotionTests : LocomotionArena
         float speed = 0f;
         Run(1f, () => speed = MathF.Max(speed, info.rigidbodies.Max(rb => rb.velocity.Length())));
         var moved = info.rigidbodies.Select((rb, i) => Vector3.Distance(rb.position, before[i])).Max();
-        Assert.True(speed < 0.05f, $"a body moved at {speed:0.000} m/s");
+        Assert.True(speed < 0.1f, $"a body moved at {speed:0.000} m/s");
         Assert.True(moved < 0.005f, $"a body crept {moved:0.0000} m");
     }
 

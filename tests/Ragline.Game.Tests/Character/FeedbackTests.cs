@@ -88,23 +88,28 @@ public sealed class FeedbackTests : StickmanArena
         var s = Spawn(0f);
         var look = s.characterRenderer;
         var blue = new Color(0.1f, 0.3f, 0.9f);
+        // the far-side arm and leg take every colour a shade darker
+        Color On(LineRenderer l, Color c) => Array.IndexOf(look.farLines, l) >= 0 ? new Color(c.r * look.farShade, c.g * look.farShade, c.b * look.farShade, c.a) : c;
+        Assert.Equal(2, look.farLines.Length);
+        Assert.True(look.farShade < 1f);
+        var near = look.lines.First(l => Array.IndexOf(look.farLines, l) < 0);
         s.SetColor(blue);
-        Assert.All(look.lines, l => Assert.Equal(blue, l.startColor));
+        Assert.All(look.lines, l => Assert.Equal(On(l, blue), l.startColor));
         Assert.Equal(blue, s.GetComponent<CharacterParticles>()!.fallOutEffect.startColor);
 
         s.ShowHit();
-        Assert.All(look.lines, l => Assert.Equal(Color.white, l.endColor));
+        Assert.All(look.lines, l => Assert.Equal(On(l, Color.white), l.endColor));
         Assert.Equal(Color.white, look.headRend.color);
         RunFor(0.25f);
-        var half = look.lines[0].startColor;
+        var half = near.startColor;
         Assert.Equal(Color.Lerp(blue, Color.white, look.lerping / look.hitTime).b, half.b, 3);
         Assert.InRange(half.r, 0.4f, 0.7f);
 
         s.ShowHit();
         Assert.Equal(look.hitTime, look.lerping);
-        Assert.Equal(Color.white, look.lines[0].startColor);
+        Assert.Equal(Color.white, near.startColor);
         RunFor(0.6f);
-        Assert.All(look.lines, l => Assert.Equal(blue, l.startColor));
+        Assert.All(look.lines, l => Assert.Equal(On(l, blue), l.startColor));
         Assert.Equal(blue, look.headRend.color);
         Assert.Equal(blue, look.baseColor);
     }

@@ -96,8 +96,9 @@ public sealed class PunchTests : StickmanArena
         var head = victim.headTransform.GetComponent<Rigidbody>()!;
         Assert.True(RunUntil(() => victim.characterHealth.currentHealth < 100f, 1f), "the punch never landed");
 
-        // an impulse of 562.5 × multiplier along the aim (−z) on the 5 kg head, plus the little the fist itself pushes
-        float expected = -1125f * multiplier * 0.5f / head.mass;
+        // an impulse of 562.5 × multiplier along the aim (−z) on the 5 kg head, plus the little the fist itself pushes,
+        // held at once to the stickman's speed limit (game code never reads a body faster than that)
+        float expected = MathF.Max(-1125f * multiplier * 0.5f / head.mass, -head.maxLinearVelocity);
         Assert.InRange(head.velocity.Z, expected - 2f, expected + 1f);
         var fx = victim.GetComponent<CharacterParticles>()!.takeDamageEffect;
         Assert.True(Vector3.Dot(fx.transform.forward, -Vector3.UnitZ) > 0.999f);

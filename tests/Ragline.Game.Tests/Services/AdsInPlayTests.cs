@@ -41,7 +41,10 @@ public sealed class AdsInPlayTests : ScreenFixture
     {
         StartMatch();
         WaitForFight();
+        // the idle player must still be there to win when the gap is over, whatever the fight around it did
+        Player.characterHealth.CanTakeDamage = false;
         Host.RunFor(Ads.TimeShowAds); // the first interstitial of a run waits one whole gap
+        Player.characterHealth.CanTakeDamage = true;
         FinishMatch(win: true);
         Assert.True(Host.RunUntil(() => Ads.interstitialsShown == 1, 4f), "no interstitial after the match");
         Assert.True(Host.RunUntil(() => Ingame.nextLevelButton.activeSelf, 1f));

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Ragline.Character;
+using Ragline.Arena;
+using Ragline.Combat;
+using Ragline.Engine.Core;
+using Ragline.Engine.Physics;
+using Ragline.Session;
+using Ragline.Templates;
+using Ragline.Tests.Session;
+
+namespace Ragline.Tests.Behavior;
+
+/// <summary>
+/// The faults a player notices first in the ragdoll: knees folding the wrong way while walking, corpses that stay
+/// kneeling or standing, corpses that sink instead of falling.
+/// </summary>
+public sealed class RagdollFeelTests : LocomotionArena
+{
+    /// <summary>How far (degrees) a knee is past its limits; 0 inside them.</summary>
+    private static float PastLimit(CharacterJoint j)
+    {
+        float a = j.twistAngle;
+        return MathF.Max(0f, MathF.Max(j.lowTwistLimit.limit - a, a - j.highTwistLimit.limit));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Walking_keeps_the_knees_within_ten_degrees_of_their_limits(float direction)
+    {
+        // the knees' soft springs alone let them fold the wrong way (40 % of leg-frames past the limit, worst 72°)
+        var info = Spawn();
+        var knees = new[] { Part(info, "Knee_L").GetComponent<CharacterJoint>()!, Part(info, "Knee_R").GetComponent<CharacterJoint>()! };
+        Run(0.5f);
+        PilotOf(info).walk = direction;
+        Run(1f);
+        var past = new List<float>();
+        Run(5f, () =>
+        {
+            foreach (var k in knees) past.Add(PastLimit(k));
+        });
+
+        past.Sort();
+        float p99 = past[(int)(past.Count * 0.99f)];
+        Assert.True(p99 <= 10f, $"the knees were {p99:0.0}° past their limits in 1 % of leg-frames (worst {past[^1]:0}°)");
+        Assert.True(past[^1] <= 20f, $"a knee folded {past[^1]:0}° past its limit");
+    }
+
+    public static TheoryData<string> Deaths() => new() { "plain", "mid-run", "shot", "blast" };
+
+    [Theory]
+    [MemberData(nameof(Deaths))]
+    public void Every_kind_of_death_ends_lying_down_and_still(string how)
+    {
+        // a plain death left the corpse kneeling bolt upright, a death mid-run sitting in a split
+        var info = Spawn();
+        Run(1f);
+        if (how == "mid-run")
+        {
+            PilotOf(info).walk = 1f;
+            Run(2f);
+        }
+        var torso = info.mainRig;
+        switch (how)
+        {
+            case "shot":
+                info.characterHealth.currentHealth = 1f;
+                info.transform.Find("Head")!.GetComponent<CharacterPart>()!.TakeDamage(10f, null, Vector3.UnitZ * Bullet.HitForce);
+                break;
+            case "blast":
+                info.characterHealth.currentHealth = 1f;
+                var crate = HazardBuilder.DroppedCratePrefab().Instantiate(new Vector3(0f, 0.5f, torso.position.Z - 1f), Quaternion.Identity);
+                crate.GetComponent<BombCrate>()!.Blow(null);
+                break;
+            default:
+                info.characterHealth.Die(null);
+                break;
+        }
+        Assert.False(info.isAlive);
+        Run(4f);
+
+        Assert.True(torso.position.Y < 0.5f, $"the corpse's torso is still {torso.position.Y:0.00} above the floor");
+        var before = info.rigidbodies.Select(rb => rb.position).ToArray();
+        Run(2f);
+        float crept = info.rigidbodies.Select((rb, i) => Vector3.Distance(rb.position, before[i])).Max();
+        Assert.True(crept < 0.05f, $"the corpse crept {crept:0.000} units after lying down");
+    }
+
+    [Fact]
+    public void A_corpse_dropped_ten_units_falls_freely()
+    {
+        // drag on every axis gave a corpse a terminal speed of 3.3 units/s: a ten-unit drop took 2.85 s, not ~1.4
+        var info = Spawn();
+        info.characterHealth.Die(null);
+        foreach (var rb in info.rigidbodies) rb.position += new Vector3(0f, 10f, 0f);
+        float lowest() => info.rigidbodies.Min(rb => rb.attachedColliders.Min(c => c.bounds.min.Y));
+        int frames = 0;
+        while (lowest() > 0.05f && frames < 240)
+        {
+            Host.Step();
+            frames++;
+        }
+
+        float seconds = frames * Dt;
+        // free fall from 10 units takes 1.43 s; a little more for the limbs hanging below the feet's start
+        Assert.InRange(seconds, 1.3f, 1.6f);
+    }
+}
+
+/// <summary>Two quick-play matches of four computer stickmen from the same seed play out alike, pose for pose.</summary>
+public sealed class MatchDeterminismTests
+{
+    [Fact]
+    public void A_seeded_four_fighter_match_repeats_frame_for_frame()
+    {
+        var first = Poses();
+        var second = Poses();
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++) Assert.True(first[i] == second[i], $"the poses part at frame {i}");
+    }
+
+    /// <summary>A hash of every stickman body's pose after each frame of ten seconds of fighting.</summary>
+    private static List<ulong> Poses()
+    {
+        using var run = new FightRun();
+        return run.Hashes(600);
+    }
+
+    private sealed class FightRun : MatchFixture
+    {
+        public List<ulong> Hashes(int frames)
+        {
+            StartMatch();
+            var ai = Player.GetComponent<Ragline.AI.AIController>();
+            if (ai != null) ai.enabled = true;
+            WaitForFight();
+            var hashes = new List<ulong>(frames);
+            for (int f = 0; f < frames; f++)
+            {
+                Host.Step();
+                ulong h = 1469598103934665603UL;
+                foreach (var p in Game.players)
+                {
+                    foreach (var rb in p!.rigidbodies)
+                    {
+                        var pos = rb.position;
+                        var q = rb.rotation;
+                        foreach (float v in new[] { pos.Y, pos.Z, q.X, q.W })
+                        {
+                            h ^= (uint)BitConverter.SingleToInt32Bits(v);
+                            h *= 1099511628211UL;
+                        }
+                    }
+                }
+                hashes.Add(h);
+            }
+            return hashes;
+        }
+    }
+}
