@@ -30,6 +30,7 @@ public sealed class LaunchCommand
     private readonly Option<string?> contentDir = new("--content") { Description = "Read the catalogue and maps from DIR instead of the shipped content folder.", HelpName = "DIR" };
     private readonly Option<bool> dev = new("--dev") { Description = "Turn on the developer keys: H defeats every opponent, O hands you a random weapon." };
     private readonly Option<bool> offline = new("--offline") { Description = "Count the internet as unreachable: Play and Replay show the no-connection notice, no banner." };
+    private readonly Option<string?> wav = new("--wav") { Description = "Also mix the game's sound in software and write it to a 16-bit mono WAV FILE at exit (sound judged without a sound card).", HelpName = "FILE" };
     private readonly Option<string?> record = new("--record") { Description = "Record the run into a replay FILE (written when the run ends).", HelpName = "FILE" };
     private readonly Option<string?> replay = new("--replay") { Description = "Watch a replay FILE in the window; with --headless, check every second's poses against it.", HelpName = "FILE" };
 
@@ -55,7 +56,7 @@ public sealed class LaunchCommand
         seed.CustomParser = r => Whole(r, "--seed");
         map.CustomParser = r => Whole(r, "--map");
         scene.CompletionSources.Add(LaunchOptions.Scenes.Concat(LaunchOptions.DeveloperScenes).ToArray());
-        foreach (Option o in new Option[] { headless, seconds, seed, scene, screenshot, frames, map, dataDir, contentDir, dev, offline, record, replay }) Root.Add(o);
+        foreach (Option o in new Option[] { headless, seconds, seed, scene, screenshot, frames, map, dataDir, contentDir, dev, offline, wav, record, replay }) Root.Add(o);
         Root.Add(simulate);
         // the root runs the game (Launcher does, after Bind); an action of its own keeps a run without a subcommand valid
         Root.Action = run;
@@ -90,6 +91,7 @@ public sealed class LaunchCommand
             ContentDir = parsed.GetValue(contentDir),
             Dev = parsed.GetValue(dev),
             Offline = parsed.GetValue(offline),
+            Wav = parsed.GetValue(wav),
             Record = parsed.GetValue(record),
             Replay = parsed.GetValue(replay),
         };

@@ -1,6 +1,9 @@
+using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Prefs;
+using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
 
 namespace Ragline.Session;
 
@@ -22,6 +25,9 @@ public sealed class LaunchOptions
     /// <summary>The network counts as unreachable: no connectivity probe, the no-connection notice instead of a match.</summary>
     public bool Offline;
 
+    /// <summary>Write the game's mixed sound to this WAV file at exit (heard or measured without a sound card).</summary>
+    public string? Wav;
+
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
@@ -32,7 +38,7 @@ public sealed class LaunchOptions
     public string? Replay;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--record FILE] [--replay FILE [--headless]] [--help] [--version], or Ragline simulate --out DIR [...]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--wav FILE] [--record FILE] [--replay FILE [--headless]] [--help] [--version], or Ragline simulate --out DIR [...]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
@@ -124,6 +130,10 @@ public static class Launcher
         }
 
         GameContent.DataFolder = folder.Path;
+        Engine.Input.Input.actions = Engine.Input.ActionMap.Load(folder.Path);
+        var settings = Progress.GameSettings.Load(folder.Path);
+        var previousSettings = Progress.GameSettings.Use(settings);
+        settings.Apply();
         if (o.Replay != null) return PlayReplay(o);
         using var store = FilePrefsStore.Open(folder);
         var previousStore = PlayerPrefs.Use(store);
@@ -156,6 +166,8 @@ public static class Launcher
                 Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
                 return ExitCode.BadCommandLine;
             }
+            string stringsDir = Path.Combine(contentDir, Strings.FolderName);
+            if (Directory.Exists(stringsDir)) Strings.Use(StringTable.Load(stringsDir));
             content.Services = Services.ServicesSettings.Load(contentDir, folder.Path);
             content.Services.offline = o.Offline;
             // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
@@ -182,6 +194,7 @@ public static class Launcher
             AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             CrashReport.TrySave(store);
             PlayerPrefs.Use(previousStore);
+            Progress.GameSettings.Use(previousSettings);
             Log.CloseFile();
         }
     }
@@ -242,15 +255,27 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions o, ReplayRecorder recorder)
     {
+        var settings = Progress.GameSettings.Current;
         var host = new GameHost(new GameHostOptions
         {
             ScreenshotPath = o.Screenshot,
             MaxFrames = o.Screenshot != null ? o.Frames : null,
+            WindowWidth = settings.windowWidth,
+            WindowHeight = settings.windowHeight,
+            VSync = settings.vSync,
+            AudioRecordPath = o.Wav,
         });
         host.FrameStarting += recorder.Frame;
         host.FrameDone += recorder.FrameDone;
         int code = host.Run(() => StartScene(o));
         SaveRecording(o, recorder, keepLast: o.Screenshot == null);
+        // the window's last size is kept for the next run
+        if (o.Screenshot == null && (settings.windowWidth, settings.windowHeight) != Screen.windowSize)
+        {
+            (settings.windowWidth, settings.windowHeight) = Screen.windowSize;
+            settings.Clamp();
+            if (GameContent.DataFolderWritable) settings.Save(GameContent.DataFolder);
+        }
         return code;
     }
 
@@ -353,6 +378,8 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions o, ReplayRecorder recorder)
     {
         using var host = new HeadlessHost();
+        var mixer = o.Wav != null ? new MixingAudioBackend(host.Audio) : null;
+        if (mixer != null) AudioDevice.Use(mixer);
         host.FrameStarting += recorder.Frame;
         host.FrameDone += recorder.FrameDone;
         StartScene(o);
@@ -364,6 +391,7 @@ public static class Launcher
             host.Step();
             if (i % HeadlessMatch.FramesPerSecond == 0) poses.Take();
         }
+        mixer?.Save(o.Wav!);
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
         Console.WriteLine("pose per second: " + poses.Describe());
         SaveRecording(o, recorder, keepLast: false);

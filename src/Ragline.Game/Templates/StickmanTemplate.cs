@@ -301,6 +301,7 @@ public static class StickmanTemplate
         bar.pivot = new Vector2(0f, 0.5f);
         bar.sortingOrder = 6;
         barGo.transform.localPosition = new Vector3(0, 0, 0.95f);
+        var mark = TeamMark.Build(hpGroup, back.size);
 
         info.headTransform = head.transform;
         info.mainRig = torso;
@@ -322,6 +323,7 @@ public static class StickmanTemplate
         health.fighting = fighting;
         health.hpGroup = hpGroup;
         health.hpBar = bar;
+        health.teamMark = mark;
         health.aliveDragAxes = Tuning.DragAxes;
         health.corpseDragAxes = Tuning.CorpseDragAxes;
 

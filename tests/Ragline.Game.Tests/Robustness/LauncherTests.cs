@@ -194,7 +194,7 @@ public sealed class LauncherTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(option.Description), option.Name);
             Assert.Contains(option.Description!.Split(' ')[0], line);
         }
-        foreach (var flagName in new[] { "--headless", "--seconds", "--seed", "--scene", "--screenshot", "--frames", "--map", "--data-dir", "--content", "--dev", "--offline", "--record", "--replay", "--version" })
+        foreach (var flagName in new[] { "--headless", "--seconds", "--seed", "--scene", "--screenshot", "--frames", "--map", "--data-dir", "--content", "--dev", "--offline", "--wav", "--record", "--replay", "--version" })
             Assert.Contains(flagName, help);
         Assert.Contains("simulate  Play many quick-play matches", help);
     }

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         { new[] { "--map", "6", "--data-dir", "/tmp/x y", "--content", "c" }, new[] { "--map=6", "--data-dir=/tmp/x y", "--content=c" } },
         { new[] { "--dev", "--offline", "--headless" }, new[] { "--offline", "--headless", "--dev" } },
         { new[] { "--seed", "-4", "--headless" }, new[] { "--seed=-4", "--headless" } },
+        { new[] { "--wav", "out.wav", "--record", "r.replay" }, new[] { "--wav=out.wav", "--record=r.replay" } },
     };
 
     [Theory]
@@ -48,5 +49,5 @@ public sealed class CommandLineTests
         Assert.Equal((version, commit), BuildInfo.Split(informational));
 
     private static string Describe(LaunchOptions o) =>
-        $"{o.Headless} {o.Seconds} {o.Seed} {o.Scene} {o.SceneGiven} {o.Screenshot} {o.Frames} {o.Map} {o.DataDir} {o.ContentDir} {o.Dev} {o.Offline}";
+        $"{o.Headless} {o.Seconds} {o.Seed} {o.Scene} {o.SceneGiven} {o.Screenshot} {o.Frames} {o.Map} {o.DataDir} {o.ContentDir} {o.Dev} {o.Offline} {o.Wav} {o.Record} {o.Replay}";
 }
