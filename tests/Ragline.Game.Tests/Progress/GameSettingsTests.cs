@@ -24,9 +24,17 @@ public sealed class GameSettingsTests : IDisposable
     {
         var s = new GameSettings
         {
-            masterVolume = 0.3f, musicVolume = 0f, effectsVolume = 0.7f, displayMode = DisplayMode.Borderless,
-            windowWidth = 1600, windowHeight = 900, vSync = false, frameCap = 144, pauseOnFocusLoss = false,
-            colourBlind = true, screenShake = false,
+            masterVolume = 0.3f,
+            musicVolume = 0f,
+            effectsVolume = 0.7f,
+            displayMode = DisplayMode.Borderless,
+            windowWidth = 1600,
+            windowHeight = 900,
+            vSync = false,
+            frameCap = 144,
+            pauseOnFocusLoss = false,
+            colourBlind = true,
+            screenShake = false,
         };
         Assert.True(s.Save(dir));
         var back = GameSettings.Load(dir);
