@@ -28,6 +28,19 @@ public sealed class AudioSource : MonoBehaviour
 
     public AudioClip? clip { get; set; }
 
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public AudioChannel channel
+    {
+        get => channelValue;
+        set
+        {
+            channelValue = value;
+            PushVolumes();
+        }
+    }
+
+    private AudioChannel channelValue;
+
     /// <summary>0..1.</summary>
     public float volume
     {
@@ -175,7 +188,10 @@ public sealed class AudioSource : MonoBehaviour
 
     protected internal override void OnDestroy() => Stop();
 
-    private float EffectiveVolume(float gain) => muted ? 0f : Math.Clamp(vol * gain, 0f, 1f);
+    private float EffectiveVolume(float gain) => muted ? 0f : Math.Clamp(vol * gain, 0f, 1f) * AudioMixer.GetVolume(channelValue);
+
+    /// <summary>Sets the playing voices to the channel's new volume.</summary>
+    internal void Relevel() => PushVolumes();
 
     private void StopMain()
     {

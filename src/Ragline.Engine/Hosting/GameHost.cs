@@ -36,6 +36,8 @@ public sealed class GameHost
     private bool windowOpen;
     private bool focused = true;
     private bool fullscreen;
+    private DisplayMode appliedMode;
+    private bool appliedVSync;
     private int appliedFrameRate = int.MinValue;
 
     /// <param name="context">The game to run; by default the calling flow's current one.</param>
@@ -174,6 +176,8 @@ public sealed class GameHost
         Raylib.InitWindow(Math.Max(MinWindowWidth, options.WindowWidth), Math.Max(MinWindowHeight, options.WindowHeight), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         windowOpen = true;
+        appliedMode = DisplayMode.Windowed;
+        appliedVSync = options.VSync;
         Application.isHeadless = false;
         Application.isFocused = true;
         Application.ClearQuit();
@@ -199,9 +203,11 @@ public sealed class GameHost
         {
             audio = new SilentAudioBackend();
         }
+        if (options.AudioRecordPath != null) audio = new MixingAudioBackend(audio);
         previousAudio = AudioDevice.Use(audio);
         focused = true;
         fullscreen = false;
+        appliedMode = DisplayMode.Windowed;
         Screen.fullScreen = false;
     }
 
@@ -280,6 +286,7 @@ public sealed class GameHost
         }
         if (audio != null)
         {
+            if (audio is MixingAudioBackend mixer && options.AudioRecordPath != null) mixer.Save(options.AudioRecordPath);
             if (ReferenceEquals(AudioDevice.backend, audio) && previousAudio != null) AudioDevice.Use(previousAudio);
             audio.Dispose();
             audio = null;
@@ -297,11 +304,14 @@ public sealed class GameHost
     private void HandleWindow()
     {
         ApplyFrameRate();
-        if (Screen.fullScreen != fullscreen)
+        if (Screen.displayMode != appliedMode) ApplyDisplayMode(Screen.displayMode);
+        if (Screen.vSync != appliedVSync)
         {
-            Raylib.ToggleBorderlessWindowed();
-            fullscreen = Screen.fullScreen;
+            appliedVSync = Screen.vSync;
+            if (appliedVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
+        if (!fullscreen && !Raylib.IsWindowMinimized()) Screen.windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         KeepMinimumSize();
         bool focusPauses = options.FocusPauses ?? (!options.Hidden && options.ScreenshotPath == null);
         bool nowFocused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -311,6 +321,24 @@ public sealed class GameHost
             Application.isFocused = nowFocused;
             if (focusPauses) Runtime.ApplicationPause(!nowFocused);
         }
+    }
+
+    /// <summary>Leaves the mode the window is in for <paramref name="mode"/>; back in a window it takes its last windowed size again.</summary>
+    private void ApplyDisplayMode(DisplayMode mode)
+    {
+        if (appliedMode == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (appliedMode == DisplayMode.Fullscreen) Raylib.ToggleFullscreen();
+        if (appliedMode != DisplayMode.Windowed && mode == DisplayMode.Windowed) Raylib.SetWindowSize(Screen.windowSize.width, Screen.windowSize.height);
+        if (mode == DisplayMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (mode == DisplayMode.Fullscreen)
+        {
+            // the monitor's own resolution, so the game does not change the monitor's mode
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        appliedMode = mode;
+        fullscreen = mode != DisplayMode.Windowed;
     }
 
     /// <summary>

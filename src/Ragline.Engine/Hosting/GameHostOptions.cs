@@ -18,6 +18,9 @@ public sealed class GameHostOptions
     /// <summary>Open the audio device (falls back to silence when it is not ready).</summary>
     public bool Audio { get; set; } = true;
 
+    /// <summary>Also mix the sound in the game and write the mix to this WAV file when the window closes.</summary>
+    public string? AudioRecordPath { get; set; }
+
     /// <summary>A TTF to use instead of the system's sans face.</summary>
     public string? FontPath { get; set; }
 

@@ -1,3 +1,4 @@
+using Ragline.Engine.Core;
 using Ragline.Engine.Input;
 using Raylib_cs;
 
@@ -78,27 +79,49 @@ internal sealed class RaylibInput
         frame.MouseClicked[index] = !down && (pressedSince || Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button));
     }
 
+    /// <summary>Pads looked for each frame; the first one plugged in drives the player.</summary>
+    public const int MaxPads = 4;
+
+    private readonly bool[] padPresent = new bool[MaxPads];
+    private int drivingPad = -1;
+
     private void PollPad()
     {
         frame.PadDown.Clear();
-        bool connected = Raylib.IsGamepadAvailable(0);
-        frame.PadConnected = connected;
-        if (!connected)
+        int first = -1, count = 0;
+        for (int i = 0; i < MaxPads; i++)
+        {
+            bool present = Raylib.IsGamepadAvailable(i);
+            if (present != padPresent[i]) Log.Info(present ? $"Gamepad {i + 1} plugged in" : $"Gamepad {i + 1} unplugged");
+            padPresent[i] = present;
+            if (!present) continue;
+            count++;
+            if (first < 0) first = i;
+        }
+        frame.PadCount = count;
+        frame.PadConnected = first >= 0;
+        if (first != drivingPad)
+        {
+            // another pad takes over (or none): its triggers start unseen
+            drivingPad = first;
+            triggerSeenNegative[0] = triggerSeenNegative[1] = false;
+        }
+        if (first < 0)
         {
             Array.Clear(frame.PadAxes);
-            triggerSeenNegative[0] = triggerSeenNegative[1] = false;
             return;
         }
+        int pad = first;
         foreach (var (button, rl) in PadMap)
         {
-            if (Raylib.IsGamepadButtonDown(0, rl)) frame.PadDown.Add(button);
+            if (Raylib.IsGamepadButtonDown(pad, rl)) frame.PadDown.Add(button);
         }
-        frame.PadAxes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        frame.PadAxes[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-        frame.PadAxes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
-        frame.PadAxes[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
-        frame.PadAxes[(int)PadAxis.LeftTrigger] = Trigger(0, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
-        frame.PadAxes[(int)PadAxis.RightTrigger] = Trigger(1, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+        frame.PadAxes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        frame.PadAxes[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        frame.PadAxes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX);
+        frame.PadAxes[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY);
+        frame.PadAxes[(int)PadAxis.LeftTrigger] = Trigger(0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
+        frame.PadAxes[(int)PadAxis.RightTrigger] = Trigger(1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
         // pads that report triggers only as axes still press the trigger buttons
         if (frame.PadAxes[(int)PadAxis.LeftTrigger] > 0.5f) frame.PadDown.Add(PadButton.LeftTrigger);
         if (frame.PadAxes[(int)PadAxis.RightTrigger] > 0.5f) frame.PadDown.Add(PadButton.RightTrigger);

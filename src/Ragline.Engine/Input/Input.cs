@@ -39,6 +39,9 @@ public sealed class InputFrame
     public Vector2 MousePosition;
     public float MouseWheel;
     public bool PadConnected;
+
+    /// <summary>Pads plugged in; the first of them is the one <see cref="PadDown"/> and <see cref="PadAxes"/> report.</summary>
+    public int PadCount;
     public readonly HashSet<PadButton> PadDown = new();
     public readonly float[] PadAxes = new float[6];
 }
@@ -69,6 +72,10 @@ public static class Input
         public readonly HashSet<PadButton> padDownEdge = new();
         public readonly HashSet<PadButton> padUpEdge = new();
         public readonly float[] axes = new float[6];
+        public readonly float[] previousAxes = new float[6];
+        public int gamepadCount;
+        public ActionMap actions = new();
+        public bool actionsMuted;
         public readonly List<TouchPoint> touches = new();
         public float StickDeadzone = 0.25f;
         public Vector2 mousePosition;
@@ -90,6 +97,9 @@ public static class Input
     public static float mouseWheel { get => S.mouseWheel; private set => S.mouseWheel = value; }
 
     public static bool gamepadConnected { get => S.gamepadConnected; private set => S.gamepadConnected = value; }
+
+    /// <summary>How many pads are plugged in (the first drives the player; the others wait for a versus mode).</summary>
+    public static int gamepadCount => S.gamepadCount;
 
 
     /// <summary>True when some UI element took the pointer this frame (world clicks should ignore it).</summary>
@@ -173,6 +183,7 @@ public static class Input
         S.mouseWheel = f.MouseWheel;
 
         S.gamepadConnected = f.PadConnected;
+        S.gamepadCount = f.PadConnected ? Math.Max(1, f.PadCount) : 0;
         S.padDownEdge.Clear();
         S.padUpEdge.Clear();
         foreach (var b in f.PadDown)
@@ -185,6 +196,7 @@ public static class Input
         }
         S.padHeld.Clear();
         foreach (var b in f.PadDown) S.padHeld.Add(b);
+        Array.Copy(S.axes, S.previousAxes, S.axes.Length);
         Array.Copy(f.PadAxes, S.axes, S.axes.Length);
         bool stick = MathF.Abs(S.axes[(int)PadAxis.LeftX]) > S.StickDeadzone || MathF.Abs(S.axes[(int)PadAxis.LeftY]) > S.StickDeadzone;
         if (S.down.Count > 0 || S.padDownEdge.Count > 0 || stick) S.lastDevice = InputDevice.Buttons;
@@ -196,7 +208,113 @@ public static class Input
     {
         BeginFrame(new InputFrame());
         S.lastDevice = InputDevice.Pointer;
+        S.actions = new ActionMap();
+        S.actionsMuted = false;
     }
+
+    // ---------------------------------------------------------------- actions
+
+    /// <summary>The player's bindings; gameplay and the menus ask for actions through it.</summary>
+    public static ActionMap actions { get => S.actions; set => S.actions = value; }
+
+    /// <summary>While true every action reads as idle: the controls screen sets it while it waits for the key to bind, so that key presses nothing else.</summary>
+    public static bool actionsMuted { get => S.actionsMuted; set => S.actionsMuted = value; }
+
+    /// <summary>True while any binding of the action is held.</summary>
+    public static bool GetAction(InputAction a) => !actionsMuted && AnyHeld(a, mouse: true);
+
+    /// <summary>True while a key, pad button or axis of the action is held, leaving its mouse buttons out (the fight decides itself whether a click was on a button).</summary>
+    public static bool GetActionWithoutMouse(InputAction a) => !actionsMuted && AnyHeld(a, mouse: false);
+
+    /// <summary>True on the frame a binding of the action went down (an axis: crossed its threshold).</summary>
+    public static bool GetActionDown(InputAction a) => !actionsMuted && AnyDown(a, mouse: true);
+
+    public static bool GetActionDownWithoutMouse(InputAction a) => !actionsMuted && AnyDown(a, mouse: false);
+
+    /// <summary>Whether a mouse button bound to the action is held, or went down this frame.</summary>
+    public static bool GetActionMouse(InputAction a, bool downThisFrame)
+    {
+        if (actionsMuted) return false;
+        foreach (var b in actions[a])
+        {
+            if (b.kind == BindingKind.Mouse && (downThisFrame ? GetMouseButtonDown(b.code) : GetMouseButton(b.code))) return true;
+        }
+        return false;
+    }
+
+    private static bool AnyHeld(InputAction a, bool mouse)
+    {
+        foreach (var b in actions[a])
+        {
+            bool isHeld = b.kind switch
+            {
+                BindingKind.Key => GetKey((Key)b.code),
+                BindingKind.Mouse => mouse && GetMouseButton(b.code),
+                BindingKind.PadButton => gamepadConnected && GetPadButton((PadButton)b.code),
+                _ => gamepadConnected && AxisPast(S.axes, b),
+            };
+            if (isHeld) return true;
+        }
+        return false;
+    }
+
+    private static bool AnyDown(InputAction a, bool mouse)
+    {
+        foreach (var b in actions[a])
+        {
+            bool went = b.kind switch
+            {
+                BindingKind.Key => GetKeyDown((Key)b.code),
+                BindingKind.Mouse => mouse && GetMouseButtonDown(b.code),
+                BindingKind.PadButton => gamepadConnected && GetPadButtonDown((PadButton)b.code),
+                _ => gamepadConnected && AxisPast(S.axes, b) && !AxisPast(S.previousAxes, b),
+            };
+            if (went) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A stick counts once it leaves its deadzone (as walking always has), a trigger once it is half in.</summary>
+    private static bool AxisPast(float[] values, InputBinding b)
+    {
+        float threshold = (PadAxis)b.code is PadAxis.LeftTrigger or PadAxis.RightTrigger ? InputBinding.AxisThreshold : StickDeadzone;
+        return values[b.code] * b.sign > threshold;
+    }
+
+    /// <summary>The first key, mouse button, pad button or axis that went down this frame, for binding it to an action.</summary>
+    public static InputBinding? AnyBindingDown()
+    {
+        foreach (var k in S.down)
+        {
+            if (k != Key.None) return InputBinding.Of(k);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            if (S.mouseDownEdge[i]) return InputBinding.Mouse(i);
+        }
+        foreach (var b in S.padDownEdge) return InputBinding.Of(b);
+        for (int i = 0; i < S.axes.Length; i++)
+        {
+            foreach (int sign in (ReadOnlySpan<int>)[1, -1])
+            {
+                var b = InputBinding.Of((PadAxis)i, sign);
+                if (AxisPast(S.axes, b) && !AxisPast(S.previousAxes, b)) return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether anything at all is held: the controls screen waits for everything to be let go before the actions come back.</summary>
+    public static bool AnythingHeld()
+    {
+        if (S.held.Count > 0 || S.padHeld.Count > 0 || S.mouseHeld[0] || S.mouseHeld[1] || S.mouseHeld[2]) return true;
+        foreach (float v in S.axes)
+        {
+            if (MathF.Abs(v) > InputBinding.AxisThreshold) return true;
+        }
+        return false;
+    }
+
 
     /// <summary>
     /// Whether the Enter that went down this frame came with Alt: Alt held now or on the last frame (released

@@ -9,7 +9,9 @@ public static class Screen
     /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
     internal sealed class State
     {
-        public bool fullScreen;
+        public DisplayMode displayMode;
+        public bool vSync = true;
+        public (int width, int height) windowSize = (width, height);
     }
 
     private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
@@ -18,6 +20,24 @@ public static class Screen
 
     public const int height = 720;
 
-    /// <summary>Borderless full screen at monitor size. The window host follows this value each frame; headless it is only stored.</summary>
-    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
+    /// <summary>
+    /// Full screen of either kind. Setting it true from a window goes borderless (the F11 toggle), false goes back to
+    /// the window. The window host follows <see cref="displayMode"/> each frame; headless it is only stored.
+    /// </summary>
+    public static bool fullScreen
+    {
+        get => displayMode != DisplayMode.Windowed;
+        set => displayMode = value ? (displayMode == DisplayMode.Windowed ? DisplayMode.Borderless : displayMode) : DisplayMode.Windowed;
+    }
+
+    /// <summary>A window, a borderless window the size of the monitor, or the monitor given over to the game.</summary>
+    public static DisplayMode displayMode { get => S.displayMode; set => S.displayMode = value; }
+
+    /// <summary>Wait for the monitor's refresh before showing each frame; the window host follows it each frame.</summary>
+    public static bool vSync { get => S.vSync; set => S.vSync = value; }
+
+    /// <summary>The window's size while it is a window (the host keeps it up to date), so a later run can open at it.</summary>
+    public static (int width, int height) windowSize { get => S.windowSize; set => S.windowSize = value; }
 }
+
+public enum DisplayMode { Windowed, Fullscreen, Borderless }

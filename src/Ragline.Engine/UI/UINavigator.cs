@@ -189,19 +189,18 @@ public static class UINavigator
         }
         bool justPlaced = KeepFocus();
 
-        bool pad = Input.gamepadConnected;
-        if (Input.GetKeyDown(Key.Tab))
+        if (Input.GetActionDown(InputAction.MenuNext))
         {
             if (justPlaced || !S.ringVisible) ShowRing();
             else Next(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
         }
-        else if (Input.GetKeyDown(Key.Enter) || (pad && Input.GetPadButtonDown(PadButton.FaceDown)))
+        else if (Input.GetActionDown(InputAction.MenuPress))
         {
             if (justPlaced) ShowRing();
             else Submit();
         }
 
-        var dir = HeldDirection(pad);
+        var dir = HeldDirection();
         if (dir == null)
         {
             S.heldDirection = null;
@@ -225,21 +224,23 @@ public static class UINavigator
         }
     }
 
-    private static UINavDirection? HeldDirection(bool pad)
+    private static UINavDirection? HeldDirection()
     {
-        float x = pad ? Input.GetPadAxis(PadAxis.LeftX) : 0f;
-        float y = pad ? Input.GetPadAxis(PadAxis.LeftY) : 0f;
-        if (Input.GetKey(Key.Up) || (pad && (Input.GetPadButton(PadButton.DpadUp) || y > StickThreshold))) return UINavDirection.Up;
-        if (Input.GetKey(Key.Down) || (pad && (Input.GetPadButton(PadButton.DpadDown) || y < -StickThreshold))) return UINavDirection.Down;
-        if (Input.GetKey(Key.Left) || (pad && (Input.GetPadButton(PadButton.DpadLeft) || x < -StickThreshold))) return UINavDirection.Left;
-        if (Input.GetKey(Key.Right) || (pad && (Input.GetPadButton(PadButton.DpadRight) || x > StickThreshold))) return UINavDirection.Right;
-        // a tap shorter than a frame still counts
-        if (Input.GetKeyDown(Key.Up)) return UINavDirection.Up;
-        if (Input.GetKeyDown(Key.Down)) return UINavDirection.Down;
-        if (Input.GetKeyDown(Key.Left)) return UINavDirection.Left;
-        if (Input.GetKeyDown(Key.Right)) return UINavDirection.Right;
+        foreach (var (action, dir) in Directions)
+        {
+            // a tap shorter than a frame still counts
+            if (Input.GetAction(action) || Input.GetActionDown(action)) return dir;
+        }
         return null;
     }
+
+    private static readonly (InputAction action, UINavDirection dir)[] Directions =
+    [
+        (InputAction.MenuUp, UINavDirection.Up),
+        (InputAction.MenuDown, UINavDirection.Down),
+        (InputAction.MenuLeft, UINavDirection.Left),
+        (InputAction.MenuRight, UINavDirection.Right),
+    ];
 
     /// <summary>
     /// Puts the focus on the default widget when it rests on nothing reachable (a screen just opened, or the

@@ -45,7 +45,9 @@ public sealed class CameraShake : MonoBehaviour
         float step = Time.deltaTime * decreaseFactor;
         if (S.shakeDuration > 0f)
         {
-            cam.localPosition = originalPos + GameRandom.insideUnitSphere * S.shakeAmount;
+            var offset = GameRandom.insideUnitSphere * S.shakeAmount;
+            // with screen shake turned off the shake still runs its course, unseen
+            cam.localPosition = Progress.GameSettings.Current.screenShake ? originalPos + offset : originalPos;
             S.shakeDuration -= step;
         }
         if (S.shakeAmount > 0f)

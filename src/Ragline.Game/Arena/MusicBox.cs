@@ -20,6 +20,7 @@ public sealed class MusicBox : MonoBehaviour
     {
         musicSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         musicSource.playOnAwake = false;
+        musicSource.channel = AudioChannel.Music;
         musicSource.loop = false;
         PersistenData.OnMusicChange += OnMusicChange;
         subscribed = true;

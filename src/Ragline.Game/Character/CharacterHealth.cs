@@ -33,6 +33,9 @@ public sealed class CharacterHealth : MonoBehaviour
     public GameObject hpGroup = null!;
     public SpriteRenderer hpBar = null!;
 
+    /// <summary>The shape beside the bar that tells friend from foe without colour (shown in the colour-blind mode).</summary>
+    public TeamMark? teamMark;
+
     /// <summary>
     /// How much of their drag the bodies get along each world axis while the stickman lives, and once it is dead
     /// (template; see <see cref="Rigidbody.dragAxes"/>). A living stickman wants damping up and down too, which
@@ -176,6 +179,14 @@ public sealed class CharacterHealth : MonoBehaviour
         hpGroup.SetActive(currentHealth > 0f);
         hpBar.transform.localScale = new Vector3(Math.Clamp(currentHealth * 1.9f / maxHealth, 0f, 1.9f), 0.3f, 1f);
         OnHealthChange?.Invoke(currentHealth, maxHealth);
+    }
+
+    /// <summary>Marks the bar as the player's own or an opponent's, for the colour-blind mode's shapes.</summary>
+    public void SetTeam(bool friend)
+    {
+        if (teamMark == null) return;
+        teamMark.friend = friend;
+        teamMark.Show();
     }
 
     public void SetHealthBar(float scale, Color color)

@@ -391,12 +391,9 @@ public sealed class Controller : MonoBehaviour
             deviceLeft = deviceRight = deviceAttack = mouseAttack = false;
             return;
         }
-        bool pad = Input.gamepadConnected;
-        float stickX = pad ? Input.GetPadAxis(PadAxis.LeftX) : 0f;
-
         int onScreenStick = moveStick != null && moveStick.isActiveAndEnabled ? MoveStick.Direction(moveStick.Value) : 0;
-        bool left = Input.GetKey(Key.A) || Input.GetKey(Key.Left) || (pad && (Input.GetPadButton(PadButton.DpadLeft) || stickX < 0f)) || onScreenStick < 0;
-        bool right = Input.GetKey(Key.D) || Input.GetKey(Key.Right) || (pad && (Input.GetPadButton(PadButton.DpadRight) || stickX > 0f)) || onScreenStick > 0;
+        bool left = Input.GetAction(InputAction.WalkLeft) || onScreenStick < 0;
+        bool right = Input.GetAction(InputAction.WalkRight) || onScreenStick > 0;
         if (left != deviceLeft)
         {
             deviceLeft = left;
@@ -419,29 +416,30 @@ public sealed class Controller : MonoBehaviour
             }
         }
 
-        if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up) || (pad && Input.GetPadButtonDown(PadButton.FaceDown))) Jump();
+        if (Input.GetActionDown(InputAction.Jump)) Jump();
 
-        // the left mouse button attacks only when it went down away from the on-screen buttons
-        bool mouseTap = Input.GetMouseButtonDown(0) && !Input.GetMouseButton(0) && !Input.PointerOverUI;
-        if (Input.GetMouseButtonDown(0) && !Input.PointerOverUI) mouseAttack = true;
-        if (!Input.GetMouseButton(0)) mouseAttack = false;
-        bool attack = Input.GetKey(Key.J) || mouseAttack
-            || (pad && (Input.GetPadButton(PadButton.FaceLeft) || Input.GetPadAxis(PadAxis.RightTrigger) > 0.5f));
+        // a mouse button attacks only when it went down away from the on-screen buttons
+        bool mouseDown = Input.GetActionMouse(InputAction.Attack, downThisFrame: true);
+        bool mouseHeld = Input.GetActionMouse(InputAction.Attack, downThisFrame: false);
+        bool mouseTap = mouseDown && !mouseHeld && !Input.PointerOverUI;
+        if (mouseDown && !Input.PointerOverUI) mouseAttack = true;
+        if (!mouseHeld) mouseAttack = false;
+        bool attack = Input.GetActionWithoutMouse(InputAction.Attack) || mouseAttack;
         if (attack != deviceAttack)
         {
             deviceAttack = attack;
             if (attack) OnHoldButtonAttack();
             else OnReleaseButtonAttack();
         }
-        else if (!attack && (Input.GetKeyDown(Key.J) || mouseTap))
+        else if (!attack && (Input.GetActionDownWithoutMouse(InputAction.Attack) || mouseTap))
         {
             // pressed and let go within one frame
             SimpleCallAttack();
         }
 
-        if (Input.GetKeyDown(Key.Q) || (pad && Input.GetPadButtonDown(PadButton.FaceRight))) ThrowWeapon();
-        if (Input.GetKeyDown(Key.Alpha1)) UseHealthPowerUp();
-        if (Input.GetKeyDown(Key.Alpha2)) UseImmoPowerUp();
-        if (Input.GetKeyDown(Key.Alpha3)) UseFreezePowerUp();
+        if (Input.GetActionDown(InputAction.Throw)) ThrowWeapon();
+        if (Input.GetActionDown(InputAction.PowerUpHeal)) UseHealthPowerUp();
+        if (Input.GetActionDown(InputAction.PowerUpImmortal)) UseImmoPowerUp();
+        if (Input.GetActionDown(InputAction.PowerUpFreeze)) UseFreezePowerUp();
     }
 }

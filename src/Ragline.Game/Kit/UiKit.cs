@@ -29,6 +29,12 @@ public static class UiKit
         l.effectStyle = UILabelEffect.Shadow;
         l.effectColor = new Color(0f, 0f, 0f, 0.6f);
         l.effectDistance = new Vector2(2f, -2f);
+        // a text of the strings table follows the language, shrinking where a translation is longer than its box
+        if (UILocalize.Attach(l, text) && l.overflow == UILabelOverflow.ResizeFreely)
+        {
+            l.overflow = UILabelOverflow.ShrinkContent;
+            l.multiLine = false;
+        }
         return l;
     }
 
@@ -117,11 +123,11 @@ public static class UiKit
         {
             float iconSize = size.Y * 0.56f;
             var text = Label(bg.transform, name + " caption", caption, Vector2.Zero, textSize, Color.white, size.X, depth + 2);
-            float textWidth = UIText.Measure(caption, textSize).X;
-            float block = iconSize + 10f + textWidth;
-            Sprite(bg.transform, name + " icon", icon, new Vector2(-block / 2f + iconSize / 2f, lift), new Vector2(iconSize, iconSize), Color.white, depth + 1);
+            var iconSprite = Sprite(bg.transform, name + " icon", icon, new Vector2(0f, lift), new Vector2(iconSize, iconSize), Color.white, depth + 1);
             text.pivot = new Vector2(0f, 0.5f);
-            text.transform.localPosition = new Vector3(-block / 2f + iconSize + 10f, lift, 0f);
+            var layout = bg.gameObject.AddComponent<IconCaptionLayout>();
+            (layout.caption, layout.icon, layout.lift, layout.buttonWidth) = (text, iconSprite, lift, size.X);
+            layout.Arrange();
         }
         else if (icon != null)
         {
@@ -150,6 +156,11 @@ public static class UiKit
         if (text == null || iconSprite == null) return;
         text.text = caption;
         iconSprite.spriteName = icon;
+        if (b.GetComponent<IconCaptionLayout>() is { } layout)
+        {
+            layout.Arrange();
+            return;
+        }
         float iconSize = iconSprite.width;
         float block = iconSize + 10f + UIText.Measure(caption, text.fontSize).X;
         var ip = iconSprite.transform.localPosition;
@@ -194,5 +205,41 @@ public static class UiKit
         tw.ignoreTimeScale = true;
         tw.enabled = false;
         return tw;
+    }
+}
+
+/// <summary>
+/// Keeps an icon and its caption centred together on a button as the caption changes (another language): the pair
+/// is laid out again whenever the text differs from the one it was laid out for, the caption shrinking to the room
+/// the button has beside the icon.
+/// </summary>
+public sealed class IconCaptionLayout : MonoBehaviour
+{
+    public const float Gap = 10f;
+    public const float Padding = 14f;
+
+    public UILabel caption = null!;
+    public UISprite icon = null!;
+    public float lift;
+    public float buttonWidth;
+    private string? laidOut;
+
+    protected override void LateUpdate()
+    {
+        if (caption.text != laidOut) Arrange();
+    }
+
+    public void Arrange()
+    {
+        laidOut = caption.text;
+        float iconSize = icon.width;
+        float room = MathF.Max(10f, buttonWidth - iconSize - Gap - 2f * Padding);
+        caption.alignment = UILabelAlignment.Left;
+        if (caption.overflow == UILabelOverflow.ShrinkContent) caption.width = room;
+        // the text as it will print: a longer caption shrinks to the room beside the icon
+        float textWidth = MathF.Min(room, caption.printedSize.X);
+        float block = iconSize + Gap + textWidth;
+        icon.transform.localPosition = new Vector3(-block / 2f + iconSize / 2f, lift, 0f);
+        caption.transform.localPosition = new Vector3(-block / 2f + iconSize + Gap, lift, 0f);
     }
 }

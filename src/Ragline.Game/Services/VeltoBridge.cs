@@ -108,7 +108,7 @@ public sealed class VeltoBridge : MonoBehaviour
 
     protected override void Start()
     {
-        Application.targetFrameRate = 60;
+        Application.targetFrameRate = Progress.GameSettings.Current.frameCap;
         gdpr.CallGDPR();
     }
 

@@ -35,6 +35,7 @@ public static class Fighters
     {
         players[0]!.characterHealth.SetHealthBar(1f, PlayerBar);
         for (int i = 1; i < MatchRules.Stickmen; i++) players[i]!.characterHealth.SetHealthBar(0.75f, OpponentBar);
+        for (int i = 0; i < MatchRules.Stickmen; i++) players[i]!.characterHealth.SetTeam(friend: i == 0);
         for (int i = 0; i < MatchRules.Stickmen; i++)
         {
             var ai = players[i]!.GetComponent<AIController>();

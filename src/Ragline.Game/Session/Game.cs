@@ -131,7 +131,7 @@ public sealed class Game : MonoBehaviour
 
     private static readonly string[] WavePhrases =
     {
-        "Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman",
+        "wave.0", "wave.1", "wave.2", "wave.3", "wave.4", "wave.5", "wave.6", "wave.7",
     };
 
     public float StickmanHandDamage => gameSession.GetStickmanBaseHandDamage() * MathF.Pow(1.02f, gameSession.Level);
@@ -153,7 +153,7 @@ public sealed class Game : MonoBehaviour
 
     protected override void Start()
     {
-        Application.targetFrameRate = 60;
+        Application.targetFrameRate = Progress.GameSettings.Current.frameCap;
         PlayerPrefs.SetInt("Outfit0", 0);
         LoadMenu(true);
     }
@@ -187,7 +187,7 @@ public sealed class Game : MonoBehaviour
 
     public void LoadMenu(bool start)
     {
-        if (lbLevelOutMenu != null) lbLevelOutMenu.text = "Level " + (gameSession.Level + 1);
+        if (lbLevelOutMenu != null) lbLevelOutMenu.text = Strings.Format("menu.level", gameSession.Level + 1);
         ShowBlur(false);
         ShowBackground(5);
         StopSessionSequences();
@@ -265,7 +265,7 @@ public sealed class Game : MonoBehaviour
         watchToContinue.HidePanel();
         ingameUI.SetLevelProgress(0f);
         int outfit = PersistenData.UsingOutfit;
-        string outfitName = outfit == 0 || !Storage.IsLoaded || outfit >= Storage.instance.outfits.Count ? "Player" : Storage.instance.outfits[outfit].name;
+        string outfitName = outfit == 0 || !Storage.IsLoaded || outfit >= Storage.instance.outfits.Count ? Strings.Get("hud.player") : Storage.instance.outfits[outfit].name;
         ingameUI.ShowPlayingInfo(gameSession.Level, outfitName);
         var player = players[0]!;
         player.characterHealth.OnHealthChange += ingameUI.ShowHealthUI;
@@ -434,7 +434,7 @@ public sealed class Game : MonoBehaviour
         yield return new WaitForSeconds(waitTime);
         ingameUI.ShowTime("1", 0.5f);
         yield return new WaitForSeconds(waitTime);
-        ingameUI.ShowTime("Fight!", 0.5f);
+        ingameUI.ShowTime(Strings.Get("hud.fight"), 0.5f);
         yield return new WaitForSeconds(0.5f);
         AfterCount();
         ingameUI.ShowTime("", 0.5f);
@@ -575,11 +575,11 @@ public sealed class Game : MonoBehaviour
         if (isWinQuickPlay)
         {
             dailyMission.AddMissionProgress(MissionType.Win, 1f);
-            ingameUI.ShowTime("Level Competed!", 2f);
+            ingameUI.ShowTime(Strings.Get("hud.completed"), 2f);
         }
         else
         {
-            ingameUI.ShowTime("Level Failed!", 1.5f);
+            ingameUI.ShowTime(Strings.Get("hud.failed"), 1.5f);
         }
         players[0]?.GetComponent<CharacterStep>()?.StopRunAnimation();
         RestartSequence(ref endgameCoro, coroEndgame());
@@ -611,7 +611,7 @@ public sealed class Game : MonoBehaviour
             if (box != null) Destroy(box);
         }
         createdBox.Clear();
-        ingameUI.ShowTime(WavePhrases[GameRandom.Range(0, WavePhrases.Length)], 0.5f);
+        ingameUI.ShowTime(Strings.Get(WavePhrases[GameRandom.Range(0, WavePhrases.Length)]), 0.5f);
         SetMatchTimeScale(SlowMotionScale, SlowMotionStep);
         if (players[0] != null) players[0]!.waves += 1;
         allowSpawn = false;

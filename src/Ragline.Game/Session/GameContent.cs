@@ -34,6 +34,9 @@ public sealed class GameContent
     /// <summary>False when this run cannot write the data folder (the launcher found it so): keep files out of it, progress stays in memory.</summary>
     public static bool DataFolderWritable => PlayerPrefs.NotSavedReason == null;
 
+    /// <summary>Where the controls and settings files are written: the folder of the saved progress, or null while progress is kept in memory only (tests, an unwritable folder).</summary>
+    public static string? SettingsFolder => PlayerPrefs.Store is FilePrefsStore { KeptInMemory: false } f ? f.DirectoryPath : null;
+
     public Catalogue Catalogue { get; }
 
     public List<MapDefinition> Maps { get; }

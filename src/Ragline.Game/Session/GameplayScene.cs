@@ -44,6 +44,8 @@ public static class GameplayScene
         var background = bgGo.AddComponent<BackgroundView>();
         BuildArena();
 
+        // the screens are built in the stored language
+        Strings.Select(PersistenData.Language);
         var uiGo = new GameObject("UI Root");
         uiGo.AddComponent<UIRoot>();
         var ui = uiGo.transform;

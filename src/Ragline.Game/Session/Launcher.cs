@@ -1,7 +1,10 @@
 using System.Globalization;
+using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Prefs;
+using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
 
 namespace Ragline.Session;
 
@@ -23,6 +26,9 @@ public sealed class LaunchOptions
     /// <summary>The network counts as unreachable: no connectivity probe, the no-connection notice instead of a match.</summary>
     public bool Offline;
 
+    /// <summary>Write the game's mixed sound to this WAV file at exit (heard or measured without a sound card).</summary>
+    public string? Wav;
+
     /// <summary>Plays every wave of the match on this map (an id from content/maps); null follows the map rotation.</summary>
     public int? Map;
 
@@ -33,7 +39,7 @@ public sealed class LaunchOptions
     public string? Replay;
 
     public const string Usage =
-        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--record FILE] [--replay FILE [--headless]]";
+        "usage: Ragline [--headless --seconds N] [--seed N] [--scene Splash|Loader|Tutorial|Menu|Match] [--screenshot FILE --frames N] [--map ID] [--data-dir DIR] [--content DIR] [--dev] [--offline] [--wav FILE] [--record FILE] [--replay FILE [--headless]]";
 
     /// <summary>Scenes a run can start in: the scene flow from the splash, the loader, the menu, a match at once, or the first run's tutorial.</summary>
     public static readonly string[] Scenes = { "Splash", "Loader", "Menu", "Match", "Tutorial" };
@@ -69,6 +75,7 @@ public sealed class LaunchOptions
                 case "--map": o.Map = Int(a, Next()); break;
                 case "--dev": o.Dev = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--wav": o.Wav = Next(); break;
                 case "--record": o.Record = Next(); break;
                 case "--replay": o.Replay = Next(); break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
@@ -150,6 +157,10 @@ public static class Launcher
         }
 
         GameContent.DataFolder = folder.Path;
+        Engine.Input.Input.actions = Engine.Input.ActionMap.Load(folder.Path);
+        var settings = Progress.GameSettings.Load(folder.Path);
+        var previousSettings = Progress.GameSettings.Use(settings);
+        settings.Apply();
         if (o.Replay != null) return PlayReplay(o);
         using var store = FilePrefsStore.Open(folder);
         var previousStore = PlayerPrefs.Use(store);
@@ -182,6 +193,8 @@ public static class Launcher
                 Console.Error.WriteLine($"there is no map {mapId}; the maps are {string.Join(", ", content.Maps.Select(m => m.id))}");
                 return ExitCode.BadCommandLine;
             }
+            string stringsDir = Path.Combine(contentDir, Strings.FolderName);
+            if (Directory.Exists(stringsDir)) Strings.Use(StringTable.Load(stringsDir));
             content.Services = Services.ServicesSettings.Load(contentDir, folder.Path);
             content.Services.offline = o.Offline;
             // a folder that cannot be written keeps analytics.log out of it as it keeps the saves
@@ -208,6 +221,7 @@ public static class Launcher
             AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             CrashReport.TrySave(store);
             PlayerPrefs.Use(previousStore);
+            Progress.GameSettings.Use(previousSettings);
             Log.CloseFile();
         }
     }
@@ -268,15 +282,27 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions o, ReplayRecorder recorder)
     {
+        var settings = Progress.GameSettings.Current;
         var host = new GameHost(new GameHostOptions
         {
             ScreenshotPath = o.Screenshot,
             MaxFrames = o.Screenshot != null ? o.Frames : null,
+            WindowWidth = settings.windowWidth,
+            WindowHeight = settings.windowHeight,
+            VSync = settings.vSync,
+            AudioRecordPath = o.Wav,
         });
         host.FrameStarting += recorder.Frame;
         host.FrameDone += recorder.FrameDone;
         int code = host.Run(() => StartScene(o));
         SaveRecording(o, recorder, keepLast: o.Screenshot == null);
+        // the window's last size is kept for the next run
+        if (o.Screenshot == null && (settings.windowWidth, settings.windowHeight) != Screen.windowSize)
+        {
+            (settings.windowWidth, settings.windowHeight) = Screen.windowSize;
+            settings.Clamp();
+            if (GameContent.DataFolderWritable) settings.Save(GameContent.DataFolder);
+        }
         return code;
     }
 
@@ -379,6 +405,8 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions o, ReplayRecorder recorder)
     {
         using var host = new HeadlessHost();
+        var mixer = o.Wav != null ? new MixingAudioBackend(host.Audio) : null;
+        if (mixer != null) AudioDevice.Use(mixer);
         host.FrameStarting += recorder.Frame;
         host.FrameDone += recorder.FrameDone;
         StartScene(o);
@@ -390,6 +418,7 @@ public static class Launcher
             host.Step();
             if (i % HeadlessMatch.FramesPerSecond == 0) poses.Take();
         }
+        mixer?.Save(o.Wav!);
         Console.WriteLine(MatchSummary.Describe(o.Seconds));
         Console.WriteLine("pose per second: " + poses.Describe());
         SaveRecording(o, recorder, keepLast: false);

@@ -94,7 +94,7 @@ public sealed class TutorialController : MonoBehaviour
 
     protected override void Start()
     {
-        Application.targetFrameRate = 60;
+        Application.targetFrameRate = Progress.GameSettings.Current.frameCap;
         StartTutorial();
     }
 
@@ -191,10 +191,10 @@ public sealed class TutorialController : MonoBehaviour
         SetToBattleOpen(false);
         for (int left = LockSeconds; left >= 1; left--)
         {
-            lbToBattle.text = "Continue... " + left;
+            lbToBattle.text = Strings.Format("tutorial.locked", left);
             yield return new WaitForSeconds(1f);
         }
-        lbToBattle.text = ToBattleText;
+        lbToBattle.text = Strings.Get("tutorial.to_battle");
         SetToBattleOpen(true);
         buttonCoro = null;
     }
@@ -246,7 +246,7 @@ public sealed class TutorialController : MonoBehaviour
         panelPost.SetActive(true);
         playerController.HideController(true);
         var player = players[0];
-        if (lbResult != null) lbResult.text = player != null && player.isAlive ? "You beat them all!" : "Knocked out! You'll get them next time.";
+        if (lbResult != null) lbResult.text = Strings.Get(player != null && player.isAlive ? "tutorial.won" : "tutorial.lost");
         if (!rewardPaid)
         {
             rewardPaid = true;

@@ -3,6 +3,7 @@ using Ragline.Arena;
 using Ragline.Control;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
+using Ragline.Engine.Input;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Templates;
@@ -28,14 +29,14 @@ public static class TutorialScene
 
     public const float DialogSlide = 520f;
 
-    /// <summary>What each control does on the keyboard and on a pad, as the second page lists it.</summary>
-    public static readonly (string action, string keys, string pad)[] ControlRows =
+    /// <summary>What each control does, as the second page lists it with the keys and pad buttons bound to it.</summary>
+    public static readonly (string action, InputAction[] actions)[] ControlRows =
     {
-        ("Walk", "A / D or \u2190 \u2192", "left stick, d-pad"),
-        ("Jump (again in the air)", "W, Space or \u2191", "A"),
-        ("Attack (hold to repeat)", "J or left click", "X, right trigger"),
-        ("Throw the weapon", "Q", "B"),
-        ("Power-ups", "1, 2, 3", "\u2014"),
+        ("Walk", [InputAction.WalkLeft, InputAction.WalkRight]),
+        ("Jump (again in the air)", [InputAction.Jump]),
+        ("Attack (hold to repeat)", [InputAction.Attack]),
+        ("Throw the weapon", [InputAction.Throw]),
+        ("Power-ups", [InputAction.PowerUpHeal, InputAction.PowerUpImmortal, InputAction.PowerUpFreeze]),
     };
 
     private static readonly Color HintColor = UiTheme.Gold;
@@ -79,6 +80,8 @@ public static class TutorialScene
         music.AddComponent<AudioSource>().playOnAwake = false;
         music.AddComponent<MusicBox>().clips = MusicLoops.All;
 
+        // the screens are built in the stored language
+        Strings.Select(Progress.PersistenData.Language);
         var uiGo = new GameObject("UI Root");
         uiGo.AddComponent<UIRoot>();
         var ui = uiGo.transform;
@@ -140,7 +143,7 @@ public static class TutorialScene
         UiKit.Label(f, "Next", "Next: the controls.", new Vector2(0f, -44f), UiTheme.Small, UiTheme.TextMuted, 680f, 5);
         var cont = UiKit.Button(f, "Continue", "Continue", new Vector2(0f, -124f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.ShowSecondPanel, depth: 10);
         cont.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(f, "Enter hint", "Enter", new Vector2(0f, -186f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        BindingHint.Attach(UiKit.Label(f, "Enter hint", "", new Vector2(0f, -186f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5), null, null, InputAction.MenuPress);
         tut.panelFirst = first;
 
         // second page: the controls, keys and pad beside the on-screen buttons the hints point at
@@ -152,16 +155,20 @@ public static class TutorialScene
         for (int i = 0; i < ControlRows.Length; i++)
         {
             float y = 70f - i * 34f;
-            var (action, keys, pad) = ControlRows[i];
+            var (action, actions) = ControlRows[i];
             UiKit.LabelLeft(s, "Action " + i, action, new Vector2(-340f, y), UiTheme.Small, UiTheme.Text, 5);
-            UiKit.LabelLeft(s, "Keys " + i, keys, new Vector2(-30f, y), UiTheme.Small, Color.white, 5);
-            UiKit.LabelLeft(s, "Pad " + i, pad, new Vector2(190f, y), UiTheme.Small, UiTheme.TextMuted, 5);
+            var keys = UiKit.LabelFit(s, "Keys " + i, "", new Vector2(-30f + 105f, y), UiTheme.Small, Color.white, 210f, 5);
+            keys.alignment = UILabelAlignment.Left;
+            BindingHint.Attach(keys, null, pad: false, actions);
+            var pad = UiKit.LabelFit(s, "Pad " + i, "", new Vector2(190f + 80f, y), UiTheme.Small, UiTheme.TextMuted, 160f, 5);
+            pad.alignment = UILabelAlignment.Left;
+            BindingHint.Attach(pad, null, pad: true, actions);
         }
         var toBattle = UiKit.Button(s, "To Battle", TutorialController.ToBattleText, new Vector2(0f, -130f), new Vector2(320f, UiTheme.ButtonMedium), Color.white,
             tut.ToBattle, sprite: TutorialController.LockedSprite, depth: 10);
         tut.toBattleButton = toBattle.GetComponent<UISprite>()!;
         tut.lbToBattle = UiKit.Caption(toBattle)!;
-        UiKit.Label(s, "Enter hint", "Enter", new Vector2(0f, -188f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        BindingHint.Attach(UiKit.Label(s, "Enter hint", "", new Vector2(0f, -188f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5), null, null, InputAction.MenuPress);
         tut.panelSecond = second;
     }
 
@@ -186,7 +193,7 @@ public static class TutorialScene
         UiKit.Sprite(d, "Reward coin", "coin", new Vector2(82f, -10f), new Vector2(60f, 60f), Color.white, 5);
         var done = UiKit.Button(d, "Collect", "Collect", new Vector2(0f, -106f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, tut.CompleteTutorial, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(d, "Enter hint", "Enter", new Vector2(0f, -170f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5);
+        BindingHint.Attach(UiKit.Label(d, "Enter hint", "", new Vector2(0f, -170f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5), null, null, InputAction.MenuPress);
         tut.panelPost = post;
     }
 
@@ -197,16 +204,16 @@ public static class TutorialScene
         return new[]
         {
             Hint(root.transform, "Walk hint", new[] { (ControllerView.WalkLeftPos, ControllerView.WalkSize), (ControllerView.WalkRightPos, ControllerView.WalkSize) },
-                "Walk  A / D", new Vector2(-400f, -190f)),
-            Hint(root.transform, "Jump hint", new[] { (ControllerView.JumpPos, ControllerView.JumpSize) }, "Jump  W / Space", new Vector2(226f, -300f)),
-            Hint(root.transform, "Attack hint", new[] { (ControllerView.AttackPos, ControllerView.AttackSize) }, "Attack  J / click", new Vector2(330f, -190f)),
-            Hint(root.transform, "Throw hint", new[] { (ControllerView.ThrowPos, ControllerView.ThrowSize) }, "Throw  Q", new Vector2(446f, -128f)),
+                "hint.walk", new Vector2(-400f, -190f), InputAction.WalkLeft, InputAction.WalkRight),
+            Hint(root.transform, "Jump hint", new[] { (ControllerView.JumpPos, ControllerView.JumpSize) }, "hint.jump", new Vector2(226f, -300f), InputAction.Jump),
+            Hint(root.transform, "Attack hint", new[] { (ControllerView.AttackPos, ControllerView.AttackSize) }, "hint.attack", new Vector2(330f, -190f), InputAction.Attack),
+            Hint(root.transform, "Throw hint", new[] { (ControllerView.ThrowPos, ControllerView.ThrowSize) }, "hint.throw", new Vector2(446f, -128f), InputAction.Throw),
             Hint(root.transform, "Power-up hint", ControllerView.PowerUpPos.Select(p => (p, ControllerView.PowerUpSize)).ToArray(),
-                "Power-ups  1 2 3", new Vector2(-516f, 114f)),
+                "hint.powerups", new Vector2(-516f, 114f), InputAction.PowerUpHeal, InputAction.PowerUpImmortal, InputAction.PowerUpFreeze),
         };
     }
 
-    private static GameObject Hint(Transform parent, string name, (Vector2 pos, float size)[] rings, string text, Vector2 labelPos)
+    private static GameObject Hint(Transform parent, string name, (Vector2 pos, float size)[] rings, string captionKey, Vector2 labelPos, params InputAction[] actions)
     {
         // the hint's origin is its label, so the pop grows out of it; the rings sit where their buttons are
         var go = UiKit.Group(parent, name, labelPos);
@@ -214,9 +221,12 @@ public static class TutorialScene
         {
             UiKit.Sprite(go.transform, name + " ring", "hint_ring", pos - labelPos, new Vector2(size + 20f, size + 20f), HintColor, 30);
         }
-        float width = UIText.Measure(text, UiTheme.Small).X + 36f;
-        UiKit.Sprite(go.transform, name + " pill", "ui_pill", Vector2.Zero, new Vector2(width, 40f), UiTheme.Ink.WithAlpha(0.9f), 31);
-        UiKit.Label(go.transform, name + " text", text, Vector2.Zero, UiTheme.Small, HintColor, width, 32);
+        var pill = UiKit.Sprite(go.transform, name + " pill", "ui_pill", Vector2.Zero, new Vector2(200f, 40f), UiTheme.Ink.WithAlpha(0.9f), 31);
+        var label = UiKit.Label(go.transform, name + " text", "", Vector2.Zero, UiTheme.Small, HintColor, 600f, 32);
+        var hint = BindingHint.Attach(label, captionKey, pad: null, actions);
+        hint.joiner = "  ";
+        hint.pill = pill;
+        hint.Refresh();
         var tw = go.AddComponent<TweenScale>();
         tw.from = new Vector3(0f, 0f, 1f);
         tw.to = Vector3.One;

@@ -22,6 +22,8 @@ public static class GameSprites
 
         Register("stick_head", (g, r, t) => g.Circle(r.center, MathF.Min(r.width, r.height) * 0.5f, t));
         Register("square", (g, r, t) => g.Rect(r, t));
+        // the opponents' mark in the colour-blind mode: a square stood on its corner
+        Register("diamond", (g, r, t) => g.RectRotated(r.center, new Vector2(r.width, r.height) * 0.7071f, 45f, t));
         Register("panel", (g, r, t) =>
         {
             g.RoundedRect(r, 0.18f, new Color32(20, 22, 34, (byte)(t.a * 0.9f)));

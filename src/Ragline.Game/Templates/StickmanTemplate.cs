@@ -308,6 +308,7 @@ public static class StickmanTemplate
         bar.pivot = new Vector2(0f, 0.5f);
         bar.sortingOrder = 6;
         barGo.transform.localPosition = new Vector3(0, 0, 0.95f);
+        var mark = TeamMark.Build(hpGroup, back.size);
 
         info.headTransform = head.transform;
         info.mainRig = torso;
@@ -329,6 +330,7 @@ public static class StickmanTemplate
         health.fighting = fighting;
         health.hpGroup = hpGroup;
         health.hpBar = bar;
+        health.teamMark = mark;
         health.aliveDragAxes = Tuning.DragAxes;
         health.corpseDragAxes = Tuning.CorpseDragAxes;
         health.slackOnDeath = new[] { kneeL, kneeR };

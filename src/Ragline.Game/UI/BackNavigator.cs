@@ -39,9 +39,8 @@ public sealed class BackNavigator : MonoBehaviour
     {
         // an ad or the consent dialog is on top: its own buttons answer, the screens beneath stay as they are
         if (Services.VeltoBridge.instance.overlayOpen) return;
-        bool pad = Input.gamepadConnected;
-        if (Input.GetKeyDown(Key.Escape) || (pad && Input.GetPadButtonDown(PadButton.Back))) BackNow();
-        else if (pad && Input.GetPadButtonDown(PadButton.FaceRight)) BackNow(pausesFight: false);
+        if (Input.GetActionDown(InputAction.Back)) BackNow();
+        else if (Input.GetActionDown(InputAction.MenuBack)) BackNow(pausesFight: false);
     }
 
     /// <summary>

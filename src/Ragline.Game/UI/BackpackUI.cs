@@ -89,16 +89,15 @@ public sealed class BackpackUI : MonoBehaviour
     protected override void Update()
     {
         if (backPackGroup == null || !backPackGroup.activeInHierarchy) return;
-        bool pad = Input.gamepadConnected;
-        if (Input.GetKeyDown(Key.E) || (pad && Input.GetPadButtonDown(PadButton.LeftBumper)))
+        if (Input.GetActionDown(InputAction.BackpackOpen))
         {
             ClickBackPack();
             if (show) FocusNext();
             return;
         }
         if (!show) return;
-        if (Input.GetKeyDown(Key.Tab) || (pad && Input.GetPadButtonDown(PadButton.RightBumper))) FocusNext();
-        if (Input.GetKeyDown(Key.Enter) || (pad && Input.GetPadButtonDown(PadButton.FaceUp)))
+        if (Input.GetActionDown(InputAction.BackpackPick)) FocusNext();
+        if (Input.GetActionDown(InputAction.BackpackTake))
         {
             var item = FocusedItem();
             item?.ClickThisItem();

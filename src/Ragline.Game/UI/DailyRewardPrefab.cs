@@ -28,15 +28,15 @@ public sealed class DailyRewardPrefab : MonoBehaviour
     /// <param name="today">The day offered now, from 1.</param>
     public void SetItem(int amount, int day, int today)
     {
-        string dayText = "Day " + day.ToString(CultureInfo.InvariantCulture);
+        string dayText = Strings.Format("daily.day", day);
         string amountText = "+" + amount.ToString(CultureInfo.InvariantCulture);
         if (day < today)
         {
-            Fill(dayText, RewardedText, PastDay, PastAmount, DayFrame);
+            Fill(dayText, Strings.Get("daily.rewarded"), PastDay, PastAmount, DayFrame);
         }
         else if (day == today)
         {
-            Fill(TodayText, amountText, TodayColor, TodayColor, TodayFrame);
+            Fill(Strings.Get("daily.today"), amountText, TodayColor, TodayColor, TodayFrame);
         }
         else
         {

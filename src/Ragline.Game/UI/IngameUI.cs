@@ -256,7 +256,7 @@ public sealed class IngameUI : GameUI
 
     public void ShowPlayingInfo(int level, string outfitName)
     {
-        lbCLevel.text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        lbCLevel.text = Strings.Format("hud.level", level + 1);
         lbNLevel.text = (level + 2).ToString(CultureInfo.InvariantCulture);
         lbOutfit.text = outfitName;
     }
@@ -352,7 +352,7 @@ public sealed class IngameUI : GameUI
             lbShowAds.gameObject.SetActive(true);
             for (int n = 3; n >= 1; n--)
             {
-                lbShowAds.text = "Ads in " + n.ToString(CultureInfo.InvariantCulture);
+                lbShowAds.text = Strings.Format("hud.ads_in", n);
                 yield return new WaitForSeconds(1f);
             }
             lbShowAds.gameObject.SetActive(false);
@@ -422,11 +422,11 @@ public sealed class IngameUI : GameUI
         var r = ComputeRewards(level, win, kills, damage, heads);
         var inv = CultureInfo.InvariantCulture;
 
-        lbMissionLevel.text = string.Format(inv, "Level {0} completed", level + 1);
+        lbMissionLevel.text = Strings.Format("results.level", level + 1);
         lbMissionLevel.color = win ? Color.white : Color.white.WithAlpha(0.5f);
-        lbMissionKill.text = kills == 1 ? "Last hit 1 enemy" : string.Format(inv, "Last hit {0} enemies", kills);
-        lbMissionDamage.text = string.Format(inv, "Deal {0} damage", (int)MathF.Round(damage, MidpointRounding.ToEven));
-        lbMissionHeadshot.text = heads == 1 ? "Perform 1 headshot" : string.Format(inv, "Perform {0} headshots", heads);
+        lbMissionKill.text = Strings.Format(kills == 1 ? "results.kills_one" : "results.kills", kills);
+        lbMissionDamage.text = Strings.Format("results.damage", (int)MathF.Round(damage, MidpointRounding.ToEven));
+        lbMissionHeadshot.text = Strings.Format(heads == 1 ? "results.headshots_one" : "results.headshots", heads);
         lbLevelCoin.text = r.level.ToString(inv);
         lbKillCoin.text = r.kills.ToString(inv);
         lbDamageCoin.text = r.damage.ToString(inv);
@@ -434,11 +434,11 @@ public sealed class IngameUI : GameUI
 
         currentCoinEarned = r.total;
         lbTotalCoin.text = "+" + currentCoinEarned.ToString(inv);
-        lbWinOrLose.text = win ? "You Win" : "You Lose";
+        lbWinOrLose.text = Strings.Get(win ? "results.win" : "results.lose");
         lbWinOrLose.color = win ? UiTheme.WinText : UiTheme.LoseText;
         if (resultRibbon != null) resultRibbon.color = win ? UiTheme.WinRibbon : UiTheme.LoseRibbon;
-        if (nextLevelFace != null) UiKit.Relabel(nextLevelFace, win ? "NEXT LEVEL" : "RETRY", win ? "icon_next" : "icon_replay");
-        else if (lbNextCaption != null) lbNextCaption.text = win ? "NEXT LEVEL" : "RETRY";
+        if (nextLevelFace != null) UiKit.Relabel(nextLevelFace, Strings.Get(win ? "results.next" : "results.retry"), win ? "icon_next" : "icon_replay");
+        else if (lbNextCaption != null) lbNextCaption.text = Strings.Get(win ? "results.next" : "results.retry");
         if (levelRowIcon != null) levelRowIcon.alpha = win ? 1f : 0.45f;
         if (levelRowStrike != null)
         {
@@ -449,7 +449,7 @@ public sealed class IngameUI : GameUI
 
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.text = "+" + (currentCoinEarned * currentMultiplier).ToString(inv);
-        lbGetMulti.text = string.Format(inv, "Get x{0} coins", currentMultiplier);
+        lbGetMulti.text = Strings.Format("results.multiplier", currentMultiplier);
         AnalyticsManager.LogKillPerGame(kills);
     }
 
@@ -497,7 +497,7 @@ public sealed class IngameUI : GameUI
         VeltoBridge.instance.Share();
         AnalyticsManager.LogShareGame();
         // on a computer, sharing is the store page's address on the clipboard, to paste wherever the player likes
-        if (VeltoBridge.instance.CopyStoreLink() && lbToast != null) lbToast.text = "Link copied to the clipboard";
+        if (VeltoBridge.instance.CopyStoreLink() && lbToast != null) lbToast.text = Strings.Get("results.link");
     }
 
     public void RateNow()

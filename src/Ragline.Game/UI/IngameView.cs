@@ -122,7 +122,7 @@ public static class IngameView
             float x = 160f + i * 132f;
             // the names take the stickmen's colours, so a dark outline keeps them readable on any background,
             // and at the smallest window (half the canvas) they are still 12 pixels tall
-            names[i] = UiKit.Label(h, "Name " + i, i == 0 ? "You" : "Enemy " + (i + 1), new Vector2(x, 340f), UiTheme.Small, Color.white, 126f);
+            names[i] = UiKit.LabelFit(h, "Name " + i, i == 0 ? Strings.Get("hud.you") : Strings.Format("hud.enemy", i + 1), new Vector2(x, 340f), UiTheme.Small, Color.white, 126f);
             names[i].effectStyle = UILabelEffect.Outline;
             names[i].effectColor = UiTheme.Ink.WithAlpha(0.9f);
             names[i].effectDistance = new Vector2(1.5f, 1.5f);

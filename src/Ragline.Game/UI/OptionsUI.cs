@@ -28,6 +28,24 @@ public sealed class OptionsUI : GameUI
     public Transform? moveStickTransform;
     public UISprite? moveStickTrack;
 
+    /// <summary>The controls and settings screens the options open.</summary>
+    public ControlsUI? controls;
+    public SettingsUI? settings;
+
+    public void ShowControls()
+    {
+        if (controls == null) return;
+        Hide();
+        controls.ClickShow();
+    }
+
+    public void ShowSettings()
+    {
+        if (settings == null) return;
+        Hide();
+        settings.ClickShow();
+    }
+
     protected override void Start()
     {
         checkShowSound();
@@ -85,6 +103,7 @@ public sealed class OptionsUI : GameUI
         int count = allLanguages.Length;
         int current = PersistenData.Language;
         PersistenData.Language = count == 0 ? 0 : current <= 0 || current >= count ? count - 1 : current - 1;
+        Strings.Select(PersistenData.Language);
         ShowLanguage();
     }
 
@@ -107,6 +126,7 @@ public sealed class OptionsUI : GameUI
     public void NextLanguageButton()
     {
         PersistenData.Language = NextLanguage(PersistenData.Language, allLanguages.Length);
+        Strings.Select(PersistenData.Language);
         ShowLanguage();
     }
 

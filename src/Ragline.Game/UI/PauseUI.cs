@@ -15,6 +15,9 @@ public sealed class PauseUI : GameUI
     public Game game = null!;
     public TweenScale? tweener;
 
+    /// <summary>Names the keys (or pad buttons, after the pad was used) that resume.</summary>
+    public UILabel? lbHint;
+
     /// <summary>True while a match is being fought with the player in control, which is when a pause is possible.</summary>
     public bool CanPause()
     {
@@ -30,6 +33,7 @@ public sealed class PauseUI : GameUI
         if (!CanPause()) return;
         game.PauseGame();
         Show();
+        ShowHint();
         if (tweener != null)
         {
             tweener.ResetToBeginning();
@@ -53,10 +57,23 @@ public sealed class PauseUI : GameUI
         game.ingameUI.ToMenu();
     }
 
+    private void ShowHint()
+    {
+        if (lbHint == null) return;
+        bool pad = Input.lastDevice == InputDevice.Buttons && Input.gamepadConnected;
+        var map = Input.actions;
+        lbHint.text = Strings.Format("pause.hint", map.Describe(InputAction.Pause, pad) + " / " + map.Describe(InputAction.Back, pad));
+    }
+
+    /// <summary>A fight pauses itself when the window loses focus, unless the player turned that off.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && Progress.GameSettings.Current.pauseOnFocusLoss) Pause();
+    }
+
     protected override void Update()
     {
-        bool pad = Input.gamepadConnected;
-        if (!Input.GetKeyDown(Key.P) && !(pad && Input.GetPadButtonDown(PadButton.Start))) return;
+        if (!Input.GetActionDown(InputAction.Pause)) return;
         if (CheckIfPanelIsOpenning()) Resume();
         else Pause();
     }

@@ -20,7 +20,7 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ScreenStage : MonoBehaviour
 {
-    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Interstitial", "Rewarded", "Consent", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward" };
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Interstitial", "Rewarded", "Consent", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward", "Controls", "Settings" };
 
     public string stage = "";
 
@@ -79,6 +79,14 @@ public sealed class ScreenStage : MonoBehaviour
                 yield break;
             case "Options":
                 game.menuUI.ShowOptions();
+                yield break;
+            case "Controls":
+                game.menuUI.ShowOptions();
+                game.menuUI.options?.ShowControls();
+                yield break;
+            case "Settings":
+                game.menuUI.ShowOptions();
+                game.menuUI.options?.ShowSettings();
                 yield break;
             case "Pregame":
                 OwnSomeWeapons();

@@ -19,9 +19,6 @@ public static class ScreensView
     public const string QuitPanelName = BackNavigator.QuitPanel;
     public const string PausePanelName = BackNavigator.PausePanel;
 
-    /// <summary>The language names the options cycle through.</summary>
-    public static readonly string[] Languages = { "English", "Español", "Français", "Deutsch", "Italiano", "Português", "Nederlands", "Svenska" };
-
     public static void Build(Transform ui, Game game)
     {
         UiSprites.RegisterAll();
@@ -35,19 +32,25 @@ public static class ScreensView
         var options = BuildOptions(ui);
         var exit = BuildExit(ui, game, coins);
         var pause = BuildPause(ui, game);
+        var controls = ControlsView.Build(ui, options);
+        options.controls = controls;
+        var settings = SettingsView.Build(ui, options);
+        options.settings = settings;
 
         var menu = game.menuUI;
         menu.options = options;
         menu.exitUI = exit;
         menu.panelSetting = options.Panel;
-        menu.subScreens = new GameUI[] { options, exit };
+        menu.subScreens = new GameUI[] { options, exit, controls, settings };
         if (game.ingameUI.pauseButton != null) game.ingameUI.pauseButton.onClick.Add(pause.Pause);
         if (game.damageDisplay != null) game.ingameUI.damageLayer = game.damageDisplay.gameObject.AddComponent<UIPanel>();
 
         var back = UiKit.Group(ui, "Back navigator").AddComponent<BackNavigator>();
-        back.PanelsToNavigate = new GameUI[] { pause, options, game.ingameUI, exit, menu };
+        back.PanelsToNavigate = new GameUI[] { pause, controls, settings, options, game.ingameUI, exit, menu };
+        BackNavigator.Register(ControlsView.PanelName, s => ((ControlsUI)s).ClickHide());
+        BackNavigator.Register(SettingsView.PanelName, s => ((SettingsUI)s).ClickHide());
 
-        BuildDemo(game, new[] { options.Panel, exit.Panel });
+        BuildDemo(game, new[] { options.Panel, exit.Panel, controls.Panel, settings.Panel });
     }
 
     private static ShopCoinUI BuildCoins(Transform ui)
@@ -73,12 +76,12 @@ public static class ScreensView
         var options = holder.AddComponent<OptionsUI>();
         var panel = UiKit.Group(holder.transform, OptionsPanelName);
         options.Panel = panel;
-        options.allLanguages = Languages;
+        options.allLanguages = Strings.Table.LanguageNames.ToArray();
         UiKit.Blocker(panel.transform, "Options shade", 0.55f, 0);
         var box = UiKit.Group(panel.transform, "Options box");
         options.tweener = UiKit.PopIn(box);
         var b = box.transform;
-        UiKit.Card(b, "Options card", new Vector2(0f, -40f), new Vector2(620f, 560f), 1);
+        UiKit.Card(b, "Options card", new Vector2(0f, -60f), new Vector2(620f, 600f), 1);
         UiKit.Label(b, "Options title", "Options", new Vector2(0f, 184f), UiTheme.Heading, UiTheme.Text, 500f, 3);
         UiKit.Button(b, "Options close", "", new Vector2(262f, 192f), new Vector2(UiTheme.ButtonSmall, UiTheme.ButtonSmall), UiTheme.Neutral, options.ClickHide, icon: "icon_close", depth: 10);
 
@@ -98,7 +101,9 @@ public static class ScreensView
         var stick = Row(b, "Floating stick", "icon_play", -150f, options.MoveStickButton, step => options.SetMoveStick(step > 0));
         options.moveStickTransform = Switch(stick.transform, out options.moveStickTrack);
 
-        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -252f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
+        UiKit.Button(b, "Options controls", "CONTROLS", new Vector2(-124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowControls, depth: 10);
+        UiKit.Button(b, "Options settings", "SETTINGS", new Vector2(124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowSettings, depth: 10);
+        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -302f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         panel.SetActive(false);
         return options;
@@ -163,7 +168,7 @@ public static class ScreensView
         resume.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Button(b, "Pause watch replay", "Watch replay", new Vector2(0f, -58f), new Vector2(300f, UiTheme.ButtonSmall), UiTheme.Neutral, pause.WatchReplay, icon: "icon_play", depth: 10);
         UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -142f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
-        UiKit.Label(b, "Pause hint", "P, Esc or Start to resume", new Vector2(0f, -206f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
+        pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -206f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
         panel.SetActive(false);
         return pause;
     }

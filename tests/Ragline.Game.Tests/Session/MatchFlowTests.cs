@@ -109,7 +109,7 @@ public sealed class MatchFlowTests : MatchFixture
         Kill(o[2], o[1]);
 
         Assert.True(Game.isWinQuickPlay);
-        Assert.Equal("Level Competed!", Game.ingameUI.lbTime.text);
+        Assert.Equal("Level Completed!", Game.ingameUI.lbTime.text);
         Assert.Equal(1f, Game.dailyMission.ProgressOf(MissionType.Kill));
         Assert.Equal(1f, Game.dailyMission.ProgressOf(MissionType.Win));
         Host.RunFor(2.6f);
@@ -190,7 +190,7 @@ public sealed class MatchFlowTests : MatchFixture
         Host.RunFor(0.7f);
         Assert.Equal(points, Game.gameSession.currentLevelPoint);
         Assert.False(Game.watchToContinue.panel.activeSelf);
-        Assert.Equal("Level Competed!", Game.ingameUI.lbTime.text);
+        Assert.Equal("Level Completed!", Game.ingameUI.lbTime.text);
     }
 
     [Theory]
@@ -211,7 +211,7 @@ public sealed class MatchFlowTests : MatchFixture
             Kill(Player, null);
             Assert.True(Game.isWinQuickPlay);
             Host.RunFor(0.7f);
-            Assert.Equal("Level Competed!", Game.ingameUI.lbTime.text);
+            Assert.Equal("Level Completed!", Game.ingameUI.lbTime.text);
         }
         else
         {

@@ -18,12 +18,12 @@ public sealed class MenuScreensTests : ScreenFixture
 
     [Theory]
     [InlineData(0, 1)]
-    [InlineData(6, 7)]
-    [InlineData(7, 0)]
+    [InlineData(1, 2)]
+    [InlineData(2, 0)]
     [InlineData(12, 0)] // a stored index past the list starts over too
     public void The_language_steps_through_the_list_and_wraps_after_the_last(int from, int to)
     {
-        Assert.Equal(8, Options.allLanguages.Length);
+        Assert.Equal(3, Options.allLanguages.Length);
         PersistenData.Language = from;
         int announced = -1;
         void OnChange(int l) => announced = l;

@@ -71,7 +71,8 @@ public sealed class ResultScreenTests : ScreenFixture
         Assert.Equal(win ? "icon_next" : "icon_replay", icon.spriteName);
         // the icon and the caption stay side by side, centred on the button
         float left = icon.transform.localPosition.X - icon.width / 2f;
-        float right = Ingame.lbNextCaption.transform.localPosition.X + Ragline.Engine.UI.UIText.Measure(Ingame.lbNextCaption.text, Ingame.lbNextCaption.fontSize).X;
+        // (the caption as printed: shrunk to the room beside the icon when it is longer)
+        float right = Ingame.lbNextCaption.transform.localPosition.X + Ingame.lbNextCaption.printedSize.X;
         Assert.InRange(left + right, -1f, 1f);
     }
 
