@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Ragline.Engine.Core;
+using Ragline.Engine.Prefs;
 
 namespace Ragline.Engine.Input;
 
@@ -213,16 +214,7 @@ public sealed class ActionMap
     public static ActionMap Parse(string json)
     {
         var map = new ActionMap();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException("not JSON: " + e.Message);
-        }
-        using (doc)
+        using (var doc = SettingsFile.ParseJson(json))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("bindings", out var section) || section.ValueKind != JsonValueKind.Object)
@@ -267,18 +259,6 @@ public sealed class ActionMap
     /// <summary>Writes the bindings through a temporary file and a rename, so a crash mid-write never leaves half a file. False (logged) when the folder cannot be written.</summary>
     public bool Save(string folder)
     {
-        string path = Path.Combine(folder, FileName);
-        string temp = path + ".tmp";
-        try
-        {
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot save the controls to {path} ({e.Message}); they last until the game closes");
-            return false;
-        }
+        return SettingsFile.Save(Path.Combine(folder, FileName), ToJson(), "controls");
     }
 }

@@ -241,7 +241,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     /// Writes <paramref name="bytes"/> to <paramref name="temp"/>, flushes it to the disk, renames it over
     /// <paramref name="path"/> and then flushes the folder, so that a power cut after the call keeps the rename too.
     /// </summary>
-    private static void WriteAtomically(string path, string temp, byte[] bytes, Func<Stream, Stream>? wrap = null)
+    internal static void WriteAtomically(string path, string temp, byte[] bytes, Func<Stream, Stream>? wrap = null)
     {
         try
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Ragline.Engine.Core;
 using Ragline.Engine.Input;
+using Ragline.Engine.Prefs;
 
 namespace Ragline.Engine.UI;
 
@@ -153,16 +154,7 @@ public sealed class StringTable
 
     private static Language ParseLanguage(string code, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException("not JSON: " + e.Message);
-        }
-        using (doc)
+        using (var doc = SettingsFile.ParseJson(json))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");

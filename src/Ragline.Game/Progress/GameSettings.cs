@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
+using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
 
 namespace Ragline.Progress;
@@ -132,16 +133,7 @@ public sealed class GameSettings
     public static GameSettings Parse(string json, List<string>? problems = null)
     {
         var s = new GameSettings();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException("not JSON: " + e.Message);
-        }
-        using (doc)
+        using (var doc = SettingsFile.ParseJson(json))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
@@ -218,18 +210,6 @@ public sealed class GameSettings
     /// <summary>Writes through a temporary file and a rename; false (logged) when the folder cannot be written.</summary>
     public bool Save(string folder)
     {
-        string path = Path.Combine(folder, FileName);
-        string temp = path + ".tmp";
-        try
-        {
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot save the settings to {path} ({e.Message}); they last until the game closes");
-            return false;
-        }
+        return SettingsFile.Save(Path.Combine(folder, FileName), ToJson(), "settings");
     }
 }
