@@ -41,7 +41,11 @@ public sealed class FeelWatch
     public void Sample()
     {
         clock += FeelArena.Dt;
-        foreach (var k in stick.Knees) knees.Add(Stick.PastLimit(k));
+        // a corpse's knees go slack on purpose (they fold onto the ground); the limits hold the living
+        if (stick.Info.isAlive)
+        {
+            foreach (var k in stick.Knees) knees.Add(Stick.PastLimit(k));
+        }
         foreach (var e in stick.Elbows) elbows.Add(Stick.PastLimit(e));
         foreach (var j in stick.Joints) gaps.Add(Stick.Gap(j));
         Read();

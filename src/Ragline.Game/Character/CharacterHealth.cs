@@ -46,6 +46,19 @@ public sealed class CharacterHealth : MonoBehaviour
     /// <inheritdoc cref="aliveDragAxes"/>
     public Vector3 corpseDragAxes = Vector3.One;
 
+    /// <summary>
+    /// Joints that go slack on death (template, normally the knees): their hard stop moves from
+    /// <see cref="aliveHardStop"/> to <see cref="corpseHardStop"/> degrees past the soft limits, so a corpse folds
+    /// onto its knees and tips over while a living stickman's short knee range keeps it able to stand up again.
+    /// </summary>
+    public CharacterJoint[] slackOnDeath = Array.Empty<CharacterJoint>();
+
+    /// <inheritdoc cref="slackOnDeath"/>
+    public float aliveHardStop = CharacterJoint.DefaultHardStopMargin;
+
+    /// <inheritdoc cref="slackOnDeath"/>
+    public float corpseHardStop = CharacterJoint.DefaultHardStopMargin;
+
     public event Action<float, float>? OnHealthChange;
     public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
     public event Action<CharacterInformation, CharacterInformation?>? OnStickmanDie;
@@ -112,6 +125,7 @@ public sealed class CharacterHealth : MonoBehaviour
         info.PlayDie();
         info.isAlive = false;
         SetDragAxes(corpseDragAxes);
+        SetHardStops(corpseHardStop);
         fighting.DropWeapon();
         CharacterInformation? killer = null;
         if (attacker != null)
@@ -133,6 +147,7 @@ public sealed class CharacterHealth : MonoBehaviour
         lastEnemyAttack = null;
         info.isAlive = true;
         SetDragAxes(aliveDragAxes);
+        SetHardStops(aliveHardStop);
         if (newHealth > 0f) SetMaxHealth(newHealth);
         sinceSpawn = 0f;
         sinceDamage = 0f;
@@ -146,6 +161,14 @@ public sealed class CharacterHealth : MonoBehaviour
         foreach (var rb in info.rigidbodies)
         {
             if (rb != null) rb.dragAxes = axes;
+        }
+    }
+
+    private void SetHardStops(float margin)
+    {
+        foreach (var j in slackOnDeath)
+        {
+            if (j != null) j.hardStopMargin = margin;
         }
     }
 

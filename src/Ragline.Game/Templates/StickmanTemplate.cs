@@ -127,11 +127,11 @@ public static class StickmanTemplate
 
         // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees' soft limit stops
         // short of straight (5°) with the hard stop at straight, so a corpse's knees buckle and it folds down instead
-        // of standing dead like a post; they bend far (110°) so a corpse can fold onto them and tip over. Short hip
-        // ranges keep the stride from splitting.
+        // of standing dead like a post. Short hip and knee ranges keep the stride from splitting; a corpse's knees
+        // go slack further (CorpseKneeHardStop).
         public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
         public const float HipForward = -45f, HipBack = 40f;
-        public const float KneeStraight = 5f, KneeBent = 110f;
+        public const float KneeStraight = 5f, KneeBent = 45f;
         public const float ShoulderForward = -160f, ShoulderBack = 50f;
         public const float ElbowBent = -140f, ElbowStraight = 0f;
 
@@ -140,6 +140,13 @@ public static class StickmanTemplate
         /// torques and the arm swing drive them into the stop hard enough to overshoot it by a few degrees more.
         /// </summary>
         public const float LimbHardStop = 5f;
+
+        /// <summary>
+        /// A corpse's knees bend up to this far past their soft limit (to 110°), so it folds onto them and tips
+        /// over. Alive they stop at 50°: with knees that folded to 110° a knocked-down fighter could end sitting on
+        /// its heels, where the stand force cannot unfold it, and lie there for minutes.
+        /// </summary>
+        public const float CorpseKneeHardStop = 65f;
 
         /// <summary>
         /// The far-side arm and leg are drawn this much as wide and as bright as the near side: standing, the limbs
@@ -326,6 +333,9 @@ public static class StickmanTemplate
         health.teamMark = mark;
         health.aliveDragAxes = Tuning.DragAxes;
         health.corpseDragAxes = Tuning.CorpseDragAxes;
+        health.slackOnDeath = new[] { kneeL, kneeR };
+        health.aliveHardStop = Tuning.LimbHardStop;
+        health.corpseHardStop = Tuning.CorpseKneeHardStop;
 
         StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
 

@@ -15,6 +15,7 @@ namespace Ragline.Tests.Arena;
 /// </summary>
 public sealed class MapRunTests : MatchFixture
 {
+    // the inner faces of the side walls and the roof (the view's half size and a quarter screen above it)
     private const float WallZ = 13.34f;
     private const float RoofY = 9.375f;
     private const float FloorY = -9.375f;
@@ -84,7 +85,11 @@ public sealed class MapRunTests : MatchFixture
                     foreach (var rb in p.rigidbodies)
                     {
                         var pos = rb.position;
-                        Assert.True(MathF.Abs(pos.Z) < WallZ && pos.Y < RoofY, $"map {mapId}: {p.name}'s {rb.name} left the arena at {pos} after {frame} frames");
+                        // a body is out once all of it is past a wall's face, i.e. its centre by more than its own
+                        // radius: a hand or forearm swung hard into a wall sinks into it for a frame or two before the
+                        // contact pushes it back (a forearm's centre 2 cm past the face is 7 cm into the wall, not out)
+                        float reach = Radius(rb);
+                        Assert.True(MathF.Abs(pos.Z) < WallZ + reach && pos.Y < RoofY + reach, $"map {mapId}: {p.name}'s {rb.name} left the arena at {pos} after {frame} frames");
                         Assert.True(pos.Y > FloorY - 1f, $"map {mapId}: {p.name}'s {rb.name} fell through the kill floor to {pos}");
                     }
                     if (floor.Touched.Contains(p) && reachedFloor[slot] == null) reachedFloor[slot] = (deaths[slot] + (p.isAlive ? 1 : 0), frame);
@@ -101,6 +106,18 @@ public sealed class MapRunTests : MatchFixture
         {
             Runtime.RethrowExceptions = false;
         }
+    }
+
+    /// <summary>The radius of a body's round collider (every stickman part is a sphere or a capsule).</summary>
+    private static float Radius(Rigidbody rb)
+    {
+        float r = 0f;
+        foreach (var c in rb.attachedColliders)
+        {
+            if (c is SphereCollider s) r = MathF.Max(r, s.radius);
+            else if (c is CapsuleCollider k) r = MathF.Max(r, k.radius);
+        }
+        return r;
     }
 }
 

@@ -81,7 +81,9 @@ public sealed class ReplayFileTests : IDisposable
         using var playback = new ReplayPlayback(replay, ContentFolder);
         string? difference = playback.Verify();
         Assert.NotNull(difference);
-        Assert.StartsWith("second 8: body ", difference);
+        // it parts at that second, by a body's pose or by the count of bodies (with the jump a shot flies
+        // differently, and a round still in flight in the recording is gone by that second's end; counts are compared first)
+        Assert.StartsWith("second 8: ", difference);
     }
 
     [Fact]

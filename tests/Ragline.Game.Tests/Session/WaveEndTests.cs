@@ -71,7 +71,9 @@ public sealed class WaveEndTests : MatchFixture
     {
         PlayerPrefs.SetInt("QuickPlayLevel", winsTheMatch ? 0 : NextWaveLevel);
         SetRewardedVideo(video);
-        StartMatch();
+        // the opponents stand idle: a kill in the next wave's fight within the watched seconds would move the
+        // points this checks the late death leaves alone
+        StartMatch(allowComputer: false);
         WaitForFight();
         var seen = Watch();
         KillOpponents(winsTheMatch ? Player : null);
