@@ -33,7 +33,9 @@ for rid in "${rids[@]}"; do
   rm -rf "$stage"
   mkdir -p "$stage"
   echo "publishing $name"
-  dotnet publish src/Ragline/Ragline.csproj -c Release -r "$rid" -o "$stage/Ragline" -nologo -v q
+  # precompiled: the trimmed libraries lose the runtime's own precompiled code, and compiling them all at start-up
+  # made a one-second headless run take five times as long
+  dotnet publish src/Ragline/Ragline.csproj -c Release -r "$rid" -p:PublishReadyToRun=true -o "$stage/Ragline" -nologo -v q
   # the licences travel with the game: ours, the packages', and the .NET runtime's own notices
   cp LICENSE THIRD-PARTY-NOTICES.md "$stage/Ragline/"
   notices=""
