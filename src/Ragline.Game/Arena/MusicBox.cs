@@ -12,6 +12,26 @@ public sealed class MusicBox : MonoBehaviour
 {
     public AudioSource musicSource = null!;
     public AudioClip[] clips = Array.Empty<AudioClip>();
+
+    /// <summary>Instead of <see cref="clips"/>: this many clips, each made by <see cref="makeClip"/> when it first
+    /// plays (the music loops, which cost a synthesis each).</summary>
+    public int madeCount;
+    public Func<int, AudioClip>? makeClip;
+
+    public int ClipCount => makeClip != null ? madeCount : clips.Length;
+
+    private AudioClip ClipAt(int index) => makeClip != null ? makeClip(index) : clips[index];
+
+    /// <summary>Plays the music loops, each synthesised when it first plays.</summary>
+    public void UseLoops(int count, Func<int, AudioClip> make)
+    {
+        madeCount = count;
+        makeClip = make;
+    }
+
+    // a long headless run: sounds go nowhere and nobody keeps the requests, so nothing is synthesised or played
+    // (the random pick still happens, so the seeded game runs the same)
+    private static bool Unheard => AudioDevice.backend is SilentAudioBackend { KeepRequests: false };
     public int currentIndex;
 
     private bool subscribed;
@@ -35,16 +55,17 @@ public sealed class MusicBox : MonoBehaviour
 
     protected override void Update()
     {
-        if (clips.Length == 0 || musicSource.isPlaying || !PersistenData.Music) return;
-        PlayMusic((currentIndex + 1) % clips.Length);
+        if (ClipCount == 0 || Unheard || musicSource.isPlaying || !PersistenData.Music) return;
+        PlayMusic((currentIndex + 1) % ClipCount);
     }
 
     /// <summary>Plays clip <paramref name="index"/> once at full volume.</summary>
     public void PlayMusic(int index)
     {
-        if ((uint)index >= (uint)clips.Length) return;
+        if ((uint)index >= (uint)ClipCount) return;
         currentIndex = index;
-        musicSource.clip = clips[index];
+        if (Unheard) return;
+        musicSource.clip = ClipAt(index);
         musicSource.volume = 1f;
         musicSource.Play();
     }
@@ -58,6 +79,6 @@ public sealed class MusicBox : MonoBehaviour
 
     private void PlayRandom()
     {
-        if (clips.Length > 0) PlayMusic(GameRandom.Range(0, clips.Length));
+        if (ClipCount > 0) PlayMusic(GameRandom.Range(0, ClipCount));
     }
 }

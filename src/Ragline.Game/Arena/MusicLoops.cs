@@ -4,16 +4,28 @@ namespace Ragline.Arena;
 
 /// <summary>
 /// The background music: three short loops written note by note and synthesised once per run (drums, a bass line,
-/// chords and a lead each), kept quiet so the fight's sounds stay on top.
+/// chords and a lead each), kept quiet so the fight's sounds stay on top. A loop is synthesised when it first plays
+/// and kept for the rest of the run.
 /// </summary>
 public static class MusicLoops
 {
     private const float Level = 0.3f;
 
-    private static AudioClip[]? all;
+    private static AudioClip?[]? made;
 
-    /// <summary>"Brawl" (fast, A minor), "Rooftops" (E minor, driving) and "Dust" (slow, D dorian).</summary>
-    public static AudioClip[] All => all ??= new[] { Brawl(), Rooftops(), Dust() };
+    /// <summary>How many loops there are.</summary>
+    public const int Count = 3;
+
+    /// <summary>Loop <paramref name="index"/>: "Brawl" (fast, A minor), "Rooftops" (E minor, driving) or "Dust"
+    /// (slow, D dorian), synthesised on first use.</summary>
+    public static AudioClip Loop(int index)
+    {
+        made ??= new AudioClip?[Count];
+        return made[index] ??= index switch { 0 => Brawl(), 1 => Rooftops(), _ => Dust() };
+    }
+
+    /// <summary>Every loop (all of them synthesised).</summary>
+    public static AudioClip[] All => new[] { Loop(0), Loop(1), Loop(2) };
 
     // MIDI notes
     private const int A2 = 45, C3 = 48, D3 = 50, E3 = 52, F3 = 53, G3 = 55, A3 = 57, B3 = 59;

@@ -110,7 +110,7 @@ public static class GameplayScene
         var music = new GameObject("Music");
         var source = music.AddComponent<AudioSource>();
         source.playOnAwake = false;
-        music.AddComponent<MusicBox>().clips = MusicLoops.All;
+        music.AddComponent<MusicBox>().UseLoops(MusicLoops.Count, MusicLoops.Loop);
     }
 
     /// <summary>Where the timed weapon drops appear: high above the arena, spread across it.</summary>

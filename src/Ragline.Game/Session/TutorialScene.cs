@@ -78,7 +78,7 @@ public static class TutorialScene
         new GameObject("Camera Shake Controller").AddComponent<CameraShakeController>();
         var music = new GameObject("Music");
         music.AddComponent<AudioSource>().playOnAwake = false;
-        music.AddComponent<MusicBox>().clips = MusicLoops.All;
+        music.AddComponent<MusicBox>().UseLoops(MusicLoops.Count, MusicLoops.Loop);
 
         // the screens are built in the stored language
         Strings.Select(Progress.PersistenData.Language);

@@ -17,7 +17,7 @@ public sealed class ArenaSceneTests : MatchFixture
         Assert.Equal(4, edges.transform.childCount);
         Assert.True(Game.weather.Weather.Length >= 3);
         var music = EngineObject.FindObjectOfType<MusicBox>()!;
-        Assert.True(music.clips.Length >= 3);
+        Assert.True(music.ClipCount >= 3);
         Assert.True(music.musicSource.isPlaying, "music is on by default");
         Assert.NotNull(Camera.main!.GetComponent<CameraShake>());
         Assert.NotNull(CameraShakeController.Instance);

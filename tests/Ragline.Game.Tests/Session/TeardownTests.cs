@@ -73,7 +73,7 @@ public sealed class TeardownTests : IDisposable
         PersistenData.Music = true;
         int next = GameRandom.Range(0, 1_000_000);
         var expected = new Random(seed);
-        Assert.Equal(expected.Next(0, music.clips.Length), music.currentIndex);
+        Assert.Equal(expected.Next(0, music.ClipCount), music.currentIndex);
         Assert.Equal(expected.Next(0, 1_000_000), next);
     }
 
