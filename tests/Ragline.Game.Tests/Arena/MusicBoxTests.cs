@@ -91,6 +91,39 @@ public sealed class MusicBoxTests : IDisposable
     }
 
     [Fact]
+    public void Made_loops_are_made_when_they_first_play_and_not_at_all_when_nobody_listens()
+    {
+        var made = new List<int>();
+        AudioClip Make(int i)
+        {
+            made.Add(i);
+            return AudioSynth.Silence("m" + i, 1f);
+        }
+
+        var go = new GameObject("Music");
+        go.AddComponent<AudioSource>().playOnAwake = false;
+        var box = go.AddComponent<MusicBox>();
+        box.UseLoops(3, Make);
+        host.Step();
+        Assert.Equal(new[] { box.currentIndex }, made);
+        host.RunFor(1.2f);
+        Assert.Equal(2, made.Count);
+        Assert.Equal("m" + box.currentIndex, Played()[^1]);
+
+        EngineObject.DestroyImmediate(go);
+        made.Clear();
+        host.Audio.KeepRequests = false;
+        var quiet = new GameObject("Quiet music");
+        quiet.AddComponent<AudioSource>().playOnAwake = false;
+        var unheard = quiet.AddComponent<MusicBox>();
+        unheard.UseLoops(3, Make);
+        host.Step();
+        host.RunFor(3f);
+        Assert.Empty(made);
+        Assert.InRange(unheard.currentIndex, 0, 2);
+    }
+
+    [Fact]
     public void The_game_ships_three_different_music_loops()
     {
         var loops = MusicLoops.All;
