@@ -79,6 +79,27 @@ public static class UiKit
         return s;
     }
 
+    /// <summary>
+    /// Makes <paramref name="root"/> a pressable card: its own frame sprite (which takes the pointer), a button that
+    /// grows a little under the pointer and shrinks when pressed, and a place in the keyboard and pad navigation.
+    /// Returns the frame.
+    /// </summary>
+    public static UISprite PressableCard(GameObject root, string frameSprite, Vector2 size, Action onClick)
+    {
+        var frame = root.AddComponent<UISprite>();
+        frame.spriteName = frameSprite;
+        frame.SetDimensions(size.X, size.Y);
+        frame.color = Color.white;
+        frame.depth = 10;
+        frame.boxCollider = true;
+        var button = root.AddComponent<UIButton>();
+        button.hoverScale = 1.04f;
+        button.pressedScale = 0.96f;
+        button.onClick.Add(onClick);
+        root.AddComponent<UIKeyNavigation>();
+        return frame;
+    }
+
     /// <summary>A rounded panel of the theme.</summary>
     public static UISprite Card(Transform parent, string name, Vector2 pos, Vector2 size, int depth = 0) =>
         Sprite(parent, name, "ui_panel", pos, size, UiTheme.Panel.WithAlpha(0.96f), depth);

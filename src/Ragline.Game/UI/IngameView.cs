@@ -73,17 +73,7 @@ public static class IngameView
     {
         var root = new GameObject("Weapon row");
         var row = root.AddComponent<SelectWeaponPrefab>();
-        var frame = root.AddComponent<UISprite>();
-        frame.spriteName = SelectWeaponPrefab.Frame;
-        frame.SetDimensions(164f, 190f);
-        frame.color = Color.white;
-        frame.depth = 10;
-        frame.boxCollider = true;
-        var button = root.AddComponent<UIButton>();
-        button.hoverScale = 1.04f;
-        button.pressedScale = 0.96f;
-        button.onClick.Add(row.ClickItem);
-        root.AddComponent<UIKeyNavigation>();
+        var frame = UiKit.PressableCard(root, SelectWeaponPrefab.Frame, new Vector2(164f, 190f), row.ClickItem);
         row.sprNen = frame;
         row.sprIcon = UiKit.Sprite(root.transform, "Icon", SelectWeaponPrefab.NoWeaponSprite, new Vector2(0f, 30f), new Vector2(96f, 96f), Color.white, 11);
         row.lbName = UiKit.LabelFit(root.transform, "Name", "", new Vector2(0f, -42f), UiTheme.Small, UiTheme.Text, 148f, 12);

@@ -95,17 +95,7 @@ public static class ShopView
     {
         var root = new GameObject("Shop entry");
         var entry = root.AddComponent<ShopItemPrefab>();
-        var frame = root.AddComponent<UISprite>();
-        frame.spriteName = SelectWeaponPrefab.Frame;
-        frame.SetDimensions(CellWidth - 12f, CellHeight - 12f);
-        frame.color = Color.white;
-        frame.depth = 10;
-        frame.boxCollider = true;
-        var button = root.AddComponent<UIButton>();
-        button.hoverScale = 1.04f;
-        button.pressedScale = 0.96f;
-        button.onClick.Add(entry.ClickItem);
-        root.AddComponent<UIKeyNavigation>();
+        var frame = UiKit.PressableCard(root, SelectWeaponPrefab.Frame, new Vector2(CellWidth - 12f, CellHeight - 12f), entry.ClickItem);
         entry.sprNen = frame;
         entry.sprIcon = UiKit.Sprite(root.transform, "Icon", "square", new Vector2(0f, 14f), new Vector2(96f, 96f), Color.white, 11);
         entry.lbName = UiKit.LabelFit(root.transform, "Name", "", new Vector2(0f, -54f), UiTheme.Small, UiTheme.Text, CellWidth - 24f, 12);
