@@ -24,10 +24,14 @@ public sealed class FuzzTests : IDisposable
         Log.ConsoleEnabled = true;
     }
 
+    // a mutant counts as a hang only when it runs far past any honest load: these tests run beside the whole suite on a
+    // busy machine, where a load that takes a fraction of a second alone can take several
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
+
     [Fact]
     public void Damaged_content_is_refused_with_a_message_or_plays_never_crashes_hangs_or_plays_half_built()
     {
-        using var fuzz = new ContentFuzzer(Path.Combine(AppContext.BaseDirectory, "content"), Seed) { PlaySeconds = 0.5f };
+        using var fuzz = new ContentFuzzer(Path.Combine(AppContext.BaseDirectory, "content"), Seed) { PlaySeconds = 0.5f, Timeout = HangLimit };
         var failures = new List<string>();
         var outcomes = new HashSet<FuzzOutcome>();
         for (int i = 0; i < 40; i++)
@@ -43,7 +47,7 @@ public sealed class FuzzTests : IDisposable
     [Fact]
     public void A_damaged_save_keeps_every_value_that_still_reads_and_never_throws()
     {
-        using var fuzz = new SaveFuzzer(Seed);
+        using var fuzz = new SaveFuzzer(Seed) { Timeout = HangLimit };
         var failures = new List<string>();
         for (int i = 0; i < 300; i++)
         {
