@@ -67,12 +67,27 @@ public static class StickmanTemplate
 
         /// <summary>
         /// A living body's drag per world axis, as a share of <see cref="Drag"/>: all of it along the ground, under
-        /// half (3 per second) up and down, which damps landings and most of a get-up's overshoot (with none, a
-        /// knocked-down stickman rose through its standing height and left the floor by 0.6 units). With the full 6.5
-        /// a jump needed so much speed that a fighter pressing into a wall climbed it by wall jumps. The extra
-        /// gravity of the air makes up for the vertical drag in falls.
+        /// half (3 per second) up and down, which damps landings. With the full 6.5 a jump needed so much speed that a
+        /// fighter pressing into a wall climbed it by wall jumps. The extra gravity of the air makes up for the
+        /// vertical drag in falls.
         /// </summary>
         public static readonly Vector3 DragAxes = new(0f, 0.46f, 1f);
+
+        /// <summary>
+        /// The torso's drag per world axis on the ground, as a share of <see cref="Drag"/>: all of it up and down too.
+        /// The stand force grows with the torso's speed; damped at 3 per second, a knocked-down stickman rose through
+        /// its standing height and left the floor by up to 0.4 units (0.6 with no vertical drag). Full vertical drag
+        /// on every body instead slowed the stride and the arms' punches.
+        /// </summary>
+        public static readonly Vector3 TorsoGroundDragAxes = new(0f, 1f, 1f);
+
+        /// <summary>
+        /// Every body's drag per world axis from a wall jump until it lands, as a share of <see cref="Drag"/>: up and
+        /// down as ever, along the ground 2.6 per second (it carries 1.4 units). The ground's 6.5 ate the jump's push off the wall (0.35 of the jump
+        /// speed, 4.7 units/s) within 0.6 units of the wall. Only the wall jump's flight: with the same low drag in
+        /// every jump, a running jump with the key held reached 10 units/s and covered 14.5 units instead of 7.8.
+        /// </summary>
+        public static readonly Vector3 WallJumpDragAxes = new(0f, 0.46f, 0.4f);
 
         /// <summary>
         /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none vertically, so it falls freely (drag
@@ -353,6 +368,8 @@ public static class StickmanTemplate
         standing.standForceCurve = AnimationCurve.Linear(Tuning.StandForce);
         standing.standForceMultiplier = Tuning.StandForceMultiplier;
         standing.gravityForceMultiplayer = Tuning.GravityForceMultiplier;
+        standing.liftDragAxes = Tuning.TorsoGroundDragAxes;
+        standing.wallJumpDragAxes = Tuning.WallJumpDragAxes;
         standing.leftKneeForce = kneeForceL;
         standing.rightKneeForce = kneeForceR;
 
