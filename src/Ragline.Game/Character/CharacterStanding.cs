@@ -38,16 +38,30 @@ public sealed class CharacterStanding : MonoBehaviour
     public Vector3? liftDragAxes;
 
     /// <summary>
-    /// Every body's drag per world axis from a wall jump until the stickman is back on the ground (template; null:
-    /// unchanged). The drag that stops a run within half a second of letting go would eat the jump's push off the
-    /// wall within a few tenths of a unit.
+    /// Every body's drag per world axis from a push that throws the stickman (a wall jump, a blast) until it is
+    /// back on the ground (template; null: unchanged). The drag that stops a run within half a second of letting go
+    /// would eat such a push within a few tenths of a unit.
     /// </summary>
-    public Vector3? wallJumpDragAxes;
+    public Vector3? flightDragAxes;
 
-    /// <summary>Set by a wall jump (<see cref="CharacterMovement.Jump"/>); cleared on landing.</summary>
-    public bool wallJumpFlight;
+    /// <summary>A throw's flight lasts at least this long (seconds): a blast finds the feet still on the ground.</summary>
+    public const float ShortestFlight = 0.2f;
 
-    private enum DragState { Unset, Ground, Air, WallJump }
+    private bool flying;
+    private float flightTime;
+
+    /// <summary>The stickman has been thrown (a wall jump, a blast): it flies on <see cref="flightDragAxes"/> until it lands.</summary>
+    public bool Flying => flying;
+
+    /// <summary>Starts a throw's flight (see <see cref="flightDragAxes"/>); the living only.</summary>
+    public void Fly()
+    {
+        if (!info.isAlive) return;
+        flying = true;
+        flightTime = 0f;
+    }
+
+    private enum DragState { Unset, Ground, Air, Flight }
 
     private DragState dragState;
 
@@ -102,15 +116,16 @@ public sealed class CharacterStanding : MonoBehaviour
         {
             // set on death, and a respawn puts the living drag back on every body
             dragState = DragState.Unset;
-            wallJumpFlight = false;
+            flying = false;
             return;
         }
-        if (info.isGrounded) wallJumpFlight = false;
-        var state = wallJumpFlight && wallJumpDragAxes.HasValue ? DragState.WallJump
+        flightTime += Time.fixedDeltaTime;
+        if (flying && info.isGrounded && flightTime >= ShortestFlight) flying = false;
+        var state = flying && flightDragAxes.HasValue ? DragState.Flight
             : info.sinceGrounded < AirborneAfter ? DragState.Ground : DragState.Air;
         if (state == dragState) return;
         dragState = state;
-        var axes = state == DragState.WallJump ? wallJumpDragAxes!.Value : info.characterHealth.aliveDragAxes;
+        var axes = state == DragState.Flight ? flightDragAxes!.Value : info.characterHealth.aliveDragAxes;
         for (int i = 0; i < rigs.Length; i++)
         {
             if (rigs[i] != null) rigs[i].dragAxes = axes;

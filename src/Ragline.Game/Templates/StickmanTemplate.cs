@@ -76,18 +76,21 @@ public static class StickmanTemplate
         /// <summary>
         /// The torso's drag per world axis on the ground, as a share of <see cref="Drag"/>: all of it up and down too.
         /// The stand force grows with the torso's speed; damped at 3 per second, a knocked-down stickman rose through
-        /// its standing height and left the floor by up to 0.4 units (0.6 with no vertical drag). Full vertical drag
-        /// on every body instead slowed the stride and the arms' punches.
+        /// its standing height and left the floor by up to 0.4 units (0.6 with no vertical drag). A jump counts as in
+        /// the air from its first step, so it loses nothing to this. Full vertical drag on every body instead slowed
+        /// the stride and the arms' punches.
         /// </summary>
         public static readonly Vector3 TorsoGroundDragAxes = new(0f, 1f, 1f);
 
         /// <summary>
-        /// Every body's drag per world axis from a wall jump until it lands, as a share of <see cref="Drag"/>: up and
-        /// down as ever, along the ground 2.6 per second (it carries 1.4 units). The ground's 6.5 ate the jump's push off the wall (0.35 of the jump
-        /// speed, 4.7 units/s) within 0.6 units of the wall. Only the wall jump's flight: with the same low drag in
-        /// every jump, a running jump with the key held reached 10 units/s and covered 14.5 units instead of 7.8.
+        /// Every body's drag per world axis from a throw (a wall jump, a blast) until it lands, as a share of
+        /// <see cref="Drag"/>: up and down as ever, along the ground 2.6 per second. The ground's 6.5 ate a wall
+        /// jump's push off the wall (0.35 of the jump speed, 4.7 units/s) within 0.6 units of it (now 1.4), and held a
+        /// stickman a crate blew up beside to 1.3 units of flight (now 2.4, with the same blast force). Only the
+        /// throws: with this drag in every jump, a running jump with the key held reached 10 units/s and covered 14.5
+        /// units instead of 7.8.
         /// </summary>
-        public static readonly Vector3 WallJumpDragAxes = new(0f, 0.46f, 0.4f);
+        public static readonly Vector3 FlightDragAxes = new(0f, 0.46f, 0.4f);
 
         /// <summary>
         /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none vertically, so it falls freely (drag
@@ -369,7 +372,7 @@ public static class StickmanTemplate
         standing.standForceMultiplier = Tuning.StandForceMultiplier;
         standing.gravityForceMultiplayer = Tuning.GravityForceMultiplier;
         standing.liftDragAxes = Tuning.TorsoGroundDragAxes;
-        standing.wallJumpDragAxes = Tuning.WallJumpDragAxes;
+        standing.flightDragAxes = Tuning.FlightDragAxes;
         standing.leftKneeForce = kneeForceL;
         standing.rightKneeForce = kneeForceR;
 
