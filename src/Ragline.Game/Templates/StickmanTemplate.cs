@@ -172,6 +172,13 @@ public static class StickmanTemplate
         /// as a body turned side-on.
         /// </summary>
         public const float FarLimbWidth = 0.8f, FarLimbShade = 0.62f;
+
+        /// <summary>
+        /// Degrees the far leg is drawn turned forward and the far arm back about the hip and the shoulder (see
+        /// <see cref="PartRenderer.drawnTurn"/>): the feet a hand's width apart (0.12 units), the hands 0.11, as in a
+        /// stride, so a standing stickman reads as a figure and not a pole.
+        /// </summary>
+        public const float FarLegTurn = 10f, FarArmTurn = -14f;
     }
 
 
@@ -273,6 +280,8 @@ public static class StickmanTemplate
         // the far side (left) first, so it is drawn behind the body, thinner and darker; then the spine, then the near side
         var farArm = Limb(root, "Arm line L", 0.11f * Tuning.FarLimbWidth, shoulder, elbowPointL, fistL);
         var farLeg = Limb(root, "Leg line L", 0.12f * Tuning.FarLimbWidth, pelvis, kneePointL, footL);
+        Turn(farArm, Tuning.FarArmTurn, rotation);
+        Turn(farLeg, Tuning.FarLegTurn, rotation);
         var lines = new List<LineRenderer>
         {
             farArm,
@@ -458,6 +467,13 @@ public static class StickmanTemplate
         var go = new GameObject(name, body.transform);
         go.transform.localPosition = posInRoot - body.transform.localPosition;
         return go.transform;
+    }
+
+    private static void Turn(LineRenderer line, float degrees, CharacterRotation rotation)
+    {
+        var part = line.GetComponent<PartRenderer>()!;
+        part.drawnTurn = degrees;
+        part.rotation = rotation;
     }
 
     private static LineRenderer Limb(GameObject root, string name, float width, params Transform[] joints)
