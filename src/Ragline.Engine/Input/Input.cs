@@ -91,6 +91,7 @@ public static class Input
         public bool gamepadConnected;
         public bool PointerOverUI;
         public InputDevice lastDevice = InputDevice.Pointer;
+        public bool padUsedLast;
         public bool fullScreenTogglePressed;
     }
 
@@ -134,6 +135,9 @@ public static class Input
 
     /// <summary>The device the player touched last: keys and pads, or the mouse (moved or clicked). Starts as the mouse.</summary>
     public static InputDevice lastDevice { get => S.lastDevice; private set => S.lastDevice = value; }
+
+    /// <summary>True while the pad was touched after any key or the pointer: hints then show the pad's buttons.</summary>
+    public static bool padUsedLast => S.padUsedLast && S.gamepadConnected;
 
     /// <summary>
     /// True on the frame F11 or Alt+Enter went down: the window's full-screen toggle. The Enter of Alt+Enter is
@@ -230,6 +234,8 @@ public static class Input
         TakePads(f);
         if (S.down.Count > 0 || S.padDownEdge.Count > 0 || stick) S.lastDevice = InputDevice.Buttons;
         else if (pointerUsed) S.lastDevice = InputDevice.Pointer;
+        if (S.padDownEdge.Count > 0 || stick) S.padUsedLast = true;
+        else if (S.down.Count > 0 || pointerUsed) S.padUsedLast = false;
         S.PointerOverUI = false;
     }
 
@@ -266,6 +272,7 @@ public static class Input
     {
         BeginFrame(new InputFrame());
         S.lastDevice = InputDevice.Pointer;
+        S.padUsedLast = false;
         S.actions = new ActionMap();
         S.actionsMuted = false;
     }

@@ -55,84 +55,84 @@ public static class PadGlyphs
         switch (ShapeOf(b))
         {
             case Shape.Face:
-            {
-                var (fill, letter) = (PadButton)b.code switch
                 {
-                    PadButton.FaceDown => (FaceSouth, "A"),
-                    PadButton.FaceRight => (FaceEast, "B"),
-                    PadButton.FaceLeft => (FaceWest, "X"),
-                    _ => (FaceNorth, "Y"),
-                };
-                float r = size / 2f;
-                g.Circle(c + new Vector2(0f, size * 0.06f), r, shadow);
-                g.Circle(c, r, Tint(fill));
-                g.Ring(c, r - size * 0.08f, r, Tint(Color.white.WithAlpha(0.35f)));
-                // the yellow disc takes dark ink; white on it would barely read
-                Label(g, letter, c, size * 0.62f, Tint((PadButton)b.code == PadButton.FaceUp ? UiTheme.Ink : Color.white));
-                break;
-            }
+                    var (fill, letter) = (PadButton)b.code switch
+                    {
+                        PadButton.FaceDown => (FaceSouth, "A"),
+                        PadButton.FaceRight => (FaceEast, "B"),
+                        PadButton.FaceLeft => (FaceWest, "X"),
+                        _ => (FaceNorth, "Y"),
+                    };
+                    float r = size / 2f;
+                    g.Circle(c + new Vector2(0f, size * 0.06f), r, shadow);
+                    g.Circle(c, r, Tint(fill));
+                    g.Ring(c, r - size * 0.08f, r, Tint(Color.white.WithAlpha(0.35f)));
+                    // the yellow disc takes dark ink; white on it would barely read
+                    Label(g, letter, c, size * 0.62f, Tint((PadButton)b.code == PadButton.FaceUp ? UiTheme.Ink : Color.white));
+                    break;
+                }
             case Shape.Bumper:
             case Shape.Trigger:
-            {
-                bool trigger = ShapeOf(b) == Shape.Trigger;
-                float h = trigger ? size : size * 0.7f;
-                var r = Rect.FromCenter(c, new Vector2(w, h));
-                g.RoundedRect(r with { y = r.y + size * 0.06f }, trigger ? 0.7f : 0.9f, shadow);
-                g.RoundedRect(r, trigger ? 0.7f : 0.9f, Tint(Body));
-                g.RoundedRectOutline(r, trigger ? 0.7f : 0.9f, MathF.Max(1f, size * 0.06f), Tint(Color.white.WithAlpha(0.35f)));
-                Label(g, TabName(b), c, size * (trigger ? 0.5f : 0.46f), Tint(Color.white));
-                break;
-            }
+                {
+                    bool trigger = ShapeOf(b) == Shape.Trigger;
+                    float h = trigger ? size : size * 0.7f;
+                    var r = Rect.FromCenter(c, new Vector2(w, h));
+                    g.RoundedRect(r with { y = r.y + size * 0.06f }, trigger ? 0.7f : 0.9f, shadow);
+                    g.RoundedRect(r, trigger ? 0.7f : 0.9f, Tint(Body));
+                    g.RoundedRectOutline(r, trigger ? 0.7f : 0.9f, MathF.Max(1f, size * 0.06f), Tint(Color.white.WithAlpha(0.35f)));
+                    Label(g, TabName(b), c, size * (trigger ? 0.5f : 0.46f), Tint(Color.white));
+                    break;
+                }
             case Shape.Dpad:
-            {
-                float arm = size * 0.36f;
-                var across = Rect.FromCenter(c, new Vector2(size, arm));
-                var down = Rect.FromCenter(c, new Vector2(arm, size));
-                g.Rect(across with { y = across.y + size * 0.06f }, shadow);
-                g.Rect(down with { y = down.y + size * 0.06f }, shadow);
-                g.Rect(across, Tint(Body));
-                g.Rect(down, Tint(Body));
-                float half = size / 2f;
-                var lit = (PadButton)b.code switch
                 {
-                    PadButton.DpadLeft => new Rect(c.X - half, c.Y - arm / 2f, half - arm / 2f, arm),
-                    PadButton.DpadRight => new Rect(c.X + arm / 2f, c.Y - arm / 2f, half - arm / 2f, arm),
-                    PadButton.DpadUp => new Rect(c.X - arm / 2f, c.Y - half, arm, half - arm / 2f),
-                    _ => new Rect(c.X - arm / 2f, c.Y + arm / 2f, arm, half - arm / 2f),
-                };
-                g.Rect(lit, Tint(Lit));
-                break;
-            }
+                    float arm = size * 0.36f;
+                    var across = Rect.FromCenter(c, new Vector2(size, arm));
+                    var down = Rect.FromCenter(c, new Vector2(arm, size));
+                    g.Rect(across with { y = across.y + size * 0.06f }, shadow);
+                    g.Rect(down with { y = down.y + size * 0.06f }, shadow);
+                    g.Rect(across, Tint(Body));
+                    g.Rect(down, Tint(Body));
+                    float half = size / 2f;
+                    var lit = (PadButton)b.code switch
+                    {
+                        PadButton.DpadLeft => new Rect(c.X - half, c.Y - arm / 2f, half - arm / 2f, arm),
+                        PadButton.DpadRight => new Rect(c.X + arm / 2f, c.Y - arm / 2f, half - arm / 2f, arm),
+                        PadButton.DpadUp => new Rect(c.X - arm / 2f, c.Y - half, arm, half - arm / 2f),
+                        _ => new Rect(c.X - arm / 2f, c.Y + arm / 2f, arm, half - arm / 2f),
+                    };
+                    g.Rect(lit, Tint(Lit));
+                    break;
+                }
             case Shape.Stick:
-            {
-                float r = size / 2f;
-                g.Circle(c + new Vector2(0f, size * 0.06f), r, shadow);
-                g.Circle(c, r, Tint(Body));
-                g.Ring(c, r - size * 0.1f, r, Tint(Color.white.WithAlpha(0.55f)));
-                var push = StickPush(b);
-                float cap = size * 0.22f;
-                // a push shows as the cap moved that way and lit; a click (L3, R3) as the cap lit in the middle
-                g.Circle(c + push * (r - cap - size * 0.1f), cap, Tint(Lit));
-                if (push == Vector2.Zero) Label(g, IsLeft(b) ? "L" : "R", c, size * 0.34f, Tint(UiTheme.Ink));
-                break;
-            }
+                {
+                    float r = size / 2f;
+                    g.Circle(c + new Vector2(0f, size * 0.06f), r, shadow);
+                    g.Circle(c, r, Tint(Body));
+                    g.Ring(c, r - size * 0.1f, r, Tint(Color.white.WithAlpha(0.55f)));
+                    var push = StickPush(b);
+                    float cap = size * 0.22f;
+                    // a push shows as the cap moved that way and lit; a click (L3, R3) as the cap lit in the middle
+                    g.Circle(c + push * (r - cap - size * 0.1f), cap, Tint(Lit));
+                    if (push == Vector2.Zero) Label(g, IsLeft(b) ? "L" : "R", c, size * 0.34f, Tint(UiTheme.Ink));
+                    break;
+                }
             default:
-            {
-                var r = Rect.FromCenter(c, new Vector2(w, size * 0.62f));
-                g.RoundedRect(r with { y = r.y + size * 0.06f }, 1f, shadow);
-                g.RoundedRect(r, 1f, Tint(Body));
-                if ((PadButton)b.code == PadButton.Start)
                 {
-                    // three short lines, as the menu button is printed on most pads
-                    for (int i = -1; i <= 1; i++)
-                        g.Rect(Rect.FromCenter(c + new Vector2(0f, i * size * 0.11f), new Vector2(size * 0.42f, size * 0.06f)), Tint(Color.white));
+                    var r = Rect.FromCenter(c, new Vector2(w, size * 0.62f));
+                    g.RoundedRect(r with { y = r.y + size * 0.06f }, 1f, shadow);
+                    g.RoundedRect(r, 1f, Tint(Body));
+                    if ((PadButton)b.code == PadButton.Start)
+                    {
+                        // three short lines, as the menu button is printed on most pads
+                        for (int i = -1; i <= 1; i++)
+                            g.Rect(Rect.FromCenter(c + new Vector2(0f, i * size * 0.11f), new Vector2(size * 0.42f, size * 0.06f)), Tint(Color.white));
+                    }
+                    else
+                    {
+                        g.Triangle(c + new Vector2(-size * 0.24f, 0f), c + new Vector2(size * 0.16f, size * 0.16f), c + new Vector2(size * 0.16f, -size * 0.16f), Tint(Color.white));
+                    }
+                    break;
                 }
-                else
-                {
-                    g.Triangle(c + new Vector2(-size * 0.24f, 0f), c + new Vector2(size * 0.16f, size * 0.16f), c + new Vector2(size * 0.16f, -size * 0.16f), Tint(Color.white));
-                }
-                break;
-            }
         }
     }
 

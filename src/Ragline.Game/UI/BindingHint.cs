@@ -76,7 +76,7 @@ public sealed class BindingHint : MonoBehaviour
 
     private (bool pad, ActionMap map, int version, int language) State()
     {
-        bool usePad = pad ?? (Input.lastDevice == InputDevice.Buttons && Input.gamepadConnected);
+        bool usePad = pad ?? Input.padUsedLast;
         return (usePad, Input.actions, Input.actions.Version, Strings.Table.Current);
     }
 
