@@ -699,7 +699,9 @@ public sealed class Rigidbody : Component
         }
         if (body.MotionType == MotionType.Dynamic)
         {
-            if (dampsByAxis && body.IsActive) body.Velocity = (Vector3)body.Velocity * axisDamping;
+            // straight into the body's data: the property also refits the body's box in the broadphase tree, which
+            // for every damped ragdoll part after every step cost a tenth of the frame; the next step refits it anyway
+            if (dampsByAxis && body.IsActive) body.Data.Velocity = (Vector3)body.Data.Velocity * axisDamping;
             var w = body.AngularVelocity;
             float l2 = w.LengthSquared();
             if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));
