@@ -554,6 +554,7 @@ public sealed class Rigidbody : Component
 
     internal void UpdateMass()
     {
+        sweepReach = -1f;
         if (body == null) return;
         body.SetMassInertia(massValue);
     }
@@ -669,6 +670,7 @@ public sealed class Rigidbody : Component
         }
         preVelocity = body.Velocity;
         preAngularVelocity = body.AngularVelocity;
+        if (detectionMode != CollisionDetectionMode.Discrete) GateSweep();
         prePosition = body.Position;
         if (!kinematic || !active)
         {
@@ -686,6 +688,35 @@ public sealed class Rigidbody : Component
             moveDriven = true;
         }
         hasMoveTarget = hasRotationTarget = false;
+    }
+
+    /// <summary>
+    /// A body asking for swept collision gets it only in steps where its surface moves at least half the world's
+    /// sweep threshold (<see cref="Physics.ccdSpeedThreshold"/>): a pair closing at that speed always has one such
+    /// body, and a swept body is tested against everything, so no pair the threshold sweeps is missed. A resting or
+    /// walking ragdoll part is slower and costs the sweep nothing.
+    /// </summary>
+    private void GateSweep()
+    {
+        ref RigidBodyData d = ref body!.Data;
+        float surface = ((Vector3)d.Velocity).Length() + ((Vector3)d.AngularVelocity).Length() * SweepReach();
+        bool sweep = d.MotionType != MotionType.Static && surface >= 0.5f * Physics.ccdSpeedThreshold;
+        if (body.EnableCcd != sweep) body.EnableCcd = sweep;
+    }
+
+    private float sweepReach = -1f;
+
+    /// <summary>How far the body's shapes reach from its pivot (how fast a turn moves their surface), kept until they change.</summary>
+    private float SweepReach()
+    {
+        if (sweepReach >= 0f) return sweepReach;
+        float r = 0f;
+        foreach (var shape in body!.Shapes)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            r = MathF.Max(r, MathF.Max(((Vector3)box.Min).Length(), ((Vector3)box.Max).Length()));
+        }
+        return sweepReach = r;
     }
 
     internal void AfterStep()
@@ -739,11 +770,14 @@ public sealed class Rigidbody : Component
         Quaternion bq = body.Orientation;
         var t = transform;
         if (bp == lastBodyPos && bq == lastBodyRot && t.position == lastPos && t.rotation == lastRot) return;
+        // the transform agrees with the body again only if nothing else was pending in it
+        bool wasSynced = t.changes == syncedChanges;
         t.SetPositionAndRotation(bp, bq);
         lastBodyPos = bp;
         lastBodyRot = bq;
         lastPos = t.position;
         lastRot = t.rotation;
+        if (wasSynced) syncedChanges = t.changes;
     }
 
     /// <summary>
@@ -760,6 +794,17 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         var t = transform;
+        // not moved, re-parented or (de)activated since the last sync or write-back
+        if (t.changes == syncedChanges) return;
+        SyncChanged(t);
+        syncedChanges = t.changes;
+    }
+
+    /// <summary>The transform's change count this body last agreed with (see <see cref="Transform.changes"/>).</summary>
+    private int syncedChanges = -1;
+
+    private void SyncChanged(Transform t)
+    {
         if (t.parent != parentRef)
         {
             parentRef = t.parent;
