@@ -691,16 +691,23 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// A body asking for swept collision gets it only in steps where its surface moves at least half the world's
-    /// sweep threshold (<see cref="Physics.ccdSpeedThreshold"/>): a pair closing at that speed always has one such
-    /// body, and a swept body is tested against everything, so no pair the threshold sweeps is missed. A resting or
-    /// walking ragdoll part is slower and costs the sweep nothing.
+    /// The share of <see cref="Physics.ccdSpeedThreshold"/> a swept body's surface must move at for its sweep to run
+    /// this step. Half would do for the pairs the threshold sweeps (a pair closing at it always has one body at half
+    /// of it, and a swept body is tested against everything), but the solver speeds bodies up inside the step: with
+    /// half, two ragdolls made inside each other were shoved 6–7 units apart in their first steps, unswept; at a
+    /// tenth (0.3 units/s, 5 mm a step) they stay a heap and only bodies at rest skip the sweep.
+    /// </summary>
+    private const float SweepSpeedFraction = 0.1f;
+
+    /// <summary>
+    /// A body asking for swept collision gets it only in steps where its surface moves fast enough
+    /// (<see cref="SweepSpeedFraction"/>); a ragdoll lying or standing still costs the sweep nothing.
     /// </summary>
     private void GateSweep()
     {
         ref RigidBodyData d = ref body!.Data;
         float surface = ((Vector3)d.Velocity).Length() + ((Vector3)d.AngularVelocity).Length() * SweepReach();
-        bool sweep = d.MotionType != MotionType.Static && surface >= 0.5f * Physics.ccdSpeedThreshold;
+        bool sweep = d.MotionType != MotionType.Static && surface >= SweepSpeedFraction * Physics.ccdSpeedThreshold;
         if (body.EnableCcd != sweep) body.EnableCcd = sweep;
     }
 
