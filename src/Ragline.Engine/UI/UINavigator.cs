@@ -32,9 +32,6 @@ public static class UINavigator
     internal sealed class State
     {
         public readonly List<UITree.Hit> hits = new();
-
-        /// <summary>The hits were gathered for this frame's <see cref="Collect"/>.</summary>
-        public bool hitsCollected;
         public readonly List<UIKeyNavigation> reachable = new();
         public GameObject? focused;
         public bool ringVisible;
@@ -305,9 +302,7 @@ public static class UINavigator
         S.reachable.Clear();
         var all = UIKeyNavigation.list;
         if (all.Count == 0) return;
-        // the walk over every widget that gathers the hits is made only once a candidate needs it: in a match
-        // every navigable widget is on a hidden screen, and the walk was a tenth of the frame
-        S.hitsCollected = false;
+        UITree.CollectHits(S.hits);
         for (int i = 0; i < all.Count; i++)
         {
             var k = all[i];
@@ -373,11 +368,6 @@ public static class UINavigator
             var view = scroll.canvasViewRect;
             var inside = UITree.Intersect(view, rect);
             probe = inside.width > 0f && inside.height > 0f ? inside.center : view.center;
-        }
-        if (!S.hitsCollected)
-        {
-            UITree.CollectHits(S.hits);
-            S.hitsCollected = true;
         }
         var hit = TopmostHit(probe);
         if (hit == null) return false;
