@@ -23,7 +23,7 @@ namespace Ragline.Engine.Physics;
 /// </list>
 /// The world is created on first use and disposed when the runtime resets.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
     internal sealed class State
