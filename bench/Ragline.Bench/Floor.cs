@@ -21,7 +21,7 @@ namespace Ragline.Bench;
 /// The copied stickmen have no muscles: they fall limp, so the bodies that were awake at the copy are kept awake
 /// (a living stickman never sleeps, its muscles push it every step) and the step keeps its cost.
 /// </summary>
-internal sealed class Floor : IDisposable
+public sealed class Floor : IDisposable
 {
     private readonly World world;
 
@@ -31,6 +31,9 @@ internal sealed class Floor : IDisposable
 
     /// <summary>Bodies awake at the copy (dynamic ones; they stay awake).</summary>
     public int Awake { get; private init; }
+
+    /// <summary>Each body of the game's world beside its copy, in the order they were copied.</summary>
+    public IReadOnlyList<(RigidBody original, RigidBody copy)> Pairs { get; private init; } = Array.Empty<(RigidBody, RigidBody)>();
 
     private Floor(World world, int bodies, int constraints)
     {
@@ -55,10 +58,13 @@ internal sealed class Floor : IDisposable
             AllowDeactivation = src.AllowDeactivation,
         };
         var bodyMap = new Dictionary<RigidBody, RigidBody> { [src.NullBody] = w.NullBody };
+        var pairs = new List<(RigidBody, RigidBody)>();
         foreach (var b in src.RigidBodies)
         {
             if (b == src.NullBody) continue;
-            bodyMap[b] = CopyBody(w, b);
+            var copy = CopyBody(w, b);
+            bodyMap[b] = copy;
+            pairs.Add((b, copy));
         }
         var ignored = new HashSet<(ulong, ulong)>();
         foreach (var (a, b) in game.IgnoredBodyPairs)
@@ -89,7 +95,7 @@ internal sealed class Floor : IDisposable
         }
         int awake = 0;
         foreach (var b in w.RigidBodies) if (b.IsActive && b.MotionType == MotionType.Dynamic) awake++;
-        return new Floor(w, bodyMap.Count - 1, constraints) { Awake = awake };
+        return new Floor(w, bodyMap.Count - 1, constraints) { Awake = awake, Pairs = pairs };
     }
 
     private static RigidBody CopyBody(World w, RigidBody b)

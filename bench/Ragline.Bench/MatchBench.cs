@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ragline.AI;
+using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Physics;
@@ -67,9 +69,10 @@ internal static class MatchBench
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         int frames = (int)MathF.Round(seconds * HeadlessMatch.FramesPerSecond);
 
-        var cold = Play(content, seed, frames, copyFloor: false, allocs: false);
+        var cold = Play(content, seed, frames, copyFloor: false, allocs: false, null);
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        var warm = Play(content, seed, frames, copyFloor: true, allocs: allocs);
+        using var sampler = allocs ? new AllocationSampler() : null;
+        var warm = Play(content, seed, frames, copyFloor: true, allocs: allocs, sampler);
 
         double floorSeconds = double.NaN;
         int floorSteps = 0;
@@ -116,7 +119,12 @@ internal static class MatchBench
         long afterTen(MatchRun r) => r.Phases.Where(p => p.Key is not ("start-up" or FirstFrames)).Sum(p => p.Value.Bytes);
         Console.WriteLine(string.Create(inv, $"allocated from frame {FirstFrameCount + 1} on: cold {afterTen(cold)} B, warm {afterTen(warm)} B"));
         Console.WriteLine(string.Create(inv, $"garbage collections during the frames (gen 0 / 1 / 2): cold {cold.Collections[0]} / {cold.Collections[1]} / {cold.Collections[2]}, warm {warm.Collections[0]} / {warm.Collections[1]} / {warm.Collections[2]}"));
-        if (allocs) PrintProbe(frames);
+        if (allocs)
+        {
+            PrintProbe(frames);
+            Console.WriteLine("types the runtime sampled (about one sample per 100 KB allocated):");
+            foreach (var (type, n) in sampler!.Rows()) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {type,-70} {n,6}"));
+        }
 
         Console.WriteLine();
         Console.WriteLine("| stickmen | bodies | game ms per frame | floor ms per frame | game / floor |");
@@ -129,7 +137,7 @@ internal static class MatchBench
         return 0;
     }
 
-    private static MatchRun Play(string content, int seed, int frames, bool copyFloor, bool allocs)
+    private static MatchRun Play(string content, int seed, int frames, bool copyFloor, bool allocs, AllocationSampler? sampler)
     {
         var run = new MatchRun();
         var gc0 = Collections();
@@ -143,9 +151,12 @@ internal static class MatchBench
         {
             long frameTicks = 0;
             int fighting = 0;
+            int over = 0;
+            CharacterInformation? piloted = null;
             for (int i = 0; i < frames; i++)
             {
                 if (allocs && i == FirstFrameCount) AllocationProbe.Enabled = true;
+                if (sampler != null && i == FirstFrameCount) sampler.Enabled = true;
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 match.Host.Step();
@@ -156,6 +167,20 @@ internal static class MatchBench
                 row.Frames++;
                 row.Bytes += db;
                 row.Ticks += dt;
+                var game = Game.instance;
+                // the player fights as the computer's stickmen do, so the match runs its waves (an idle player dies
+                // in seconds and leaves the rest of the run to the result screen); a new match follows each result
+                if (game?.players.Length > 0 && game.players[0] is { } player && player != piloted
+                    && player.GetComponent<AIController>() is { } ai)
+                {
+                    piloted = player;
+                    ai.RegisterEnemies(game.players);
+                    ai.ResetDelay();
+                    ai.ResetTarget();
+                    ai.enabled = true;
+                }
+                over = game?.phase == Game.WavePhase.Over ? over + 1 : 0;
+                if (over == RestartAfterResultFrames) game!.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
                 // a second into the first fight: the stickmen are thawed, moving and fighting
                 if (Game.instance?.phase == Game.WavePhase.Fighting) fighting++;
                 if (copyFloor && run.Floor == null && fighting == HeadlessMatch.FramesPerSecond)
@@ -165,6 +190,7 @@ internal static class MatchBench
                 }
             }
             AllocationProbe.Enabled = false;
+            if (sampler != null) sampler.Enabled = false;
             run.FrameSeconds = frameTicks / (double)Stopwatch.Frequency;
             run.Summary = MatchSummary.Describe(frames / (float)HeadlessMatch.FramesPerSecond);
         }
@@ -172,6 +198,9 @@ internal static class MatchBench
         for (int g = 0; g < 3; g++) run.Collections[g] = gc1[g] - gc0[g];
         return run;
     }
+
+    /// <summary>Three seconds of a result screen, then the next match.</summary>
+    private const int RestartAfterResultFrames = 180;
 
     private static string PhaseOf(Game? game)
     {

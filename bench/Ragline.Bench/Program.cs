@@ -148,7 +148,7 @@ if (allocs)
 }
 
 /// <summary>Stickmen fighting by script on a walled floor, without the game's session, HUD or maps.</summary>
-internal static class FighterArena
+public static class FighterArena
 {
     /// <summary>
     /// A floor 24 long between two walls and <paramref name="count"/> scripted fighters spread evenly along it, each

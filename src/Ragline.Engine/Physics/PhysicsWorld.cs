@@ -389,7 +389,8 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         queryScratch.Clear();
-        if (sort) Array.Sort(results, 0, n, RaycastHitDistanceComparer.Instance);
+        // a span's sort takes the comparison as it is; an array's sort with a comparer makes a delegate of it each call
+        if (sort) results.AsSpan(0, n).Sort(CompareDistance);
         return n;
     }
 
@@ -428,10 +429,5 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
-    private sealed class RaycastHitDistanceComparer : IComparer<RaycastHit>
-    {
-        public static readonly RaycastHitDistanceComparer Instance = new();
-
-        public int Compare(RaycastHit a, RaycastHit b) => a.distance.CompareTo(b.distance);
-    }
+    private static readonly Comparison<RaycastHit> CompareDistance = static (a, b) => a.distance.CompareTo(b.distance);
 }
