@@ -17,7 +17,7 @@ namespace Ragline.Bench;
 /// <item>game seconds per wall second cold (the first match of the process, start-up and compiling included: what
 /// a player's first match costs) and warm (the same seeded match again in a fresh game);</item>
 /// <item>the floor: the warm match's world copied a second into the first fight into the bare physics library and
-/// stepped as long, and the game's speed as a share of it;</item>
+/// stepped as long, and the game's speed as a share of it (over the whole match, and over the fight's frames only);</item>
 /// <item>bytes allocated per frame and wall time by phase of the match, and garbage collections by generation;</item>
 /// <item>ms per frame for growing numbers of stickmen in the walled arena, the game's against its floor's.</item>
 /// </list>
@@ -95,7 +95,13 @@ internal static class MatchBench
         if (warm.Floor is { } f)
         {
             Console.WriteLine(string.Create(inv, $"| floor: bare physics library, {f.Bodies} bodies ({f.Awake} awake), {f.Constraints} constraints, copied at frame {warm.FloorFrame} | {floorSteps * Time.DefaultFixedDeltaTime / floorSeconds:0.0} | {floorSeconds * 1000 / floorSteps:0.000} |"));
-            Console.WriteLine(string.Create(inv, $"| ratio warm / floor | {floorSeconds / warm.FrameSeconds:0.00} | |"));
+            Console.WriteLine(string.Create(inv, $"| ratio warm / floor, whole match | {floorSeconds / warm.FrameSeconds:0.00} | |"));
+            // the floor's world is a fight's: against the fight's frames, the cheap countdown and menu frames left out
+            if (warm.Phases.TryGetValue("fight", out var fight) && fight.Frames > 0)
+            {
+                double fightMs = fight.Ticks * 1000.0 / Stopwatch.Frequency / fight.Frames;
+                Console.WriteLine(string.Create(inv, $"| ratio warm / floor, fight frames | {floorSeconds * 1000 / floorSteps / fightMs:0.00} | {fightMs:0.000} |"));
+            }
             f.Dispose();
         }
         else
