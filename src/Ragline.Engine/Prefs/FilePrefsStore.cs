@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -9,7 +10,7 @@ namespace Ragline.Engine.Prefs;
 /// Preferences kept in one JSON file, <c>prefs.json</c>, in the user's data folder.
 /// <para>
 /// Changes live in memory and are written by <see cref="Save"/>, by <see cref="Tick"/> once they have waited
-/// <see cref="SaveDelay"/> seconds, by <see cref="Dispose"/> and, as a last resort, when the process exits.
+/// <see cref="SaveDelay"/> seconds (and as long in wall time since the last write), by <see cref="Dispose"/> and, as a last resort, when the process exits.
 /// Every write goes to <c>prefs.json.tmp</c> in the same folder, is flushed to the disk and then renamed over
 /// <c>prefs.json</c>, so a crash at any moment leaves either the old file or the new one, never half of one.
 /// </para>
@@ -60,6 +61,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
 
     private bool dirty;
     private float pendingSeconds;
+    private double? lastWriteWallSeconds;
     private bool disposed;
     private List<string> loadProblems = new();
 
@@ -162,6 +164,13 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The wall clock (seconds from any origin) that spaces the writes from <see cref="Tick"/>; a test stands in for it.
+    /// A headless run plays a minute of game time in a wall second or two, and with a value that changes every frame
+    /// (the distance run for a daily mission) the save delay alone would write, and flush to disk, sixty times a second.
+    /// </summary>
+    internal Func<double> WallClock { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
     /// <summary>Lets a test wrap the temporary file's stream, to fail part-way through a write.</summary>
     internal Func<Stream, Stream>? WrapTempStream { get; set; }
 
@@ -175,10 +184,14 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
             WriteFile(Serialize(Snapshot()));
             dirty = false;
             pendingSeconds = 0f;
+            lastWriteWallSeconds = WallClock();
         }
     }
 
-    /// <summary>Writes pending changes once they have waited <see cref="SaveDelay"/>; a failure is logged and retried later.</summary>
+    /// <summary>
+    /// Writes pending changes once they have waited <see cref="SaveDelay"/> and the last write is at least as long ago in
+    /// wall time (see <see cref="WallClock"/>); a failure is logged and retried later.
+    /// </summary>
     public override void Tick(float unscaledDeltaTime)
     {
         lock (Gate)
@@ -187,6 +200,8 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
                 return;
             pendingSeconds += unscaledDeltaTime;
             if (pendingSeconds < SaveDelay)
+                return;
+            if (lastWriteWallSeconds is { } last && WallClock() - last < SaveDelay)
                 return;
             try
             {

@@ -114,6 +114,30 @@ public sealed class FilePrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Tick_writes_at_most_once_per_save_delay_of_wall_time_however_fast_game_time_runs()
+    {
+        // a headless run: a value changes every frame and game time runs far ahead of the wall clock
+        double wall = 100.0;
+        using var s = new FilePrefsStore(dir.Path) { SaveDelay = 1f, WallClock = () => wall };
+        int writes = 0;
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            s.SetFloat("DailyMissionProgress0", frame);
+            s.Tick(1f / 60f);
+            if (!s.IsDirty) writes++;
+            wall += 0.001; // 600 frames of game time in 0.6 s of wall time
+        }
+        Assert.Equal(1, writes);
+        Assert.True(s.IsDirty);
+
+        wall += 1.0;
+        s.Tick(1f / 60f);
+        Assert.False(s.IsDirty);
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Equal(600f, r.GetFloat("DailyMissionProgress0"));
+    }
+
+    [Fact]
     public void Dispose_writes_what_is_pending()
     {
         using (var s = new FilePrefsStore(dir.Path) { SaveDelay = 60f })
