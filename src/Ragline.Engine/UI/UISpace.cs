@@ -22,8 +22,16 @@ internal readonly struct UISpace
 
     public static UISpace Identity => new(Vector2.Zero, Vector2.One, 0f);
 
-    /// <summary>The space of <paramref name="t"/>, a child of the node whose space this is.</summary>
+    /// <summary>The space of <paramref name="t"/>, a child of the node whose space this is; a <see cref="UIAnchor"/> on it applies the UI scale.</summary>
     public UISpace Child(Transform t)
+    {
+        var plain = ChildUnanchored(t);
+        var anchor = t.gameObject.GetComponent<UIAnchor>();
+        return anchor != null && anchor.enabled ? anchor.Place(plain) : plain;
+    }
+
+    /// <summary>The space of <paramref name="t"/> as built, before any UI scale.</summary>
+    public UISpace ChildUnanchored(Transform t)
     {
         var lp = t.localPosition;
         var ls = t.localScale;
@@ -65,6 +73,13 @@ internal readonly struct UISpace
     {
         if (t.parent == null || t.gameObject.GetComponent<UIRoot>() != null) return Identity;
         return Of(t.parent).Child(t);
+    }
+
+    /// <summary>The space of <paramref name="t"/> with the UI scale applied above it but not on it.</summary>
+    public static UISpace Unanchored(Transform t)
+    {
+        if (t.parent == null || t.gameObject.GetComponent<UIRoot>() != null) return Identity;
+        return Of(t.parent).ChildUnanchored(t);
     }
 
     /// <summary>The space of <paramref name="t"/> relative to its ancestor <paramref name="ancestor"/> (whose local space is the identity).</summary>

@@ -55,7 +55,14 @@ public static class MenuView
         game.PlayButtonTween = playTween;
         var privacy = UiKit.Button(o, "Privacy", "PRIVACY", new Vector2(-640f + UiTheme.Margin + 250f, 322f), new Vector2(150f, 46f), UiTheme.Neutral, menu.OnCornfirmAds);
         menu.gdprButton = privacy.gameObject;
-        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -336f), UiTheme.Small, UiTheme.TextMuted, 1200f, 2);
+        var hint = UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -336f), UiTheme.Small, UiTheme.TextMuted, 1200f, 2);
+
+        // each part grows out of its own edge: the title from the top, the level and privacy from the top-left corner
+        // (their half of the top edge; the coins have the other), the button row and the hint from the bottom
+        UIAnchor.PinTogether(UIAnchorPoint.Top, o.Find("Logo")!.gameObject, title.gameObject, o.Find("Tagline")!.gameObject);
+        foreach (var go in new[] { o.Find("Level back")!.gameObject, o.Find("Level icon")!.gameObject, levelLabel.gameObject, privacy.gameObject })
+            UIAnchor.Pin(go, UIAnchorPoint.TopLeft).Within(-640f, -360f, 0f, 360f);
+        UIAnchor.PinTogether(UIAnchorPoint.Bottom, optionsButton.gameObject, play.gameObject, quitButton.gameObject, hint.gameObject);
         return menu;
     }
 

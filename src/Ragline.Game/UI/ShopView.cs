@@ -49,6 +49,13 @@ public static class ShopView
         var detail = UiKit.Group(p, "Shop detail", new Vector2(DetailX, -40f));
         shop.tweeners = new UITweener[] { UiKit.PopIn(detail, 0.25f), UiKit.SlideIn(top, new Vector2(0f, 90f), 0.3f) };
         BuildDetail(detail.transform, shop);
+
+        // the close button and title hold the top-left corner; the body (tabs, list, detail) and the free coins are
+        // one block about the centre, as large as the canvas lets it be (the free coins grown from the top edge would
+        // run into the coin counter)
+        var tt = top.transform;
+        UIAnchor.PinTogether(UIAnchorPoint.TopLeft, tt.Find("Shop close")!.gameObject, tt.Find("Shop title")!.gameObject);
+        UIAnchor.PinTogether(UIAnchorPoint.Centre, p.Find("Shop tabs")!.gameObject, p.Find("Shop list card")!.gameObject, p.Find("Shop list")!.gameObject, detail, free.gameObject);
         panel.SetActive(false);
         return shop;
     }
