@@ -273,7 +273,7 @@ public static class IngameView
 
         // the interstitial's countdown and waiting lines sit where the card is while it is away
         screen.lbShowAds = UiKit.Label(p, "Ads countdown", "Ads in 3", new Vector2(0f, 40f), UiTheme.Heading, UiTheme.Text, 800f, 6);
-        screen.lbWait = UiKit.Label(p, "Ads wait", IngameUI.AdsShowingText, new Vector2(0f, 40f), UiTheme.Body, UiTheme.TextMuted, 800f, 6);
+        screen.lbWait = UiKit.Label(p, "Ads wait", "Ads showing...Please wait", new Vector2(0f, 40f), UiTheme.Body, UiTheme.TextMuted, 800f, 6);
         screen.lbShowAds.gameObject.SetActive(false);
         screen.lbWait.gameObject.SetActive(false);
 
