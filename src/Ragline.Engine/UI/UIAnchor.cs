@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Engine.Core;
+using Ragline.Engine.Rendering;
 
 namespace Ragline.Engine.UI;
 
@@ -79,10 +80,13 @@ public sealed class UIAnchor : MonoBehaviour
         return new Vector2(x, y);
     }
 
-    /// <summary>Measures the subtree's widgets, hidden ones too (they may show later), at scale 1.</summary>
+    /// <summary>
+    /// Measures the subtree's widgets, hidden ones too (they may show later), at scale 1 and with the node's own scale
+    /// left out: a pop-in built at scale 0 is measured at the size it grows to.
+    /// </summary>
     public void Measure()
     {
-        var space = UISpace.Unanchored(transform);
+        var space = UISpace.AtRest(transform);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         Grow(transform, space, ref min, ref max);
@@ -96,6 +100,19 @@ public sealed class UIAnchor : MonoBehaviour
         {
             w.BeforePlacement();
             var r = w.localRect;
+            // a label counts by its text, not its box: a caption beside an icon has a box as wide as the button,
+            // shifted, and poking out of it where no letter is
+            if (w is UILabel l && l.printedSize.X < r.width)
+            {
+                float tw = l.printedSize.X;
+                float x = l.alignment switch
+                {
+                    UILabelAlignment.Left => r.x,
+                    UILabelAlignment.Right => r.x + r.width - tw,
+                    _ => r.x + (r.width - tw) / 2f,
+                };
+                r = new Rect(x, r.y, tw, r.height);
+            }
             var a = space.Apply(new Vector2(r.x, r.y));
             var b = space.Apply(new Vector2(r.x + r.width, r.y + r.height));
             min = Vector2.Min(min, Vector2.Min(a, b));

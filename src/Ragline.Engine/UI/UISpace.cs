@@ -75,11 +75,13 @@ internal readonly struct UISpace
         return Of(t.parent).Child(t);
     }
 
-    /// <summary>The space of <paramref name="t"/> with the UI scale applied above it but not on it.</summary>
-    public static UISpace Unanchored(Transform t)
+    /// <summary>The space of <paramref name="t"/> at its place but without its own scale and rotation, and no UI scale on it.</summary>
+    public static UISpace AtRest(Transform t)
     {
         if (t.parent == null || t.gameObject.GetComponent<UIRoot>() != null) return Identity;
-        return Of(t.parent).ChildUnanchored(t);
+        var parent = Of(t.parent);
+        var lp = t.localPosition;
+        return new UISpace(parent.Apply(new Vector2(lp.X, lp.Y)), parent.scale, parent.rotation);
     }
 
     /// <summary>The space of <paramref name="t"/> relative to its ancestor <paramref name="ancestor"/> (whose local space is the identity).</summary>

@@ -179,5 +179,6 @@ public static class EconomyView
         pulse.enabled = false;
         marker.gameObject.SetActive(false);
         missions.tweener = pulse;
+        UIAnchor.PinTogether(UIAnchorPoint.Right, shop.gameObject, mission.gameObject);
     }
 }

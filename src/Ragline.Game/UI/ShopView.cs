@@ -50,12 +50,15 @@ public static class ShopView
         shop.tweeners = new UITweener[] { UiKit.PopIn(detail, 0.25f), UiKit.SlideIn(top, new Vector2(0f, 90f), 0.3f) };
         BuildDetail(detail.transform, shop);
 
-        // the close button and title hold the top-left corner; the body (tabs, list, detail) and the free coins are
-        // one block about the centre, as large as the canvas lets it be (the free coins grown from the top edge would
-        // run into the coin counter)
+        // the close button and title hold the top-left corner; the free coins grow out of the top-right one beside the
+        // coin counter, so they stay left of it at any scale (short of the title's side); the body (tabs, list,
+        // detail) is one block about the centre, as large as the canvas lets it be
         var tt = top.transform;
         UIAnchor.PinTogether(UIAnchorPoint.TopLeft, tt.Find("Shop close")!.gameObject, tt.Find("Shop title")!.gameObject);
-        UIAnchor.PinTogether(UIAnchorPoint.Centre, p.Find("Shop tabs")!.gameObject, p.Find("Shop list card")!.gameObject, p.Find("Shop list")!.gameObject, detail, free.gameObject);
+        // above the tabs, which the body block keeps at their place
+        foreach (var go in new[] { tt.Find("Shop close")!, tt.Find("Shop title")! }) go.GetComponent<UIAnchor>()!.Within(-640f, 270f, 0f, 360f);
+        UIAnchor.Pin(free.gameObject, UIAnchorPoint.TopRight).Within(-200f, -360f, 640f, 360f);
+        UIAnchor.PinTogether(UIAnchorPoint.Centre, p.Find("Shop tabs")!.gameObject, p.Find("Shop list card")!.gameObject, p.Find("Shop list")!.gameObject, detail);
         panel.SetActive(false);
         return shop;
     }

@@ -28,7 +28,22 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
     private static List<(string name, Rect rect)> Shown(GameObject go) =>
         go.GetComponentsInChildren<UIWidget>()
             .Where(w => w.enabled && w.finalAlpha > 0.01f && w.width > 0f && w.height > 0f)
-            .Select(w => (w.name, w.canvasRect)).ToList();
+            .Select(w => (w.name, Drawn(w))).ToList();
+
+    /// <summary>A widget's rectangle; a label's only as wide as its text (a caption's box beside an icon pokes out of its button where no letter is).</summary>
+    private static Rect Drawn(UIWidget w)
+    {
+        var r = w.canvasRect;
+        if (w is not UILabel l || l.printedSize.X >= l.width) return r;
+        float scale = r.width / l.width, tw = l.printedSize.X * scale;
+        float x = l.alignment switch
+        {
+            UILabelAlignment.Left => r.x,
+            UILabelAlignment.Right => r.x + r.width - tw,
+            _ => r.x + (r.width - tw) / 2f,
+        };
+        return new Rect(x, r.y, tw, r.height);
+    }
 
     private static Rect Union(IEnumerable<(string name, Rect rect)> rects)
     {
@@ -71,6 +86,10 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
         var level = Union(new[] { "Level back", "Privacy" }.SelectMany(n => Shown(o.Find(n)!.gameObject)));
         var coins = Union(Shown(Find<ShopCoinUI>().coinTopRight!));
         Assert.False(Overlap(level, coins), $"at {scale} the level {level} runs into the coins {coins}");
+        // the shop and missions buttons grow out of the right edge
+        var shop = o.Find("Shop button")!.GetComponent<UIWidget>()!.canvasRect;
+        Assert.Equal(210f * scale, shop.width, 1);
+        Assert.Equal(UIRoot.CanvasWidth - 15f * scale, shop.x + shop.width, 1);
         // the options and quit buttons stay either side of Play
         var play = Shown(o.Find("Play")!.gameObject)[0].rect;
         Assert.False(Overlap(play, Shown(o.Find("Options")!.gameObject)[0].rect));
