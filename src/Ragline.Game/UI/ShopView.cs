@@ -168,7 +168,7 @@ public static class ShopView
         shop.btnUpgrade = upgrade;
         PriceButton(upgrade.transform, "Upgrade coins", "UPGRADE", "coin", UiTheme.Secondary, shop.UpgradeWeapon, out shop.lbUpgradePrice);
         PriceButton(upgrade.transform, "Upgrade video", "UPGRADE", "icon_video", UiTheme.Video, shop.UpgradeWeapon, out var freeLabel);
-        freeLabel.text = "FREE";
+        UILocalize.Attach(freeLabel, "FREE");
         var use = UiKit.Button(unlocked.transform, "Equip", "", Vector2.Zero, new Vector2(280f, UiTheme.ButtonMedium), UiTheme.Primary, shop.EquipOutfit, depth: 20);
         shop.btnUse = use.gameObject;
         shop.lbEquip = UiKit.Label(use.transform, "Equip caption", "Equip", new Vector2(0f, 2.5f), UiTheme.Body, Color.white, 260f, 22);
