@@ -352,6 +352,7 @@ public sealed class ParticleSystem : Renderer
 
     private void PlaySelf()
     {
+        Wake();
         playing = true;
         emitting = true;
         cycleTime = 0f;
@@ -441,6 +442,7 @@ public sealed class ParticleSystem : Renderer
     private bool EmitOne()
     {
         if (alive >= pool.Length) return false;
+        Wake();
         var tr = transform;
         var origin = tr.position;
         // the forward axis in the plane as (y, z); straight along +z when it points out of the plane
@@ -496,7 +498,17 @@ public sealed class ParticleSystem : Renderer
         return new Color(c.r * (1f + (e.r - 1f) * t), c.g * (1f + (e.g - 1f) * t), c.b * (1f + (e.b - 1f) * t), c.a * (1f + (e.a - 1f) * t));
     }
 
-    /// <summary>Runs the owner's simulation each frame and its play-on-awake.</summary>
+    /// <summary>An idle system's ticker is off the frame schedule; playing or emitting puts it back.</summary>
+    private void Wake()
+    {
+        if (ticker is { IsDestroyed: false, enabled: false }) ticker.enabled = true;
+    }
+
+    /// <summary>
+    /// Runs the owner's simulation each frame and its play-on-awake. Once the system is idle (not playing, no live
+    /// particles) the ticker switches itself off, so the dozens of effects waiting on a map for their next hit cost
+    /// no frame time.
+    /// </summary>
     internal sealed class Ticker : MonoBehaviour
     {
         internal ParticleSystem? system;
@@ -511,6 +523,7 @@ public sealed class ParticleSystem : Renderer
             var s = system;
             if (s == null || s.IsDestroyed || !s.enabled) return;
             s.Simulate(Time.deltaTime);
+            if (!s.isAlive) enabled = false;
         }
     }
 }
