@@ -109,9 +109,13 @@ public sealed class ParticleSystem : Renderer
     private ParticleSystem[]? children;
     private Ticker? ticker;
 
+    // the pool is made at the first emission: most systems (a stickman carries a dozen, every spawned effect
+    // more) are sized by their template right after they are made, and many never emit at all
+    private int capacity = 100;
+
     public ParticleSystem()
     {
-        pool = new Particle[100];
+        pool = Array.Empty<Particle>();
     }
 
     // ---------------------------------------------------------------- settings
@@ -119,12 +123,13 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Size of the particle pool (at least 1). Changing it clears the live particles.</summary>
     public int maxParticles
     {
-        get => pool.Length;
+        get => capacity;
         set
         {
             int n = Math.Max(1, value);
-            if (n == pool.Length) return;
-            pool = new Particle[n];
+            if (n == capacity) return;
+            capacity = n;
+            pool = pool.Length == 0 ? pool : new Particle[n];
             alive = 0;
         }
     }
@@ -441,6 +446,7 @@ public sealed class ParticleSystem : Renderer
 
     private bool EmitOne()
     {
+        if (pool.Length == 0) pool = new Particle[capacity];
         if (alive >= pool.Length) return false;
         Wake();
         var tr = transform;
