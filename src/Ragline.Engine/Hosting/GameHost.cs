@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Input;
+using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Raylib_cs;
@@ -320,6 +321,8 @@ public sealed class GameHost
             focused = nowFocused;
             Application.isFocused = nowFocused;
             if (focusPauses) Runtime.ApplicationPause(!nowFocused);
+            // a player who leaves the window may close it from the task bar or end the session: the save goes out now
+            if (!nowFocused) PlayerPrefs.SaveSoon();
         }
     }
 
