@@ -111,12 +111,14 @@ public sealed class SaveDurabilityTests : ScreenFixture, IDisposable
 
     private int FromDiskInt(string key)
     {
+        store.WaitForWriter();
         using var disk = FromDisk();
         return disk.GetInt(key, -99);
     }
 
     private string FromDiskText(string key)
     {
+        store.WaitForWriter();
         using var disk = FromDisk();
         return disk.GetString(key, "");
     }
