@@ -699,7 +699,9 @@ public sealed class Rigidbody : Component
         }
         if (body.MotionType == MotionType.Dynamic)
         {
-            if (dampsByAxis && body.IsActive) body.Velocity = (Vector3)body.Velocity * axisDamping;
+            // the raw velocity: setting the property wakes the body, and once did so for every body with drag on
+            // some axes only, every step, so no ragdoll (a corpse lying still included) ever fell asleep
+            if (dampsByAxis && body.IsActive) body.Data.Velocity = (JVector)((Vector3)body.Data.Velocity * axisDamping);
             var w = body.AngularVelocity;
             float l2 = w.LengthSquared();
             if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));
