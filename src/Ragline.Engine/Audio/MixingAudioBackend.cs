@@ -4,7 +4,7 @@ namespace Ragline.Engine.Audio;
 
 /// <summary>
 /// Mixes every voice itself, sample by sample, the way the device would (each clip at its volume and pitch, times
-/// the master volume, summed), and keeps the mix, so the game's sound can be heard or measured on a machine with no
+/// the master volume, summed, then through the <see cref="Limiter"/> that keeps it under full scale), and keeps the mix, so the game's sound can be heard or measured on a machine with no
 /// sound card: saved as a WAV file, or read in tests. Each <see cref="Update"/> mixes the frame's unscaled time.
 /// Requests also go on to <paramref name="inner"/> (the real device, or silence), which numbers the voices.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class MixingAudioBackend(IAudioBackend inner) : IAudioBackend
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<float> mix = new();
     private readonly List<int> finished = new();
+    private readonly Limiter limiter = new();
     private double owed;
 
     public bool IsAudible => inner.IsAudible;
@@ -32,11 +33,20 @@ public sealed class MixingAudioBackend(IAudioBackend inner) : IAudioBackend
         set => inner.MasterVolume = value;
     }
 
-    /// <summary>The mix so far, before it is clipped to [−1, 1].</summary>
+    /// <summary>The mix so far, as it leaves the limiter (which delays it by <see cref="Limiter.LookAheadSamples"/>).</summary>
     public IReadOnlyList<float> Samples => mix;
 
-    /// <summary>Samples of the mix beyond full scale: each is a click a player would hear.</summary>
+    /// <summary>Samples of the output beyond full scale: each is a click a player would hear.</summary>
     public int ClippedSamples { get; private set; }
+
+    /// <summary>Samples of the sum beyond full scale before the limiter: what would have clipped without it.</summary>
+    public int OverFullScale { get; private set; }
+
+    /// <summary>Samples the limiter turned down by more than 0.1 dB (less is the tail of a release nobody hears).</summary>
+    public int LimitedSamples { get; private set; }
+
+    /// <summary>The lowest gain the limiter applied (1 = never touched the mix).</summary>
+    public float DeepestGain { get; private set; } = 1f;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
@@ -101,8 +111,15 @@ public sealed class MixingAudioBackend(IAudioBackend inner) : IAudioBackend
             foreach (int id in finished) voices.Remove(id);
             finished.Clear();
             sum *= master;
-            if (MathF.Abs(sum) > 1f) ClippedSamples++;
-            mix.Add(sum);
+            if (MathF.Abs(sum) > 1f) OverFullScale++;
+            float output = limiter.Process(sum);
+            if (limiter.Gain < 0.9886f)
+            {
+                LimitedSamples++;
+                DeepestGain = MathF.Min(DeepestGain, limiter.Gain);
+            }
+            if (MathF.Abs(output) > 1f) ClippedSamples++;
+            mix.Add(output);
         }
     }
 
@@ -121,7 +138,8 @@ public sealed class MixingAudioBackend(IAudioBackend inner) : IAudioBackend
         try
         {
             File.WriteAllBytes(path, new AudioClip("mix", mix.ToArray()).ToWav());
-            Log.Info($"Mixed sound written to {path} ({mix.Count / (float)AudioClip.SampleRate:0.0} s, {ClippedSamples} clipped samples)");
+            Log.Info($"Mixed sound written to {path} ({mix.Count / (float)AudioClip.SampleRate:0.0} s, {ClippedSamples} clipped samples; "
+                + $"{OverFullScale} over full scale before the limiter, {LimitedSamples} turned down, deepest gain {DeepestGain:0.00})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,6 +32,7 @@ public sealed class GameHost
     private FontSet? fonts;
     private RaylibGraphics? graphics;
     private IAudioBackend? audio;
+    private MixingAudioBackend? recorder;
     private IAudioBackend? previousAudio;
     private bool windowOpen;
     private bool focused = true;
@@ -203,7 +204,8 @@ public sealed class GameHost
         {
             audio = new SilentAudioBackend();
         }
-        if (options.AudioRecordPath != null) audio = new MixingAudioBackend(audio);
+        if (options.AudioRecordPath != null) audio = recorder = new MixingAudioBackend(audio);
+        audio = new MergingAudioBackend(audio);
         previousAudio = AudioDevice.Use(audio);
         focused = true;
         fullscreen = false;
@@ -286,7 +288,7 @@ public sealed class GameHost
         }
         if (audio != null)
         {
-            if (audio is MixingAudioBackend mixer && options.AudioRecordPath != null) mixer.Save(options.AudioRecordPath);
+            if (recorder != null && options.AudioRecordPath != null) recorder.Save(options.AudioRecordPath);
             if (ReferenceEquals(AudioDevice.backend, audio) && previousAudio != null) AudioDevice.Use(previousAudio);
             audio.Dispose();
             audio = null;

@@ -40,7 +40,7 @@ internal sealed class RaylibInput
 
     /// <summary>Starts seeing presses as they happen (once the window is open), so clicks quicker than a frame count.</summary>
     public void WatchButtons() => buttonWatch ??= MouseButtonWatch.TryInstall();
-    private readonly bool[] triggerSeenNegative = new bool[2];
+    private readonly bool[,] triggerSeenNegative = new bool[MaxPads, 2];
 
     public InputFrame Poll(Letterbox box)
     {
@@ -79,62 +79,60 @@ internal sealed class RaylibInput
         frame.MouseClicked[index] = !down && (pressedSince || Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button));
     }
 
-    /// <summary>Pads looked for each frame; the first one plugged in drives the player.</summary>
+    /// <summary>Pads looked for each frame; the first one plugged in drives the player (see <see cref="PadSeats"/>).</summary>
     public const int MaxPads = 4;
 
     private readonly bool[] padPresent = new bool[MaxPads];
-    private int drivingPad = -1;
+    private readonly PadFrame[] padFrames = Enumerable.Range(0, MaxPads).Select(i => new PadFrame { slot = i }).ToArray();
+    private readonly PadSeats seats = new();
 
     private void PollPad()
     {
-        frame.PadDown.Clear();
-        int first = -1, count = 0;
+        frame.Pads.Clear();
         for (int i = 0; i < MaxPads; i++)
         {
             bool present = Raylib.IsGamepadAvailable(i);
-            if (present != padPresent[i]) Log.Info(present ? $"Gamepad {i + 1} plugged in" : $"Gamepad {i + 1} unplugged");
+            if (present != padPresent[i])
+            {
+                Log.Info(present ? $"Gamepad {i + 1} plugged in" : $"Gamepad {i + 1} unplugged");
+                // a pad plugged in (again) has its triggers unseen
+                triggerSeenNegative[i, 0] = triggerSeenNegative[i, 1] = false;
+            }
             padPresent[i] = present;
             if (!present) continue;
-            count++;
-            if (first < 0) first = i;
+            var p = padFrames[i];
+            ReadPad(i, p);
+            frame.Pads.Add(p);
         }
-        frame.PadCount = count;
-        frame.PadConnected = first >= 0;
-        if (first != drivingPad)
-        {
-            // another pad takes over (or none): its triggers start unseen
-            drivingPad = first;
-            triggerSeenNegative[0] = triggerSeenNegative[1] = false;
-        }
-        if (first < 0)
-        {
-            Array.Clear(frame.PadAxes);
-            return;
-        }
-        int pad = first;
+        seats.Seat(frame);
+    }
+
+    private void ReadPad(int pad, PadFrame p)
+    {
+        p.Down.Clear();
         foreach (var (button, rl) in PadMap)
         {
-            if (Raylib.IsGamepadButtonDown(pad, rl)) frame.PadDown.Add(button);
+            if (Raylib.IsGamepadButtonDown(pad, rl)) p.Down.Add(button);
         }
-        frame.PadAxes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
-        frame.PadAxes[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
-        frame.PadAxes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX);
-        frame.PadAxes[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY);
-        frame.PadAxes[(int)PadAxis.LeftTrigger] = Trigger(0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
-        frame.PadAxes[(int)PadAxis.RightTrigger] = Trigger(1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
+        p.Axes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        p.Axes[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        p.Axes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX);
+        p.Axes[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY);
+        p.Axes[(int)PadAxis.LeftTrigger] = Trigger(pad, 0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
+        p.Axes[(int)PadAxis.RightTrigger] = Trigger(pad, 1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
         // pads that report triggers only as axes still press the trigger buttons
-        if (frame.PadAxes[(int)PadAxis.LeftTrigger] > 0.5f) frame.PadDown.Add(PadButton.LeftTrigger);
-        if (frame.PadAxes[(int)PadAxis.RightTrigger] > 0.5f) frame.PadDown.Add(PadButton.RightTrigger);
+        if (p.Axes[(int)PadAxis.LeftTrigger] > 0.5f) p.Down.Add(PadButton.LeftTrigger);
+        if (p.Axes[(int)PadAxis.RightTrigger] > 0.5f) p.Down.Add(PadButton.RightTrigger);
     }
 
     /// <summary>
     /// Triggers run from −1 (released) to 1, but some drivers report 0 until the trigger first moves; until a
     /// negative value was seen only the positive half counts, so an untouched trigger never reads as half pressed.
     /// </summary>
-    private float Trigger(int which, float raw)
+    private float Trigger(int pad, int which, float raw)
     {
-        if (raw < -0.01f) triggerSeenNegative[which] = true;
-        float v = triggerSeenNegative[which] ? (raw + 1f) * 0.5f : MathF.Max(0f, raw);
+        if (raw < -0.01f) triggerSeenNegative[pad, which] = true;
+        float v = triggerSeenNegative[pad, which] ? (raw + 1f) * 0.5f : MathF.Max(0f, raw);
         return Math.Clamp(v, 0f, 1f);
     }
 

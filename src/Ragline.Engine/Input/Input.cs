@@ -40,8 +40,14 @@ public sealed class InputFrame
     public float MouseWheel;
     public bool PadConnected;
 
-    /// <summary>Pads plugged in; the first of them is the one <see cref="PadDown"/> and <see cref="PadAxes"/> report.</summary>
+    /// <summary>Pads plugged in; the player's is the one <see cref="PadDown"/> and <see cref="PadAxes"/> report.</summary>
     public int PadCount;
+
+    /// <summary>Every pad plugged in, the player's among them (<see cref="PadSeats"/> picks it); empty where the host reads one pad only (scripts, replays).</summary>
+    public readonly List<PadFrame> Pads = new();
+
+    /// <summary>The slot in <see cref="Pads"/> that drives the player, −1 for none.</summary>
+    public int PlayerSlot = -1;
     public readonly HashSet<PadButton> PadDown = new();
     public readonly float[] PadAxes = new float[6];
 }
@@ -77,20 +83,42 @@ public static class Input
         public ActionMap actions = new();
         public bool actionsMuted;
         public readonly List<TouchPoint> touches = new();
-        public float StickDeadzone = 0.25f;
+        public float StickDeadzone = DefaultDeadzone;
+        public readonly List<GamepadState> pads = new();
+        public long frame;
         public Vector2 mousePosition;
         public float mouseWheel;
         public bool gamepadConnected;
         public bool PointerOverUI;
         public InputDevice lastDevice = InputDevice.Pointer;
+        public bool padUsedLast;
         public bool fullScreenTogglePressed;
     }
 
     private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
 
 
-    /// <summary>Analogue stick values below this magnitude read as 0.</summary>
+    /// <summary>A quarter of the stick's travel: worn sticks rest up to a fifth off centre, and none of them should walk the player.</summary>
+    public const float DefaultDeadzone = 0.25f;
+
+    /// <summary>Analogue stick values below this magnitude read as 0 on the player's pad (and on pads plugged in from now on).</summary>
     public static float StickDeadzone { get => S.StickDeadzone; set => S.StickDeadzone = value; }
+
+    /// <summary>Every pad plugged in, in slot order, each with its own buttons, sticks, deadzone and last use; the player's has <see cref="GamepadState.isPlayer"/>.</summary>
+    public static IReadOnlyList<GamepadState> gamepads => S.pads;
+
+    /// <summary>The pad that drives the player, or null.</summary>
+    public static GamepadState? playerGamepad
+    {
+        get
+        {
+            foreach (var p in S.pads)
+            {
+                if (p.isPlayer) return p;
+            }
+            return null;
+        }
+    }
 
     public static Vector2 mousePosition { get => S.mousePosition; private set => S.mousePosition = value; }
 
@@ -107,6 +135,9 @@ public static class Input
 
     /// <summary>The device the player touched last: keys and pads, or the mouse (moved or clicked). Starts as the mouse.</summary>
     public static InputDevice lastDevice { get => S.lastDevice; private set => S.lastDevice = value; }
+
+    /// <summary>True while the pad was touched after any key or the pointer: hints then show the pad's buttons.</summary>
+    public static bool padUsedLast => S.padUsedLast && S.gamepadConnected;
 
     /// <summary>
     /// True on the frame F11 or Alt+Enter went down: the window's full-screen toggle. The Enter of Alt+Enter is
@@ -138,13 +169,14 @@ public static class Input
     public static bool GetPadButtonUp(PadButton b) => S.padUpEdge.Contains(b);
 
     /// <summary>An axis in [−1, 1] with the stick deadzone applied (triggers in [0, 1]).</summary>
-    public static float GetPadAxis(PadAxis a)
+    public static float GetPadAxis(PadAxis a) => ApplyDeadzone(a, S.axes[(int)a], S.StickDeadzone);
+
+    internal static float ApplyDeadzone(PadAxis a, float v, float deadzone)
     {
-        float v = S.axes[(int)a];
         if (a is PadAxis.LeftTrigger or PadAxis.RightTrigger) return v;
-        if (MathF.Abs(v) < S.StickDeadzone) return 0f;
+        if (MathF.Abs(v) < deadzone) return 0f;
         // rescale so the value starts from 0 at the deadzone edge
-        return MathF.Sign(v) * (MathF.Abs(v) - S.StickDeadzone) / (1f - S.StickDeadzone);
+        return MathF.Sign(v) * (MathF.Abs(v) - deadzone) / (1f - deadzone);
     }
 
     /// <summary>Takes the devices' state for the new frame and works out the edges.</summary>
@@ -199,15 +231,48 @@ public static class Input
         Array.Copy(S.axes, S.previousAxes, S.axes.Length);
         Array.Copy(f.PadAxes, S.axes, S.axes.Length);
         bool stick = MathF.Abs(S.axes[(int)PadAxis.LeftX]) > S.StickDeadzone || MathF.Abs(S.axes[(int)PadAxis.LeftY]) > S.StickDeadzone;
+        TakePads(f);
         if (S.down.Count > 0 || S.padDownEdge.Count > 0 || stick) S.lastDevice = InputDevice.Buttons;
         else if (pointerUsed) S.lastDevice = InputDevice.Pointer;
+        if (S.padDownEdge.Count > 0 || stick) S.padUsedLast = true;
+        else if (S.down.Count > 0 || pointerUsed) S.padUsedLast = false;
         S.PointerOverUI = false;
+    }
+
+    /// <summary>Each pad of the frame into its own state; a pad unplugged is forgotten, one plugged in starts with the default deadzone.</summary>
+    private static void TakePads(InputFrame f)
+    {
+        S.frame++;
+        for (int i = S.pads.Count - 1; i >= 0; i--)
+        {
+            bool present = false;
+            foreach (var p in f.Pads) present |= p.slot == S.pads[i].slot;
+            if (!present) S.pads.RemoveAt(i);
+        }
+        foreach (var p in f.Pads)
+        {
+            GamepadState? state = null;
+            foreach (var s in S.pads)
+            {
+                if (s.slot == p.slot) state = s;
+            }
+            if (state == null)
+            {
+                state = new GamepadState(p.slot, S.StickDeadzone);
+                int at = 0;
+                while (at < S.pads.Count && S.pads[at].slot < p.slot) at++;
+                S.pads.Insert(at, state);
+            }
+            state.isPlayer = p.slot == f.PlayerSlot;
+            state.Take(p, S.frame);
+        }
     }
 
     public static void Reset()
     {
         BeginFrame(new InputFrame());
         S.lastDevice = InputDevice.Pointer;
+        S.padUsedLast = false;
         S.actions = new ActionMap();
         S.actionsMuted = false;
     }

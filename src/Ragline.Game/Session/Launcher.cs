@@ -379,7 +379,8 @@ public static class Launcher
     {
         using var host = new HeadlessHost();
         var mixer = o.Wav != null ? new MixingAudioBackend(host.Audio) : null;
-        if (mixer != null) AudioDevice.Use(mixer);
+        // what the window would play: copies of a clip in one frame merged, then mixed
+        if (mixer != null) AudioDevice.Use(new MergingAudioBackend(mixer));
         host.FrameStarting += recorder.Frame;
         host.FrameDone += recorder.FrameDone;
         StartScene(o);

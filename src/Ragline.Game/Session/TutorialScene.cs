@@ -225,6 +225,7 @@ public static class TutorialScene
         var label = UiKit.Label(go.transform, name + " text", "", Vector2.Zero, UiTheme.Small, HintColor, 600f, 32);
         var hint = BindingHint.Attach(label, captionKey, pad: null, actions);
         hint.joiner = "  ";
+        hint.firstPadOnly = true;
         hint.pill = pill;
         hint.Refresh();
         var tw = go.AddComponent<TweenScale>();

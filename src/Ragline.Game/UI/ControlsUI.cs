@@ -130,12 +130,35 @@ public sealed class ControlsUI : GameUI
         if (dataFolder != null) Input.actions.Save(dataFolder);
     }
 
+    private readonly Dictionary<UILabel, HintLine> padLines = new();
+
+    /// <summary>A row's keys as text and its pad bindings drawn after them; "press a key" while the row waits.</summary>
+    private void ShowBindings(InputAction action, UILabel bindings, ActionMap map)
+    {
+        if (!padLines.TryGetValue(bindings, out var line)) padLines[bindings] = line = HintLine.Over(bindings);
+        bool waiting = capturing == action;
+        bindings.enabled = waiting;
+        bindings.text = waiting ? Strings.Get("controls.press") : "";
+        line.enabled = !waiting;
+        line.parts.Clear();
+        if (waiting) return;
+        line.parts.Add(HintPart.Text(map.Describe(action, pad: false) + "   "));
+        bool any = false;
+        foreach (var b in map[action])
+        {
+            if (!b.IsPad) continue;
+            line.parts.Add(HintPart.Glyph(b));
+            any = true;
+        }
+        if (!any) line.parts.Add(HintPart.Text("\u2014"));
+    }
+
     public void Refresh()
     {
         var map = Input.actions;
         foreach (var (action, back, bindings) in rows)
         {
-            bindings.text = capturing == action ? Strings.Get("controls.press") : map.Describe(action, pad: false) + "     " + map.Describe(action, pad: true);
+            ShowBindings(action, bindings, map);
             back.color = capturing == action ? UiTheme.Secondary : map.HasConflict(action) ? UiTheme.Danger.WithAlpha(0.85f) : UiTheme.Ink.WithAlpha(0.9f);
         }
         if (capturing is { } a)

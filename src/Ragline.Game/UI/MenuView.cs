@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Engine.Core;
+using Ragline.Engine.Input;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Session;
@@ -55,7 +56,14 @@ public static class MenuView
         game.PlayButtonTween = playTween;
         var privacy = UiKit.Button(o, "Privacy", "PRIVACY", new Vector2(-640f + UiTheme.Margin + 250f, 322f), new Vector2(150f, 46f), UiTheme.Neutral, menu.OnCornfirmAds);
         menu.gdprButton = privacy.gameObject;
-        UiKit.Label(o, "Hint", "Mouse, or arrows / Tab and Enter, or a gamepad  ·  Esc back  ·  F11 full screen", new Vector2(0f, -336f), UiTheme.Small, UiTheme.TextMuted, 1200f, 2);
+        var hint = UiKit.Label(o, "Hint", "", new Vector2(0f, -336f), UiTheme.Small, UiTheme.TextMuted, 1200f, 2);
+        // the keys as bound, or the pad's buttons drawn once the pad was used last
+        var h = BindingHint.AttachFormat(hint, "menu.hint", null,
+            [InputAction.MenuUp, InputAction.MenuDown, InputAction.MenuLeft, InputAction.MenuRight], [InputAction.MenuPress], [InputAction.Back, InputAction.MenuBack]);
+        h.padFormatKey = "menu.hint.pad";
+        h.firstPadOnly = true;
+        h.joiner = " ";
+        h.Refresh();
         return menu;
     }
 

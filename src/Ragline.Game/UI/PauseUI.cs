@@ -33,7 +33,6 @@ public sealed class PauseUI : GameUI
         if (!CanPause()) return;
         game.PauseGame();
         Show();
-        ShowHint();
         if (tweener != null)
         {
             tweener.ResetToBeginning();
@@ -55,14 +54,6 @@ public sealed class PauseUI : GameUI
     {
         Hide();
         game.ingameUI.ToMenu();
-    }
-
-    private void ShowHint()
-    {
-        if (lbHint == null) return;
-        bool pad = Input.lastDevice == InputDevice.Buttons && Input.gamepadConnected;
-        var map = Input.actions;
-        lbHint.text = Strings.Format("pause.hint", map.Describe(InputAction.Pause, pad) + " / " + map.Describe(InputAction.Back, pad));
     }
 
     /// <summary>A fight pauses itself when the window loses focus, unless the player turned that off.</summary>

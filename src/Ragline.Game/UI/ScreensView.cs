@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Character;
 using Ragline.Engine.Core;
+using Ragline.Engine.Input;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Session;
@@ -170,6 +171,8 @@ public static class ScreensView
         UiKit.Button(b, "Pause watch replay", "Watch replay", new Vector2(0f, -58f), new Vector2(300f, UiTheme.ButtonSmall), UiTheme.Neutral, pause.WatchReplay, icon: "icon_play", depth: 10);
         UiKit.Button(b, "Pause menu", "MENU", new Vector2(0f, -142f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Secondary, pause.ToMenu, icon: "icon_home", depth: 10);
         pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -206f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
+        // "P / Esc to resume", or the pad's Start and Back drawn
+        BindingHint.AttachFormat(pause.lbHint, "pause.hint", null, [InputAction.Pause, InputAction.Back]);
         panel.SetActive(false);
         return pause;
     }

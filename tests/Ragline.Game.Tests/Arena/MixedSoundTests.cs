@@ -32,7 +32,8 @@ public sealed class MixedSoundTests : MatchFixture, IDisposable
     {
         box.musicSource.Stop();
         box.PlayMusic(0);
-        int from = mixer.Samples.Count;
+        // what was still in the limiter's look-ahead belongs to the sound before
+        int from = mixer.Samples.Count + Limiter.LookAheadSamples;
         Host.RunFor(seconds);
         return mixer.Samples.Skip(from).ToArray();
     }
@@ -55,6 +56,6 @@ public sealed class MixedSoundTests : MatchFixture, IDisposable
         box.musicSource.Stop();
         int before = mixer.Samples.Count;
         Host.RunFor(1f);
-        Assert.Equal(0f, mixer.Peak(before));
+        Assert.Equal(0f, mixer.Peak(before + Limiter.LookAheadSamples));
     }
 }
