@@ -130,6 +130,22 @@ public sealed class RagdollFeelTests : LocomotionArena
     }
 
     [Fact]
+    public void A_sleeping_corpse_brought_back_to_life_gets_up()
+    {
+        var info = Spawn();
+        Run(1f);
+        info.characterHealth.Die(null);
+        Run(5f);
+        Assert.True(info.mainRig.IsSleeping());
+
+        info.characterHealth.Respawn(100f);
+        float highest = 0f;
+        Run(3f, () => highest = MathF.Max(highest, info.mainRig.position.Y));
+        Assert.False(info.mainRig.IsSleeping());
+        Assert.True(highest > 0.8f * RestHeight, $"the revived stickman's torso rose only to {highest:0.00}");
+    }
+
+    [Fact]
     public void A_corpse_dropped_ten_units_falls_freely()
     {
         // drag on every axis gave a corpse a terminal speed of 3.3 units/s: a ten-unit drop took 2.85 s, not ~1.4
