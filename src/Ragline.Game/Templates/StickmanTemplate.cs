@@ -19,7 +19,7 @@ namespace Ragline.Templates;
 /// knee forces pull the shins down, so while the feet touch the ground the body is a chain held taut between the
 /// two, like a balloon on a string: it stands straight above its feet whatever its knees do, and leans back over
 /// them when pushed. Drag on every body damps the sway and sets the walking speed; the extra gravity of the air
-/// makes up for the drag in falls. A corpse loses its drag but along the ground, so it falls freely and lies down.
+/// makes up for the drag in falls. A corpse loses its drag, so it falls freely and lies down.
 /// </para>
 /// </summary>
 public static class StickmanTemplate
@@ -77,9 +77,10 @@ public static class StickmanTemplate
         /// <summary>
         /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none, so it falls freely (drag on every
         /// axis gave a dead body a terminal speed of 3.3 units/s, and a ten-unit drop took nearly three seconds) and
-        /// the floor's friction alone stops its slide. With 30 % along the ground a runner shot dead braked in the air
-        /// and toppled forward slowly enough to still be folding and flopping 2.3 s later; full drag held it up in its
-        /// split for seconds.
+        /// the floor's friction alone stops its slide. With 30 % along the ground a runner killed mid-stride braked and
+        /// toppled forward slowly enough to still be folding and flopping 2.3 s later; full drag held it up in its
+        /// split for seconds. The price: a crate blast throws a corpse some 9 units instead of 3 (the arena's walls and
+        /// roof keep it in).
         /// </summary>
         public static readonly Vector3 CorpseDragAxes = Vector3.Zero;
 
