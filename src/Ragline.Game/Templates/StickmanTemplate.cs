@@ -87,9 +87,11 @@ public static class StickmanTemplate
         /// <summary>
         /// Least angular drag of a corpse's bodies (the living limbs have <see cref="AngularDrag"/>): with the light
         /// living drag a corpse's arms and shins kept flopping for up to half a second after it landed, so a
-        /// quarter of deaths were still moving 2 s on; with this they settle with the body.
+        /// quarter of deaths were still moving 2 s on; with this they settle with the body. At 3 a fighter killed
+        /// just after stopping could still end kneeling upright; 6 settled as well but, in the soak, Warehouse
+        /// matches ran a quarter longer (flung corpses struck the living less hard).
         /// </summary>
-        public const float CorpseAngularDrag = 6f;
+        public const float CorpseAngularDrag = 4f;
 
         /// <summary>Linear drag of the arms: lighter than the body's, or a punching fist never gets up to hitting speed.</summary>
         public const float ArmDrag = 3f;
