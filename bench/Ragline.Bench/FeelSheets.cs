@@ -55,7 +55,8 @@ public static class FeelSheets
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(CanvasW, CanvasH, "feel sheets");
         var canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
-        using var fonts = FontSet.Load(null, withWindow: true);
+        // the fonts are GPU textures: unloaded after the window closes they crash the process on its way out
+        var fonts = FontSet.Load(null, withWindow: true);
         var graphics = new RaylibGraphics(fonts);
         try
         {
@@ -75,6 +76,7 @@ public static class FeelSheets
         }
         finally
         {
+            fonts.Dispose();
             Raylib.UnloadRenderTexture(canvas);
             Raylib.CloseWindow();
         }

@@ -37,26 +37,60 @@ public sealed class Limiter
     /// </summary>
     public const int HoldSamples = AudioClip.SampleRate / 100;
 
-    private readonly float[] delay = new float[LookAheadSamples];
+    private readonly int channels;
+    // the look-ahead's samples, frame by frame, every channel of a frame side by side
+    private readonly float[] delay;
     private readonly float[] wanted = new float[LookAheadSamples];
     private int head;
     private float gain = 1f;
     private float held = 1f;
     private int holding;
 
+    /// <summary>
+    /// A limiter for <paramref name="channels"/> interleaved channels. All channels of a frame share one gain, so a
+    /// blast on the left turns the right down with it and the stereo picture does not lean while it is limited.
+    /// </summary>
+    public Limiter(int channels = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        this.channels = channels;
+        delay = new float[LookAheadSamples * channels];
+        Array.Fill(wanted, 1f);
+    }
+
     /// <summary>The gain applied to the sample last returned (1 = untouched).</summary>
     public float Gain => gain;
 
-    /// <summary>Takes one sample of the mix and returns the sample from <see cref="LookAheadSamples"/> ago, limited.</summary>
+    /// <summary>Takes one sample of a one-channel mix and returns the sample from <see cref="LookAheadSamples"/> ago, limited.</summary>
     public float Process(float input)
     {
-        if (!float.IsFinite(input)) input = 0f;
-        float late = delay[head];
-        delay[head] = input;
-        wanted[head] = GainFor(MathF.Abs(input));
+        if (channels != 1) throw new InvalidOperationException($"This limiter takes frames of {channels} channels.");
+        ProcessFrame(new Span<float>(ref input));
+        return input;
+    }
+
+    /// <summary>Limits a buffer of interleaved frames in place (the layout an audio device hands its mixed output in).</summary>
+    public void ProcessInterleaved(Span<float> samples)
+    {
+        for (int at = 0; at + channels <= samples.Length; at += channels) ProcessFrame(samples.Slice(at, channels));
+    }
+
+    // takes one frame in and gives back, in its place, the frame from a look-ahead ago, limited
+    private void ProcessFrame(Span<float> frame)
+    {
+        float level = 0f;
+        int slot = head * channels;
+        for (int c = 0; c < frame.Length; c++)
+        {
+            float input = float.IsFinite(frame[c]) ? frame[c] : 0f;
+            level = MathF.Max(level, MathF.Abs(input));
+            frame[c] = delay[slot + c];
+            delay[slot + c] = input;
+        }
+        wanted[head] = GainFor(level);
         head = (head + 1) % LookAheadSamples;
 
-        // the lowest gain any sample within the look-ahead asks for, so the gain is down before that sample is out
+        // the lowest gain any frame within the look-ahead asks for, so the gain is down before that frame is out
         float target = 1f;
         foreach (float w in wanted) target = MathF.Min(target, w);
         if (target <= held)
@@ -76,9 +110,12 @@ public sealed class Limiter
         gain += (target - gain) * (target < gain ? attack : release);
         if (gain > 0.99999f) gain = 1f;
 
-        float output = late * gain;
-        // what the attack had not caught yet (at most a fraction of a percent) is rounded off, never cut flat
-        return MathF.Abs(output) > Ceiling ? MathF.CopySign(Ceiling + SoftOver(MathF.Abs(output) - Ceiling), output) : output;
+        for (int c = 0; c < frame.Length; c++)
+        {
+            float output = frame[c] * gain;
+            // what the attack had not caught yet (at most a fraction of a percent) is rounded off, never cut flat
+            frame[c] = MathF.Abs(output) > Ceiling ? MathF.CopySign(Ceiling + SoftOver(MathF.Abs(output) - Ceiling), output) : output;
+        }
     }
 
     /// <summary>Forgets what it heard: gain back at 1, the look-ahead silent.</summary>
@@ -90,8 +127,6 @@ public sealed class Limiter
         gain = held = 1f;
         holding = 0;
     }
-
-    public Limiter() => Array.Fill(wanted, 1f);
 
     /// <summary>The gain a sample of level <paramref name="level"/> needs: 1 below the knee, easing in across it, holding the ceiling above.</summary>
     public static float GainFor(float level)

@@ -22,7 +22,16 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private int nextVoice;
     private bool disposed;
 
-    private RaylibAudioBackend() { }
+    // raylib mixes every sound and stream itself, so the limiter sits on its mixed output, which the device hands
+    // over as interleaved stereo floats on the audio thread; only that thread touches the limiter after start
+    private readonly Limiter limiter = new(channels: 2);
+    private readonly AudioCallback<float> limitMixed;
+
+    private RaylibAudioBackend()
+    {
+        limitMixed = limiter.ProcessInterleaved;
+        Raylib.AttachAudioMixedProcessor(limitMixed);
+    }
 
     private sealed class ClipSounds
     {
@@ -167,6 +176,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         sounds.Clear();
         wavs.Clear();
         disposed = true;
+        Raylib.DetachAudioMixedProcessor(limitMixed);
         Raylib.CloseAudioDevice();
     }
 

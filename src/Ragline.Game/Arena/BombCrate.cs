@@ -18,9 +18,9 @@ public sealed class BombCrate : MonoBehaviour, IBlowable
 
     /// <summary>
     /// Push of the blast at full mass. A stickman's torso and hip take about force ÷ 500 units/s (times the fall-off)
-    /// whatever their mass, so 5000 knocks a stickman standing next to the crate down and a unit or more away; at
-    /// 1200 it barely moved the torso while a hand flew off at the speed limit. Much more (8000) threw corpses out
-    /// of the arena.
+    /// whatever their mass, so 5000 throws a stickman standing a unit from the crate over two units (it flies on the
+    /// light drag of a throw, see CharacterStanding.Fly); at 1200 it barely moved the torso while a hand flew off at
+    /// the speed limit. Much more (8000) threw corpses out of the arena.
     /// </summary>
     public const float BlastForce = 5000f;
 

@@ -72,6 +72,8 @@ public sealed class CharacterMovement : MonoBehaviour
             rb.AddForce(first, ForceMode.VelocityChange);
             if (second != Vector3.Zero) rb.AddForce(second, ForceMode.VelocityChange);
         }
+        // the push off the wall carries the stickman until its feet are down again
+        if (n != Vector3.Zero && (!force || forceWallJump)) standing.Fly();
         info.wallNormal = Vector3.Zero;
     }
 

@@ -79,6 +79,8 @@ public sealed class Explosion : MonoBehaviour
             var rb = go.GetComponent<Rigidbody>();
             if (rb != null) rb.AddExplosionForce(PushStrength(rb.mass), centre, radius, 1f, ForceMode.Impulse);
             var part = go.GetComponent<CharacterPart>();
+            // a blast throws a stickman: it flies on light drag until it lands, or the drag of its stance eats the push
+            if (part != null && rb != null) part.health.info.characterMovement.standing.Fly();
             if (part != null && damage > 0f)
             {
                 float d = Vector3.Distance(centre, part.transform.position);

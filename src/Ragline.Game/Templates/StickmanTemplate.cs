@@ -67,12 +67,30 @@ public static class StickmanTemplate
 
         /// <summary>
         /// A living body's drag per world axis, as a share of <see cref="Drag"/>: all of it along the ground, under
-        /// half (3 per second) up and down, which damps landings and most of a get-up's overshoot (with none, a
-        /// knocked-down stickman rose through its standing height and left the floor by 0.6 units). With the full 6.5
-        /// a jump needed so much speed that a fighter pressing into a wall climbed it by wall jumps. The extra
-        /// gravity of the air makes up for the vertical drag in falls.
+        /// half (3 per second) up and down, which damps landings. With the full 6.5 a jump needed so much speed that a
+        /// fighter pressing into a wall climbed it by wall jumps. The extra gravity of the air makes up for the
+        /// vertical drag in falls.
         /// </summary>
         public static readonly Vector3 DragAxes = new(0f, 0.46f, 1f);
+
+        /// <summary>
+        /// The torso's drag per world axis on the ground, as a share of <see cref="Drag"/>: all of it up and down too.
+        /// The stand force grows with the torso's speed; damped at 3 per second, a knocked-down stickman rose through
+        /// its standing height and left the floor by up to 0.4 units (0.6 with no vertical drag). A jump counts as in
+        /// the air from its first step, so it loses nothing to this. Full vertical drag on every body instead slowed
+        /// the stride and the arms' punches.
+        /// </summary>
+        public static readonly Vector3 TorsoGroundDragAxes = new(0f, 1f, 1f);
+
+        /// <summary>
+        /// Every body's drag per world axis from a throw (a wall jump, a blast) until it lands, as a share of
+        /// <see cref="Drag"/>: up and down as ever, along the ground 2.6 per second. The ground's 6.5 ate a wall
+        /// jump's push off the wall (0.35 of the jump speed, 4.7 units/s) within 0.6 units of it (now 1.4), and held a
+        /// stickman a crate blew up beside to 1.3 units of flight (now 2.4, with the same blast force). Only the
+        /// throws: with this drag in every jump, a running jump with the key held reached 10 units/s and covered 14.5
+        /// units instead of 7.8.
+        /// </summary>
+        public static readonly Vector3 FlightDragAxes = new(0f, 0.46f, 0.4f);
 
         /// <summary>
         /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none, so it falls freely (drag on every
@@ -167,6 +185,13 @@ public static class StickmanTemplate
         /// as a body turned side-on.
         /// </summary>
         public const float FarLimbWidth = 0.8f, FarLimbShade = 0.62f;
+
+        /// <summary>
+        /// Degrees the far leg is drawn turned forward and the far arm back about the hip and the shoulder (see
+        /// <see cref="PartRenderer.drawnTurn"/>): the feet a hand's width apart (0.12 units), the hands 0.11, as in a
+        /// stride, so a standing stickman reads as a figure and not a pole.
+        /// </summary>
+        public const float FarLegTurn = 10f, FarArmTurn = -14f;
     }
 
 
@@ -268,6 +293,8 @@ public static class StickmanTemplate
         // the far side (left) first, so it is drawn behind the body, thinner and darker; then the spine, then the near side
         var farArm = Limb(root, "Arm line L", 0.11f * Tuning.FarLimbWidth, shoulder, elbowPointL, fistL);
         var farLeg = Limb(root, "Leg line L", 0.12f * Tuning.FarLimbWidth, pelvis, kneePointL, footL);
+        Turn(farArm, Tuning.FarArmTurn, rotation);
+        Turn(farLeg, Tuning.FarLegTurn, rotation);
         var lines = new List<LineRenderer>
         {
             farArm,
@@ -366,6 +393,8 @@ public static class StickmanTemplate
         standing.standForceCurve = AnimationCurve.Linear(Tuning.StandForce);
         standing.standForceMultiplier = Tuning.StandForceMultiplier;
         standing.gravityForceMultiplayer = Tuning.GravityForceMultiplier;
+        standing.liftDragAxes = Tuning.TorsoGroundDragAxes;
+        standing.flightDragAxes = Tuning.FlightDragAxes;
         standing.leftKneeForce = kneeForceL;
         standing.rightKneeForce = kneeForceR;
 
@@ -451,6 +480,13 @@ public static class StickmanTemplate
         var go = new GameObject(name, body.transform);
         go.transform.localPosition = posInRoot - body.transform.localPosition;
         return go.transform;
+    }
+
+    private static void Turn(LineRenderer line, float degrees, CharacterRotation rotation)
+    {
+        var part = line.GetComponent<PartRenderer>()!;
+        part.drawnTurn = degrees;
+        part.rotation = rotation;
     }
 
     private static LineRenderer Limb(GameObject root, string name, float width, params Transform[] joints)

@@ -87,4 +87,34 @@ public sealed class LimiterTests
         }
         Assert.True(gains.Max() - gains.Min() < 0.02f, $"the gain rode the hum from {gains.Min()} to {gains.Max()}");
     }
+
+    [Fact]
+    public void Interleaved_stereo_shares_one_gain_and_keeps_each_channel_its_own()
+    {
+        // the left carries a blast, the right a quiet hum: both come out a look-ahead late, each on its own side,
+        // the right turned down exactly as much as the left and the left under full scale
+        var stereo = new Limiter(channels: 2);
+        var mono = new Limiter();
+        var buffer = new float[Rate * 2];
+        for (int i = 0; i < Rate; i++)
+        {
+            buffer[2 * i] = Sine(i, i > Rate / 4 && i < Rate / 2 ? 3f : 0.2f, 90f);
+            buffer[2 * i + 1] = Sine(i, 0.2f, 330f);
+        }
+        var input = (float[])buffer.Clone();
+        stereo.ProcessInterleaved(buffer);
+
+        // the right is quiet, so the shared gain is the one the left alone asks for
+        var left = Enumerable.Range(0, Rate).Select(i => mono.Process(input[2 * i])).ToArray();
+        for (int i = Limiter.LookAheadSamples; i < Rate; i++)
+        {
+            int from = i - Limiter.LookAheadSamples;
+            Assert.Equal(left[i], buffer[2 * i], 5);
+            Assert.InRange(buffer[2 * i], -1f, 1f);
+            // where the left is below the ceiling's rounding, the gain is the ratio out / in, and the right got it too
+            if (MathF.Abs(left[i]) < Limiter.Ceiling * 0.9f && MathF.Abs(input[2 * from]) > 0.05f)
+                Assert.Equal(input[2 * from + 1] * left[i] / input[2 * from], buffer[2 * i + 1], 3);
+        }
+        Assert.Throws<InvalidOperationException>(() => stereo.Process(0f));
+    }
 }

@@ -12,7 +12,7 @@ namespace Ragline.Tests.Behavior;
 
 /// <summary>
 /// The faults a player notices first in the ragdoll: knees folding the wrong way while walking, corpses that stay
-/// kneeling or standing, corpses that sink instead of falling.
+/// kneeling or standing, corpses that sink instead of falling, throws that go nowhere, get-ups like a puppet's.
 /// </summary>
 public sealed class RagdollFeelTests : LocomotionArena
 {
@@ -143,6 +143,75 @@ public sealed class RagdollFeelTests : LocomotionArena
         Run(3f, () => highest = MathF.Max(highest, info.mainRig.position.Y));
         Assert.False(info.mainRig.IsSleeping());
         Assert.True(highest > 0.8f * RestHeight, $"the revived stickman's torso rose only to {highest:0.00}");
+    }
+
+    public static TheoryData<string, float> Throws() => new() { { "wall jump", 1f }, { "crate blast a unit away", 2f } };
+
+    /// <summary>
+    /// A push that throws a living stickman carries it: the drag that stops a run within half a second ate a wall
+    /// jump's push off the wall within 0.6 units of it, and held a stickman beside an exploding crate to 1.3 units.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Throws))]
+    public void A_throw_carries_the_stickman_clear(string how, float atLeast)
+    {
+        var info = Spawn();
+        var torso = info.mainRig;
+        var pilot = PilotOf(info);
+        if (how == "wall jump")
+        {
+            Block("Wall", new Vector3(0f, 5f, -3f), new Vector3(2f, 10f, 1f)); // its face at z = -2.5
+            pilot.walk = -1f;
+            Assert.True(Host.RunUntil(() => info.sinceWall < 0.05f, 3f), "never reached the wall");
+            pilot.Jump();
+            Assert.True(Host.RunUntil(() => !info.isGrounded && info.sinceGrounded > 0.2f && info.sinceWall < 0.05f, 1.5f), "never touched the wall in the air");
+            pilot.walk = 0f;
+        }
+        else
+        {
+            Run(1f);
+        }
+        var start = torso.position;
+        if (how == "wall jump")
+        {
+            pilot.Jump();
+        }
+        else
+        {
+            var crate = HazardBuilder.DroppedCratePrefab().Instantiate(new Vector3(0f, 0.5f, start.Z - 1f), Quaternion.Identity);
+            crate.GetComponent<BombCrate>()!.Blow(null);
+        }
+        float moved = 0f;
+        Run(1.5f, () => moved = MathF.Max(moved, how == "wall jump" ? torso.position.Z - start.Z : Vector3.Distance(torso.position, start)));
+
+        Assert.True(info.isAlive);
+        Assert.True(moved >= atLeast, $"the {how} carried the torso {moved:0.00} units");
+    }
+
+    [Fact]
+    public void A_knocked_down_stickman_gets_up_without_leaving_the_floor()
+    {
+        // the stand force grows with the torso's speed: undamped, a get-up flung the whole body up to 0.4 units clear
+        var info = Spawn();
+        var torso = info.mainRig;
+        Run(1f);
+        torso.AddForce(new Vector3(0f, 0f, 1000f), ForceMode.Impulse);
+        float lowest() => info.rigidbodies.Min(rb => rb.attachedColliders.Min(c => c.bounds.min.Y));
+        bool down = false, up = false;
+        float clear = 0f, upright = 0f;
+        Run(4f, () =>
+        {
+            // getting up starts once the torso stops falling, and ends once it has stood for 0.3 s
+            if (torso.position.Y < 0.8f * RestHeight && torso.velocity.Y >= 0f) down = true;
+            if (down && !up) clear = MathF.Max(clear, lowest());
+            bool standing = MathF.Abs(torso.position.Y - RestHeight) <= 0.05f * RestHeight && Tilt(torso) <= 10f;
+            upright = standing ? upright + Dt : 0f;
+            if (down && upright >= 0.3f) up = true;
+        });
+
+        Assert.True(down, "the push did not knock it down");
+        Assert.True(up, "it never stood up again");
+        Assert.True(clear <= 0.2f, $"getting up, the whole body left the floor by {clear:0.00}");
     }
 
     [Fact]

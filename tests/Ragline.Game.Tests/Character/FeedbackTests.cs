@@ -114,22 +114,47 @@ public sealed class FeedbackTests : StickmanArena
         Assert.Equal(blue, look.baseColor);
     }
 
-    [Fact]
-    public void Limb_lines_run_through_their_joints_flattened_onto_the_play_plane()
+    /// <summary>
+    /// Every limb line runs through its joints flattened onto the play plane; the far arm and leg are drawn a few
+    /// degrees turned about the shoulder and the hip (the same shape, swung), so a standing stickman, whose limbs
+    /// hang over each other, shows its far foot and hand apart from the near ones, whichever way it faces.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Limb_lines_run_through_their_joints_flattened_onto_the_play_plane_the_far_ones_a_little_apart(bool facingMinusZ)
     {
         Floor();
         var s = Spawn(0f);
-        RunFor(0.5f);
-        foreach (var part in s.GetComponentsInChildren<PartRenderer>())
+        s.GetComponent<CharacterRotation>()!.lookingRight = facingMinusZ;
+        RunFor(1f);
+        static Vector3 Flat(Vector3 p) => new(0f, p.Y, p.Z);
+        var parts = s.GetComponentsInChildren<PartRenderer>().ToArray();
+        foreach (var part in parts)
         {
             var line = part.line;
             Assert.Equal(part.transforms.Length, line.positionCount);
             Assert.True(line.enabled);
-            for (int i = 0; i < part.transforms.Length; i++)
+            Assert.Equal(Flat(part.transforms[0].position), line.GetPosition(0));
+            for (int i = 1; i < part.transforms.Length; i++)
             {
-                var joint = part.transforms[i].position;
-                Assert.Equal(new Vector3(0f, joint.Y, joint.Z), line.GetPosition(i));
+                if (part.drawnTurn == 0f)
+                {
+                    Assert.Equal(Flat(part.transforms[i].position), line.GetPosition(i));
+                    continue;
+                }
+                // a turn about the first joint keeps every joint's distance from it
+                float joint = Vector3.Distance(Flat(part.transforms[i].position), Flat(part.transforms[0].position));
+                Assert.Equal(joint, Vector3.Distance(line.GetPosition(i), line.GetPosition(0)), 3);
             }
         }
+
+        // standing, the far foot and hand are drawn apart from the near ones: the far leg forward, the far arm back
+        float forward = facingMinusZ ? -1f : 1f;
+        Vector3 End(string name) => parts.Single(p => p.name == name).line.GetPosition(parts.Single(p => p.name == name).line.positionCount - 1);
+        float feet = (End("Leg line L").Z - End("Leg line R").Z) * forward;
+        float hands = (End("Arm line L").Z - End("Arm line R").Z) * forward;
+        Assert.True(feet > 0.1f, $"far foot drawn {feet:0.00} ahead of the near one");
+        Assert.True(hands < -0.1f, $"far hand drawn {-hands:0.00} behind the near one");
     }
 }
