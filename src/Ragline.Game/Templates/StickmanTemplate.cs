@@ -19,7 +19,7 @@ namespace Ragline.Templates;
 /// knee forces pull the shins down, so while the feet touch the ground the body is a chain held taut between the
 /// two, like a balloon on a string: it stands straight above its feet whatever its knees do, and leans back over
 /// them when pushed. Drag on every body damps the sway and sets the walking speed; the extra gravity of the air
-/// makes up for the drag in falls. A corpse loses its drag, so it falls freely and lies down.
+/// makes up for the drag in falls. A corpse loses almost all its drag, so it falls freely and lies down.
 /// </para>
 /// </summary>
 public static class StickmanTemplate
@@ -93,23 +93,22 @@ public static class StickmanTemplate
         public static readonly Vector3 FlightDragAxes = new(0f, 0.46f, 0.4f);
 
         /// <summary>
-        /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none, so it falls freely (drag on every
-        /// axis gave a dead body a terminal speed of 3.3 units/s, and a ten-unit drop took nearly three seconds) and
-        /// the floor's friction alone stops its slide. With 30 % along the ground a runner killed mid-stride braked and
+        /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none vertically, so it falls freely (drag
+        /// on every axis gave a dead body a terminal speed of 3.3 units/s, and a ten-unit drop took nearly three
+        /// seconds), and a trace along the ground (0.3 per second). With 30 % a runner killed mid-stride braked and
         /// toppled forward slowly enough to still be folding and flopping 2.3 s later; full drag held it up in its
-        /// split for seconds. The price: a crate blast throws a corpse some 9 units instead of 3 (the arena's walls and
-        /// roof keep it in).
+        /// split for seconds. With none, two corpses made in one spot pushed each other 6 to 9 units apart. Light as
+        /// it is, a crate blast throws a corpse some 9 units instead of 3 (the arena's walls and roof keep it in).
         /// </summary>
-        public static readonly Vector3 CorpseDragAxes = Vector3.Zero;
+        public static readonly Vector3 CorpseDragAxes = new(0f, 0f, 0.05f);
 
         /// <summary>
         /// Least angular drag of a corpse's bodies (the living limbs have <see cref="AngularDrag"/>): with the light
         /// living drag a corpse's arms and shins kept flopping for up to half a second after it landed, so a
-        /// quarter of deaths were still moving 2 s on; with this they settle with the body. At 3 a fighter killed
-        /// just after stopping could still end kneeling upright; 6 settled as well but, in the soak, Warehouse
-        /// matches ran a quarter longer (flung corpses struck the living less hard).
+        /// quarter of deaths were still moving 2 s on; with this they settle with the body. The deaths are chaotic in
+        /// it: between 4 and 8 one kind of death or another in 40 varied ones still moved past 2 s.
         /// </summary>
-        public const float CorpseAngularDrag = 4f;
+        public const float CorpseAngularDrag = 6f;
 
         /// <summary>Linear drag of the arms: lighter than the body's, or a punching fist never gets up to hitting speed.</summary>
         public const float ArmDrag = 3f;
