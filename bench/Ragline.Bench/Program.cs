@@ -12,20 +12,22 @@ using Ragline.Session;
 using Ragline.Templates;
 
 // Headless benchmarks. Default: four stickmen on a walled floor walk back and forth, jump and punch for a stretch of
-// game time. "match": a whole quick-play match of the gameplay scene. Both print wall time per physics step, game
-// seconds per wall second and bytes allocated per frame (after a warm-up).
+// game time, and it prints wall time per physics step, game seconds per wall second and bytes allocated per frame
+// (after a warm-up). "match": a whole quick-play match, cold and warm, against its floor in the bare physics library,
+// with allocations by phase and the cost of more stickmen (see MatchBench).
 // "soak": four computer stickmen fight on every map in turn (drops, boxes, hazards), a new match whenever one ends,
 // and it prints kills and deaths by cause per map.
 // "feel": the stickman's feel cases (standing, walking, jumps, hits, blasts, deaths, falls, throws), one table of
 // goal | measured | pass; "case=TEXT" runs only the cases whose names contain TEXT; "sheets=DIR" draws a contact
 // sheet of each case into DIR instead (needs a display, e.g. xvfb-run).
-// "allocs" (with either of the first two): also prints which behaviours and engine passes allocated, how much, and
+// "allocs" (with either of the first two; with "match", of the warm match from frame 11 on): also prints which behaviours and engine passes allocated, how much, and
 // where the time went.
 // "warmup=N": N more game seconds before measuring. The physics library's own lists (contact sets, swept-contact
 // queries) grow to their largest sizes only over many minutes: with warmup=900 the default run allocates nothing.
 // "fuzz": damaged content files, damaged saves and kills of a process mid-write (see FuzzCommand).
 // "monkey": random keys, clicks and pad presses on every screen for a stretch of game time (see MonkeyRun).
 //   dotnet run -c Release --project bench/Ragline.Bench [-- [match|soak|feel] [allocs] [warmup=N] [seconds]]
+//   dotnet run -c Release --project bench/Ragline.Bench -- match [seconds] [stickmen=1,2,4,8,12] [seed=N] [allocs]
 if (args.Length > 0 && args[0] == Ragline.Bench.Fuzz.KillTest.WriterCommand)
 {
     Ragline.Bench.Fuzz.KillTest.RunWriter(args[1]);
@@ -46,12 +48,16 @@ if (args.Contains("fuzz"))
     Environment.ExitCode = Ragline.Bench.Fuzz.FuzzCommand.Run(args);
     return;
 }
+if (args.Contains("match"))
+{
+    Environment.ExitCode = Ragline.Bench.MatchBench.Run(args);
+    return;
+}
 if (args.Contains("soak"))
 {
     Soak.Run(args);
     return;
 }
-bool match = args.Contains("match");
 bool allocs = args.Contains("allocs");
 float seconds = 60f;
 float warmup = 0f;
@@ -68,8 +74,8 @@ GameRandom.Seed(1234);
 using var host = new HeadlessHost();
 // the headless backend's record of every sound played is for tests; the game's own sound code is still measured
 host.Audio.KeepRequests = false;
-if (match) StartMatch(host);
-else StartArena(host);
+FighterArena.Build(4);
+host.RunFor(5f); // settle and JIT warm-up
 
 host.RunFor(warmup);
 int frames = (int)(seconds * 60f);
@@ -105,7 +111,7 @@ sw.Stop();
 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 long steps = (long)MathF.Round(Time.fixedTime / Time.fixedDeltaTime) - steps0;
 
-Console.WriteLine(match ? "quick-play match, four stickmen" : "four stickmen walking, jumping and punching");
+Console.WriteLine("four stickmen walking, jumping and punching");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"game time {seconds:0} s, {frames} frames, {steps} physics steps, wall {sw.Elapsed.TotalSeconds:0.000} s"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -114,8 +120,7 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"game seconds per wall second: {seconds / sw.Elapsed.TotalSeconds:0.0}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"bytes allocated per frame: {bytes / (double)frames:0.0} (gen-0 collections: {GC.CollectionCount(0) - gc0})"));
-if (match) Console.WriteLine(MatchSummary.Describe(seconds));
-else Console.WriteLine(Fighter.Describe());
+Console.WriteLine(Fighter.Describe());
 if (allocs)
 {
     AllocationProbe.Enabled = false;
@@ -142,46 +147,44 @@ if (allocs)
     }
 }
 
-static void StartMatch(HeadlessHost host)
+/// <summary>Stickmen fighting by script on a walled floor, without the game's session, HUD or maps.</summary>
+public static class FighterArena
 {
-    var content = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-    GameplayScene.Register(content);
-    SceneManager.LoadScene(GameplayScene.Name);
-    new GameObject("Autostart").AddComponent<AutostartMatch>();
-    host.RunFor(3.5f); // countdown and JIT warm-up
-}
-
-static void StartArena(HeadlessHost host)
-{
-    Storage.Load(CatalogueLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "catalogue.json")));
-    Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 24f));
-    Block("Wall left", new Vector3(0f, 4f, 12.5f), new Vector3(2f, 10f, 1f));
-    Block("Wall right", new Vector3(0f, 4f, -12.5f), new Vector3(2f, 10f, 1f));
-    var template = StickmanTemplate.Create(SoundBank.CreateDefault());
-    for (int i = 0; i < 4; i++)
+    /// <summary>
+    /// A floor 24 long between two walls and <paramref name="count"/> scripted fighters spread evenly along it, each
+    /// on a layer of its own, facing alternately.
+    /// </summary>
+    public static void Build(int count)
     {
-        var go = template.Instantiate(new Vector3(0f, 0f, -7.5f + 5f * i), Quaternion.Identity);
-        go.name = "Stickman " + (i + 1);
-        Game.SetCharacterLayer(go, 9 + i);
-        var ai = go.GetComponent<Ragline.AI.AIController>();
-        if (ai != null) ai.enabled = false;
-        var info = go.GetComponent<CharacterInformation>()!;
-        info.SetOutFit(Storage.instance.outfits[i % Storage.instance.outfits.Count]);
-        info.characterHealth.Respawn(100f);
-        info.DeFreeze();
-        var fighter = go.AddComponent<Fighter>();
-        fighter.direction = i % 2 == 0 ? 1f : -1f;
-        fighter.phase = i * 0.37f;
+        Storage.Load(CatalogueLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", "catalogue.json")));
+        Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 24f));
+        Block("Wall left", new Vector3(0f, 4f, 12.5f), new Vector3(2f, 10f, 1f));
+        Block("Wall right", new Vector3(0f, 4f, -12.5f), new Vector3(2f, 10f, 1f));
+        var template = StickmanTemplate.Create(SoundBank.CreateDefault());
+        for (int i = 0; i < count; i++)
+        {
+            var go = template.Instantiate(new Vector3(0f, 0f, -10f + 20f * (i + 0.5f) / count), Quaternion.Identity);
+            go.name = "Stickman " + (i + 1);
+            Game.SetCharacterLayer(go, 9 + i);
+            var ai = go.GetComponent<Ragline.AI.AIController>();
+            if (ai != null) ai.enabled = false;
+            var info = go.GetComponent<CharacterInformation>()!;
+            info.SetOutFit(Storage.instance.outfits[i % Storage.instance.outfits.Count]);
+            info.characterHealth.Respawn(100f);
+            info.DeFreeze();
+            var fighter = go.AddComponent<Fighter>();
+            fighter.direction = i % 2 == 0 ? 1f : -1f;
+            fighter.phase = i * 0.37f;
+        }
     }
-    host.RunFor(5f); // settle and JIT warm-up
-}
 
-static void Block(string name, Vector3 centre, Vector3 size)
-{
-    var go = new GameObject(name, centre) { tag = "Ground" };
-    var box = go.AddComponent<BoxCollider>();
-    box.size = size;
-    box.friction = 0.9f;
+    private static void Block(string name, Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject(name, centre) { tag = "Ground" };
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.friction = 0.9f;
+    }
 }
 
 /// <summary>

@@ -302,6 +302,8 @@ public static class Runtime
     // still visited, and find themselves inactive in the hierarchy)
     private static void ApplyActive(GameObject o, GameObject root, bool active)
     {
+        // the physics components of every object below follow its new activity at their next sync
+        o.transform.NoteChange();
         if (o == root || o.activeSelf)
         {
             // a copy of the component list: OnEnable and OnDisable may add or remove components

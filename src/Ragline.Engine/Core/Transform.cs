@@ -15,6 +15,14 @@ public sealed class Transform : Component
     private Quaternion worldRot = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
 
+    /// <summary>
+    /// Counts the changes of what the physics reads of this object: its world pose or scale (its own or an
+    /// ancestor's moved), its parent, its activity in the hierarchy. Physics components compare it with the count
+    /// they last synced at and skip an object that did not change, so a ray cast between two steps costs no walk
+    /// over every body's pose.
+    /// </summary>
+    internal int changes;
+
     public Transform? parent
     {
         get => parentT;
@@ -188,8 +196,12 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
 
+    /// <summary>Something the physics reads changed other than the pose (the object's activity).</summary>
+    internal void NoteChange() => changes++;
+
     private void MarkDirty()
     {
+        changes++;
         if (worldDirty) { PropagateChildren(); return; }
         worldDirty = true;
         PropagateChildren();

@@ -300,8 +300,11 @@ public static class Input
     public static bool GetActionMouse(InputAction a, bool downThisFrame)
     {
         if (actionsMuted) return false;
-        foreach (var b in actions[a])
+        // by index: a foreach over the read-only list would box its enumerator, every action read of every frame
+        var list = actions[a];
+        for (int i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             if (b.kind == BindingKind.Mouse && (downThisFrame ? GetMouseButtonDown(b.code) : GetMouseButton(b.code))) return true;
         }
         return false;
@@ -309,8 +312,10 @@ public static class Input
 
     private static bool AnyHeld(InputAction a, bool mouse)
     {
-        foreach (var b in actions[a])
+        var list = actions[a];
+        for (int i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             bool isHeld = b.kind switch
             {
                 BindingKind.Key => GetKey((Key)b.code),
@@ -325,8 +330,10 @@ public static class Input
 
     private static bool AnyDown(InputAction a, bool mouse)
     {
-        foreach (var b in actions[a])
+        var list = actions[a];
+        for (int i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             bool went = b.kind switch
             {
                 BindingKind.Key => GetKeyDown((Key)b.code),

@@ -315,6 +315,18 @@ public abstract class Collider : Component
             return;
         }
         if (shape == null) return;
+        // not moved, scaled, re-parented or (de)activated since the last sync
+        var tr = transform;
+        if (tr.changes == syncedChanges) return;
+        SyncChanged();
+        syncedChanges = tr.changes;
+    }
+
+    /// <summary>The transform's change count this collider last agreed with (see <see cref="Transform.changes"/>).</summary>
+    private int syncedChanges = -1;
+
+    private void SyncChanged()
+    {
         bool nowActive = gameObject.activeInHierarchy;
         if (nowActive != activeCached)
         {

@@ -72,5 +72,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         else ignoredBodyPairs[k] = n;
     }
 
+    /// <summary>The body pairs that may not touch, by Jitter body id (read by the benchmark's copy of the world).</summary>
+    internal IEnumerable<(ulong, ulong)> IgnoredBodyPairs => ignoredBodyPairs.Keys;
+
     private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
 }

@@ -23,7 +23,7 @@ namespace Ragline.Engine.Physics;
 /// </list>
 /// The world is created on first use and disposed when the runtime resets.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>What one game keeps of this; held by its <see cref="Ragline.Engine.Core.EngineContext"/>.</summary>
     internal sealed class State
@@ -405,7 +405,8 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         queryScratch.Clear();
-        if (sort) Array.Sort(results, 0, n, RaycastHitDistanceComparer.Instance);
+        // a span's sort takes the comparison as it is; an array's sort with a comparer makes a delegate of it each call
+        if (sort) results.AsSpan(0, n).Sort(CompareDistance);
         return n;
     }
 
@@ -444,10 +445,5 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    private sealed class RaycastHitDistanceComparer : IComparer<RaycastHit>
-    {
-        public static readonly RaycastHitDistanceComparer Instance = new();
-
-        public int Compare(RaycastHit a, RaycastHit b) => a.distance.CompareTo(b.distance);
-    }
+    private static readonly Comparison<RaycastHit> CompareDistance = static (a, b) => a.distance.CompareTo(b.distance);
 }

@@ -554,6 +554,7 @@ public sealed class Rigidbody : Component
 
     internal void UpdateMass()
     {
+        sweepReach = -1f;
         if (body == null) return;
         body.SetMassInertia(massValue);
     }
@@ -669,6 +670,7 @@ public sealed class Rigidbody : Component
         }
         preVelocity = body.Velocity;
         preAngularVelocity = body.AngularVelocity;
+        if (detectionMode != CollisionDetectionMode.Discrete) GateSweep();
         prePosition = body.Position;
         if (!kinematic || !active)
         {
@@ -688,6 +690,42 @@ public sealed class Rigidbody : Component
         hasMoveTarget = hasRotationTarget = false;
     }
 
+    /// <summary>
+    /// The share of <see cref="Physics.ccdSpeedThreshold"/> a swept body's surface must move at for its sweep to run
+    /// this step. Half would do for the pairs the threshold sweeps (a pair closing at it always has one body at half
+    /// of it, and a swept body is tested against everything), but the solver speeds bodies up inside the step: with
+    /// half, two ragdolls made inside each other were shoved 6–7 units apart in their first steps, unswept; at a
+    /// tenth (0.3 units/s, 5 mm a step) they stay a heap and only bodies at rest skip the sweep.
+    /// </summary>
+    private const float SweepSpeedFraction = 0.1f;
+
+    /// <summary>
+    /// A body asking for swept collision gets it only in steps where its surface moves fast enough
+    /// (<see cref="SweepSpeedFraction"/>); a ragdoll lying or standing still costs the sweep nothing.
+    /// </summary>
+    private void GateSweep()
+    {
+        ref RigidBodyData d = ref body!.Data;
+        float surface = ((Vector3)d.Velocity).Length() + ((Vector3)d.AngularVelocity).Length() * SweepReach();
+        bool sweep = d.MotionType != MotionType.Static && surface >= SweepSpeedFraction * Physics.ccdSpeedThreshold;
+        if (body.EnableCcd != sweep) body.EnableCcd = sweep;
+    }
+
+    private float sweepReach = -1f;
+
+    /// <summary>How far the body's shapes reach from its pivot (how fast a turn moves their surface), kept until they change.</summary>
+    private float SweepReach()
+    {
+        if (sweepReach >= 0f) return sweepReach;
+        float r = 0f;
+        foreach (var shape in body!.Shapes)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            r = MathF.Max(r, MathF.Max(((Vector3)box.Min).Length(), ((Vector3)box.Max).Length()));
+        }
+        return sweepReach = r;
+    }
+
     internal void AfterStep()
     {
         if (body == null) return;
@@ -699,9 +737,10 @@ public sealed class Rigidbody : Component
         }
         if (body.MotionType == MotionType.Dynamic)
         {
-            // the raw velocity: setting the property wakes the body, and once did so for every body with drag on
-            // some axes only, every step, so no ragdoll (a corpse lying still included) ever fell asleep
-            if (dampsByAxis && body.IsActive) body.Data.Velocity = (JVector)((Vector3)body.Data.Velocity * axisDamping);
+            // straight into the body's data: the property also refits the body's box in the broadphase tree, which
+            // for every damped ragdoll part after every step cost a tenth of the frame (the next step refits it
+            // anyway), and it wakes the body, which kept every ragdoll, a corpse lying still included, from sleeping
+            if (dampsByAxis && body.IsActive) body.Data.Velocity = (Vector3)body.Data.Velocity * axisDamping;
             var w = body.AngularVelocity;
             float l2 = w.LengthSquared();
             if (l2 > maxAngularSpeed * maxAngularSpeed) body.AngularVelocity = w * (maxAngularSpeed / MathF.Sqrt(l2));
@@ -739,11 +778,14 @@ public sealed class Rigidbody : Component
         Quaternion bq = body.Orientation;
         var t = transform;
         if (bp == lastBodyPos && bq == lastBodyRot && t.position == lastPos && t.rotation == lastRot) return;
+        // the transform agrees with the body again only if nothing else was pending in it
+        bool wasSynced = t.changes == syncedChanges;
         t.SetPositionAndRotation(bp, bq);
         lastBodyPos = bp;
         lastBodyRot = bq;
         lastPos = t.position;
         lastRot = t.rotation;
+        if (wasSynced) syncedChanges = t.changes;
     }
 
     /// <summary>
@@ -760,6 +802,17 @@ public sealed class Rigidbody : Component
     {
         if (body == null) return;
         var t = transform;
+        // not moved, re-parented or (de)activated since the last sync or write-back
+        if (t.changes == syncedChanges) return;
+        SyncChanged(t);
+        syncedChanges = t.changes;
+    }
+
+    /// <summary>The transform's change count this body last agreed with (see <see cref="Transform.changes"/>).</summary>
+    private int syncedChanges = -1;
+
+    private void SyncChanged(Transform t)
+    {
         if (t.parent != parentRef)
         {
             parentRef = t.parent;

@@ -109,9 +109,13 @@ public sealed class ParticleSystem : Renderer
     private ParticleSystem[]? children;
     private Ticker? ticker;
 
+    // the pool is made at the first emission: most systems (a stickman carries a dozen, every spawned effect
+    // more) are sized by their template right after they are made, and many never emit at all
+    private int capacity = 100;
+
     public ParticleSystem()
     {
-        pool = new Particle[100];
+        pool = Array.Empty<Particle>();
     }
 
     // ---------------------------------------------------------------- settings
@@ -119,12 +123,13 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Size of the particle pool (at least 1). Changing it clears the live particles.</summary>
     public int maxParticles
     {
-        get => pool.Length;
+        get => capacity;
         set
         {
             int n = Math.Max(1, value);
-            if (n == pool.Length) return;
-            pool = new Particle[n];
+            if (n == capacity) return;
+            capacity = n;
+            pool = pool.Length == 0 ? pool : new Particle[n];
             alive = 0;
         }
     }
@@ -352,6 +357,7 @@ public sealed class ParticleSystem : Renderer
 
     private void PlaySelf()
     {
+        Wake();
         playing = true;
         emitting = true;
         cycleTime = 0f;
@@ -440,7 +446,9 @@ public sealed class ParticleSystem : Renderer
 
     private bool EmitOne()
     {
+        if (pool.Length == 0) pool = new Particle[capacity];
         if (alive >= pool.Length) return false;
+        Wake();
         var tr = transform;
         var origin = tr.position;
         // the forward axis in the plane as (y, z); straight along +z when it points out of the plane
@@ -496,7 +504,17 @@ public sealed class ParticleSystem : Renderer
         return new Color(c.r * (1f + (e.r - 1f) * t), c.g * (1f + (e.g - 1f) * t), c.b * (1f + (e.b - 1f) * t), c.a * (1f + (e.a - 1f) * t));
     }
 
-    /// <summary>Runs the owner's simulation each frame and its play-on-awake.</summary>
+    /// <summary>An idle system's ticker is off the frame schedule; playing or emitting puts it back.</summary>
+    private void Wake()
+    {
+        if (ticker is { IsDestroyed: false, enabled: false }) ticker.enabled = true;
+    }
+
+    /// <summary>
+    /// Runs the owner's simulation each frame and its play-on-awake. Once the system is idle (not playing, no live
+    /// particles) the ticker switches itself off, so the dozens of effects waiting on a map for their next hit cost
+    /// no frame time.
+    /// </summary>
     internal sealed class Ticker : MonoBehaviour
     {
         internal ParticleSystem? system;
@@ -511,6 +529,7 @@ public sealed class ParticleSystem : Renderer
             var s = system;
             if (s == null || s.IsDestroyed || !s.enabled) return;
             s.Simulate(Time.deltaTime);
+            if (!s.isAlive) enabled = false;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ragline.Engine.Core;
 using Ragline.Engine.Input;
 using Ragline.Engine.Rendering;
@@ -334,7 +335,8 @@ public static class UINavigator
             while (end < list.Count && CenterOf(list[end]).Y - top <= RowTolerance) end++;
             if (end - start > 1)
             {
-                list.Sort(start, end - start, RowComparer.Instance);
+                // a span's sort takes the comparison as it is; a list's sort with a comparer makes a delegate of it each call
+                CollectionsMarshal.AsSpan(list).Slice(start, end - start).Sort(CompareInRow);
             }
             start = end;
         }
@@ -343,12 +345,7 @@ public static class UINavigator
     /// <summary>Height difference (canvas pixels) within which widgets read as one row.</summary>
     public const float RowTolerance = 12f;
 
-    private sealed class RowComparer : IComparer<UIKeyNavigation>
-    {
-        public static readonly RowComparer Instance = new();
-
-        public int Compare(UIKeyNavigation? a, UIKeyNavigation? b) => CenterOf(a!).X.CompareTo(CenterOf(b!).X);
-    }
+    private static readonly Comparison<UIKeyNavigation> CompareInRow = static (a, b) => CenterOf(a).X.CompareTo(CenterOf(b).X);
 
     private static bool IsReachable(UIKeyNavigation k)
     {

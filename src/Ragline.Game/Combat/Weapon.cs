@@ -251,7 +251,7 @@ public sealed class Weapon : MonoBehaviour
                 break;
             case Weapon_Attack_Type.Burst:
                 currentAmmo -= burstShotCount;
-                StartCoroutine(coroBurstShot(burstShotCount));
+                BurstShoot(burstShotCount);
                 break;
             case Weapon_Attack_Type.Grenade:
                 currentAmmo -= 1;
@@ -312,20 +312,76 @@ public sealed class Weapon : MonoBehaviour
     }
 
     /// <summary>Starts a burst of <paramref name="count"/> rounds (the shot itself starts the burst on its own).</summary>
-    public void BurstShoot(int count) => StartCoroutine(coroBurstShot(count));
+    public void BurstShoot(int count)
+    {
+        BurstSequence? free = null;
+        foreach (var b in bursts)
+        {
+            if (b.handle == null || b.handle.IsDone)
+            {
+                free = b;
+                break;
+            }
+        }
+        if (free == null)
+        {
+            free = new BurstSequence(this);
+            bursts.Add(free);
+        }
+        free.Begin(count);
+        free.handle = StartCoroutine(free, free.handle);
+    }
 
     private static readonly WaitForSeconds BurstGap = new(0.05f);
 
-    public IEnumerator coroBurstShot(int count)
+    // bursts reuse their sequences and handles: one per burst that can run at the same time (usually one), so a
+    // shot allocates nothing of its own
+    private readonly List<BurstSequence> bursts = new();
+
+    /// <summary>
+    /// One burst, written out as the steps of a timed sequence so that one object serves burst after burst:
+    /// <code>
+    /// recoil
+    /// count times: kick the weapon back, fire a round, wait BurstGap
+    /// </code>
+    /// </summary>
+    private sealed class BurstSequence(Weapon weapon) : IEnumerator
     {
-        RecoilForce();
-        for (int i = 0; i < count; i++)
+        public Coroutine? handle;
+        private int left;
+        private bool started;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int count)
         {
-            body.AddForce(muzzleTransform.forward * -30f, ForceMode.Impulse);
-            var b = Spawn(bulletPrefab);
-            b.SetBullet(WeaponDamage, owner);
-            yield return BurstGap;
+            left = count;
+            started = false;
+            Current = null;
         }
+
+        public bool MoveNext()
+        {
+            var w = weapon;
+            if (!started)
+            {
+                started = true;
+                w.RecoilForce();
+            }
+            if (left <= 0)
+            {
+                Current = null;
+                return false;
+            }
+            left--;
+            w.body.AddForce(w.muzzleTransform.forward * -30f, ForceMode.Impulse);
+            var b = w.Spawn(w.bulletPrefab);
+            b.SetBullet(w.WeaponDamage, w.owner);
+            Current = BurstGap;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>A grenade lobbed along the muzzle's direction under gravity.</summary>

@@ -89,6 +89,45 @@ public sealed class QueryTests : PhysicsScene
         Assert.Equal(5.5f, hit.distance, 3);
     }
 
+    // each change comes between two rays of the same frame, with no step between: the second ray must see it
+    public static TheoryData<string, string?> ChangesBetweenRays => new()
+    {
+        { "the scenery deactivated", "Far" },
+        { "the scenery's parent deactivated", "Far" },
+        { "the scenery put under an inactive object", "Far" },
+        { "the scenery's parent moved off the ray", "Far" },
+        { "the body's object deactivated behind deactivated scenery", null },
+        { "the scenery's inactive parent reactivated", "Near" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenRays))]
+    public void A_ray_sees_what_game_code_changed_since_the_last_ray(string change, string? expected)
+    {
+        var holder = new GameObject("Holder");
+        var shelf = new GameObject("Shelf");
+        shelf.SetActive(false);
+        near.transform.SetParent(holder.transform);
+        if (change == "the scenery's inactive parent reactivated") holder.SetActive(false);
+        Phys.Raycast(Vector3.Zero, -Vector3.UnitZ, out _);
+
+        switch (change)
+        {
+            case "the scenery deactivated": near.gameObject.SetActive(false); break;
+            case "the scenery's parent deactivated": holder.SetActive(false); break;
+            case "the scenery put under an inactive object": near.transform.SetParent(shelf.transform); break;
+            case "the scenery's parent moved off the ray": holder.transform.position = new Vector3(0f, 5f, 0f); break;
+            case "the body's object deactivated behind deactivated scenery":
+                near.gameObject.SetActive(false);
+                farBody.gameObject.SetActive(false);
+                break;
+            case "the scenery's inactive parent reactivated": holder.SetActive(true); break;
+        }
+
+        bool any = Phys.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit);
+        Assert.Equal(expected, any ? hit.collider!.name : null);
+    }
+
     [Fact]
     public void Degenerate_rays_hit_nothing()
     {

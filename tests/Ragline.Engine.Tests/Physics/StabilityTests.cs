@@ -8,9 +8,11 @@ namespace Ragline.Engine.Tests.Physics;
 public sealed class StabilityTests : PhysicsScene
 {
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_fast_small_bullet_tunnels_through_a_thin_wall_unless_continuous(bool continuous, bool tunnels)
+    [InlineData(false, 0, true)]
+    [InlineData(true, 0, false)]
+    // at rest a body skips the sweep; the push that makes it fast must bring the sweep back in that same step
+    [InlineData(true, 30, false)]
+    public void A_fast_small_bullet_tunnels_through_a_thin_wall_unless_continuous(bool continuous, int restSteps, bool tunnels)
     {
         Phys.gravity = Vector3.Zero;
         var wall = new GameObject("Wall", new Vector3(0f, 0f, 5f));
@@ -18,6 +20,7 @@ public sealed class StabilityTests : PhysicsScene
         var bullet = Ball(Vector3.Zero, radius: 0.03f, mass: 0.05f, name: "Bullet");
         bullet.continuousCollision = continuous;
         var rec = bullet.gameObject.AddComponent<ContactRecorder>();
+        Step(restSteps);
         bullet.velocity = new Vector3(0f, 0f, 400f);
         Step(10);
         Assert.Equal(tunnels, bullet.position.Z > 5.05f);

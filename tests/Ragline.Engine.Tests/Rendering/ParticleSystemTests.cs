@@ -302,6 +302,28 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_idle_system_leaves_the_frame_schedule_until_it_plays_or_emits_again()
+    {
+        var ps = Burst(4, lifetime: 0.2f);
+        var driver = Assert.Single(ps.gameObject.GetComponents<MonoBehaviour>());
+        ps.Play();
+        Frames(20);
+        Assert.True(ps.isStopped);
+        Assert.False(driver.enabled);
+
+        ps.Emit(2);
+        Frames(1);
+        Assert.True(driver.enabled);
+        Frames(20); // the emitted particles age and die
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(driver.enabled);
+
+        ps.Play();
+        Frames(1);
+        Assert.Equal(4, ps.particleCount);
+    }
+
+    [Fact]
     public void Destroying_the_system_removes_its_driver()
     {
         var ps = Burst(3);

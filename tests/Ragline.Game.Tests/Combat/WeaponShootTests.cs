@@ -39,6 +39,34 @@ public sealed class WeaponShootTests : CombatFixture
         Assert.True(w == null, "an emptied weapon is removed one second after its last shot");
     }
 
+    [Fact]
+    public void A_burst_fired_while_the_last_one_still_runs_and_one_after_both_ended_each_fire_every_round()
+    {
+        var shooter = Stickman(new Vector3(0f, 0f, 0f), frozen: true);
+        var w = FreeWeapon(Data(Weapon_Attack_Type.Burst, burst: 3, baseAmmo: 30, upgradeAmmo: 0), Up);
+        w.owner = shooter;
+        Host.Step();
+        var seen = new HashSet<Bullet>();
+        void Fire(int frames)
+        {
+            Ready(w);
+            Assert.True(w.Shoot(Vector3.Zero));
+            for (int k = 0; k < frames; k++)
+            {
+                seen.UnionWith(Projectiles());
+                Host.Step();
+            }
+            seen.UnionWith(Projectiles());
+        }
+
+        Fire(1); // the first burst's second round is still 0.05 s away
+        Fire(12);
+        Assert.Equal(6, seen.Count);
+        Fire(12);
+        Assert.Equal(9, seen.Count);
+        Assert.Equal(21, w.currentAmmo);
+    }
+
     [Theory]
     [InlineData(1, new[] { 0f })]
     [InlineData(3, new[] { -10f, 0f, 10f })]
