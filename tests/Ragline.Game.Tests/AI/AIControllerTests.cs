@@ -245,7 +245,6 @@ public sealed class AIControllerTests : StickmanArena
         for (int i = 0; i < 40; i++)
         {
             RunFor(0.5f);
-            System.IO.File.AppendAllText("/tmp/feellive-dbg.txt", $"DBG {i * 0.5f:0.0} me {me.mainRig.position} tgt {target.mainRig.position} hp {target.characterHealth.currentHealth} tw {ai.targetWeapon != null}\n");
         }
 
         Assert.True(weapon.transform.position.Y > 9f, "the weapon left its ledge");

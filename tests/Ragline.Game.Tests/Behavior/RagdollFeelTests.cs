@@ -178,8 +178,7 @@ public sealed class RagdollFeelTests : LocomotionArena
         }
         else
         {
-            var crate = HazardBuilder.DroppedCratePrefab().Instantiate(new Vector3(0f, 0.5f, start.Z - 1f), Quaternion.Identity);
-            crate.GetComponent<BombCrate>()!.Blow(null);
+            Blast(new Vector3(0f, 0.5f, start.Z - 1f));
         }
         float moved = 0f;
         Run(1.5f, () => moved = MathF.Max(moved, how == "wall jump" ? torso.position.Z - start.Z : Vector3.Distance(torso.position, start)));
@@ -188,14 +187,21 @@ public sealed class RagdollFeelTests : LocomotionArena
         Assert.True(moved >= atLeast, $"the {how} carried the torso {moved:0.00} units");
     }
 
-    [Fact]
-    public void A_knocked_down_stickman_gets_up_without_leaving_the_floor()
+    public static TheoryData<string> KnockDowns() => new() { "torso impulse 1000", "crate blast a unit away" };
+
+    /// <summary>
+    /// The stand force grows with the torso's speed: undamped, a get-up flung the whole body up to 0.4 units clear.
+    /// A blast's throw lands the stickman on bent legs, and the crouch's lift sprang it 0.30 off the floor.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(KnockDowns))]
+    public void A_knocked_down_stickman_gets_up_without_leaving_the_floor(string how)
     {
-        // the stand force grows with the torso's speed: undamped, a get-up flung the whole body up to 0.4 units clear
         var info = Spawn();
         var torso = info.mainRig;
         Run(1f);
-        torso.AddForce(new Vector3(0f, 0f, 1000f), ForceMode.Impulse);
+        if (how == "torso impulse 1000") torso.AddForce(new Vector3(0f, 0f, 1000f), ForceMode.Impulse);
+        else Blast(new Vector3(0f, 0.5f, torso.position.Z - 1f));
         float lowest() => info.rigidbodies.Min(rb => rb.attachedColliders.Min(c => c.bounds.min.Y));
         bool down = false, up = false;
         float clear = 0f, upright = 0f;
