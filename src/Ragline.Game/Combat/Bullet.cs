@@ -66,6 +66,7 @@ public class Bullet : MonoBehaviour
     private Quaternion effectLocalRotation = Quaternion.Identity;
     private int builtLayer;
     private int shelvedFrame;
+    private float shelvedFixedTime;
     private float expiresAt;
 
     /// <summary>The projectile's own rigid body.</summary>
@@ -107,8 +108,15 @@ public class Bullet : MonoBehaviour
         if (pooledFrom != null && ownEffect != null && ownEffect.transform.parent != transform) Destroy(ownEffect.gameObject);
     }
 
-    /// <summary>Done with and back on its shelf, at least a frame ago, and its hit effect no longer plays.</summary>
-    internal bool ReadyForReuse => Time.frameCount > shelvedFrame && (ownEffect == null || !ownEffect.isPlaying);
+    /// <summary>
+    /// Done with and back on its shelf for a frame and two whole physics steps, and its hit effect no longer plays.
+    /// The frame lets the removal of its pass-through links happen. The steps let the physics library finish putting
+    /// its body away: the first step after the one it was spent in makes the body static and drops its contacts,
+    /// the library sends it to sleep in the next, and a body woken before that sleeps through its first step of
+    /// flight. Contacts are handled before the step's clock moves on, hence 2.5 steps from the time it was put away.
+    /// </summary>
+    internal bool ReadyForReuse =>
+        Time.frameCount > shelvedFrame && Time.fixedTime >= shelvedFixedTime + 2.5f * Time.fixedDeltaTime && (ownEffect == null || !ownEffect.isPlaying);
 
     /// <summary>
     /// Makes a shelved round as it was built, at the given pose, and activates it: not spent, no weapons passed
@@ -157,6 +165,7 @@ public class Bullet : MonoBehaviour
         if (pooledFrom != null && ProjectilePool.Put(this, pooledFrom))
         {
             shelvedFrame = Time.frameCount;
+            shelvedFixedTime = Time.fixedTime;
             gameObject.SetActive(false);
             return;
         }
