@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Input;
+using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Raylib_cs;
@@ -268,8 +269,16 @@ public sealed class GameHost
         Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Screen.width, -Screen.height),
             new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, RColor.White);
         Raylib.EndDrawing();
+        // how long a player looks at nothing: the start-up figure the benchmarks read from the log
+        if (FrameCount == 0) Log.Info($"First frame on screen {StartupSeconds():0.000} s after the process started");
         FrameCount++;
         FrameDone?.Invoke();
+    }
+
+    private static double StartupSeconds()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy, while sound and fonts still exist), then releases audio, fonts, the canvas and the window.</summary>
@@ -322,6 +331,8 @@ public sealed class GameHost
             focused = nowFocused;
             Application.isFocused = nowFocused;
             if (focusPauses) Runtime.ApplicationPause(!nowFocused);
+            // a player who leaves the window may close it from the task bar or end the session: the save goes out now
+            if (!nowFocused) PlayerPrefs.SaveSoon();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragline.Engine.UI;
 
 namespace Ragline.Engine.Input;
 
@@ -63,14 +64,25 @@ public readonly record struct InputBinding(BindingKind kind, int code, int sign 
     // enum parsing also takes "3" for the fourth member; the file names members only
     private static bool IsNumber(string s) => s.Length > 0 && (char.IsDigit(s[0]) || s[0] == '-');
 
-    /// <summary>A short name for hints and the controls screen: "J", "Space", "Mouse left", and the pad's face letters as most pads print them.</summary>
+    /// <summary>
+    /// A short name for hints and the controls screen, in the current language: "J", "Space", "Mouse left", and the
+    /// pad's face letters as most pads print them. Letters, digits, arrows and the face letters are the same everywhere.
+    /// </summary>
     public string DisplayName => kind switch
     {
         BindingKind.Key => KeyName((Key)code),
-        BindingKind.Mouse => code switch { 0 => "Mouse left", 1 => "Mouse right", _ => "Mouse middle" },
+        BindingKind.Mouse => Named(code switch { 0 => "binding.mouse_left", 1 => "binding.mouse_right", _ => "binding.mouse_middle" },
+            code switch { 0 => "Mouse left", 1 => "Mouse right", _ => "Mouse middle" }),
         BindingKind.PadButton => PadName((PadButton)code),
         _ => AxisName((PadAxis)code, sign),
     };
+
+    /// <summary>The table's text for <paramref name="key"/>, or <paramref name="english"/> where no table has it (a game without its content).</summary>
+    private static string Named(string key, string english) =>
+        Strings.Table.Lookup(StringTable.EnglishCode, key) != null ? Strings.Get(key) : english;
+
+    private static string Named(string key, string englishFormat, string arrow) =>
+        Strings.Table.Lookup(StringTable.EnglishCode, key) != null ? Strings.Format(key, arrow) : string.Format(CultureInfo.InvariantCulture, englishFormat, arrow);
 
     public static string KeyName(Key k) => k switch
     {
@@ -80,12 +92,13 @@ public readonly record struct InputBinding(BindingKind kind, int code, int sign 
         Key.Up => "\u2191",
         Key.Down => "\u2193",
         Key.Escape => "Esc",
-        Key.LeftShift => "Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Ctrl",
-        Key.RightControl => "Right Ctrl",
-        Key.LeftAlt => "Alt",
-        Key.RightAlt => "Right Alt",
+        Key.LeftShift => Named("binding.key.LeftShift", "Shift"),
+        Key.RightShift => Named("binding.key.RightShift", "Right Shift"),
+        Key.LeftControl => Named("binding.key.LeftControl", "Ctrl"),
+        Key.RightControl => Named("binding.key.RightControl", "Right Ctrl"),
+        Key.LeftAlt => Named("binding.key.LeftAlt", "Alt"),
+        Key.RightAlt => Named("binding.key.RightAlt", "Right Alt"),
+        Key.Space or Key.Enter or Key.Backspace or Key.Tab => Named("binding.key." + k, k.ToString()),
         _ => k.ToString(),
     };
 
@@ -99,10 +112,10 @@ public readonly record struct InputBinding(BindingKind kind, int code, int sign 
         PadButton.RightBumper => "RB",
         PadButton.LeftTrigger => "LT",
         PadButton.RightTrigger => "RT",
-        PadButton.DpadLeft => "D-pad \u2190",
-        PadButton.DpadRight => "D-pad \u2192",
-        PadButton.DpadUp => "D-pad \u2191",
-        PadButton.DpadDown => "D-pad \u2193",
+        PadButton.DpadLeft => Named("binding.dpad", "D-pad {0}", "\u2190"),
+        PadButton.DpadRight => Named("binding.dpad", "D-pad {0}", "\u2192"),
+        PadButton.DpadUp => Named("binding.dpad", "D-pad {0}", "\u2191"),
+        PadButton.DpadDown => Named("binding.dpad", "D-pad {0}", "\u2193"),
         PadButton.LeftStick => "L3",
         PadButton.RightStick => "R3",
         _ => b.ToString(),
@@ -112,9 +125,9 @@ public readonly record struct InputBinding(BindingKind kind, int code, int sign 
     {
         PadAxis.LeftTrigger => "LT",
         PadAxis.RightTrigger => "RT",
-        PadAxis.LeftX => sign < 0 ? "Stick \u2190" : "Stick \u2192",
-        PadAxis.LeftY => sign < 0 ? "Stick \u2193" : "Stick \u2191",
-        PadAxis.RightX => sign < 0 ? "Right stick \u2190" : "Right stick \u2192",
-        _ => sign < 0 ? "Right stick \u2193" : "Right stick \u2191",
+        PadAxis.LeftX => Named("binding.stick", "Stick {0}", sign < 0 ? "\u2190" : "\u2192"),
+        PadAxis.LeftY => Named("binding.stick", "Stick {0}", sign < 0 ? "\u2193" : "\u2191"),
+        PadAxis.RightX => Named("binding.right_stick", "Right stick {0}", sign < 0 ? "\u2190" : "\u2192"),
+        _ => Named("binding.right_stick", "Right stick {0}", sign < 0 ? "\u2193" : "\u2191"),
     };
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -8,10 +9,14 @@ namespace Ragline.Engine.Prefs;
 /// <summary>
 /// Preferences kept in one JSON file, <c>prefs.json</c>, in the user's data folder.
 /// <para>
-/// Changes live in memory and are written by <see cref="Save"/>, by <see cref="Tick"/> once they have waited
-/// <see cref="SaveDelay"/> seconds, by <see cref="Dispose"/> and, as a last resort, when the process exits.
-/// Every write goes to <c>prefs.json.tmp</c> in the same folder, is flushed to the disk and then renamed over
-/// <c>prefs.json</c>, so a crash at any moment leaves either the old file or the new one, never half of one.
+/// Changes live in memory. The frame's <see cref="Tick"/> hands a copy of them to a background writer once they have
+/// waited <see cref="SaveDelay"/> seconds (so at most one write a second, and a process killed outright loses at most
+/// that last second), <see cref="SaveSoon"/> hands them over at once (a purchase, the window losing focus); neither
+/// waits for the disk. <see cref="Save"/>, <see cref="Dispose"/> and, as a last resort, the process's exit write on
+/// the calling thread and wait. Every write goes to <c>prefs.json.tmp</c> in the same folder, is flushed to the disk
+/// and then renamed over <c>prefs.json</c>, so a crash at any moment leaves either the old file or the new one, never
+/// half of one; a write that fails is logged on the frame thread and tried again after <see cref="RetryDelay"/>
+/// seconds, with every value still in memory.
 /// </para>
 /// <para>
 /// Reading keeps every value that reads: an entry of the wrong type or out of range (an int of 2^40, 1.5 or "5" for
@@ -58,9 +63,26 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         AllowTrailingCommas = true,
     };
 
-    private bool dirty;
+    private static readonly IComparer<KeyValuePair<string, PrefValue>> ByKey =
+        Comparer<KeyValuePair<string, PrefValue>>.Create((a, b) => string.CompareOrdinal(a.Key, b.Key));
+
+    // every change counts one up; savedChanges is the count whose values are on the disk, so the store is dirty while
+    // the two differ (both under Gate)
+    private long changeCount;
+    private long savedChanges;
     private float pendingSeconds;
+    private bool handOverSoon;
+    private bool lastWriteFailed;
     private bool disposed;
+    private PrefsWriter? writer;
+    // the frame thread's copy for the writer: filled only while the writer holds none, so the two never share it
+    private KeyValuePair<string, PrefValue>[] handBuffer = [];
+
+    // writes, from the writer thread or from Save on any thread, one at a time (never taken while waiting for Gate)
+    private readonly object writeGate = new();
+    private long diskChanges;
+    private readonly ArrayBufferWriter<byte> fileBytes = new(4096);
+    private Utf8JsonWriter? json;
     private List<string> loadProblems = new();
 
     /// <param name="directory">The folder for <c>prefs.json</c>; null means <see cref="DefaultDirectory"/>. Created when missing.</param>
@@ -158,54 +180,94 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         get
         {
             lock (Gate)
-                return dirty;
+            {
+                TakeWriterResult();
+                return savedChanges != changeCount;
+            }
         }
     }
 
     /// <summary>Lets a test wrap the temporary file's stream, to fail part-way through a write.</summary>
     internal Func<Stream, Stream>? WrapTempStream { get; set; }
 
-    /// <summary>Writes pending changes now; does nothing when there are none. A failed write throws and keeps the changes pending.</summary>
+    /// <summary>
+    /// Writes pending changes now, on the calling thread, and waits for the disk; does nothing when there are none. A
+    /// failed write throws and keeps the changes pending. For the game's exit and for tools: the frame uses
+    /// <see cref="Tick"/> and <see cref="SaveSoon"/>, which never wait.
+    /// </summary>
     public override void Save()
     {
+        KeyValuePair<string, PrefValue>[] copy;
+        long changes;
         lock (Gate)
         {
-            if (!dirty || KeptInMemory)
+            TakeWriterResult();
+            if (savedChanges == changeCount || KeptInMemory)
                 return;
-            WriteFile(Serialize(Snapshot()));
-            dirty = false;
-            pendingSeconds = 0f;
+            copy = Snapshot();
+            changes = changeCount;
         }
+        Write(copy, copy.Length, changes);
+        lock (Gate)
+            MarkSaved(changes);
     }
 
-    /// <summary>Writes pending changes once they have waited <see cref="SaveDelay"/>; a failure is logged and retried later.</summary>
+    /// <summary>
+    /// Hands pending changes to the background writer once they have waited <see cref="SaveDelay"/>, or at once after
+    /// <see cref="SaveSoon"/>; reports a failed write and hands the changes over again <see cref="RetryDelay"/> seconds
+    /// after it. Costs the frame a copy of the table, never a wait on the disk.
+    /// </summary>
     public override void Tick(float unscaledDeltaTime)
     {
         lock (Gate)
         {
-            if (!dirty || KeptInMemory)
+            if (KeptInMemory || disposed)
+                return;
+            TakeWriterResult();
+            if (savedChanges == changeCount)
                 return;
             pendingSeconds += unscaledDeltaTime;
-            if (pendingSeconds < SaveDelay)
+            if (writer is { Busy: true })
                 return;
-            try
-            {
-                Save();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Prefs: could not write {FilePath}: {e.Message}; will retry in {RetryDelay:0} s");
-                pendingSeconds = SaveDelay - RetryDelay;
-            }
+            if (!handOverSoon && pendingSeconds < (lastWriteFailed ? RetryDelay : SaveDelay))
+                return;
+            HandOver();
         }
     }
 
-    /// <summary>Writes what is pending and stops listening for process exit.</summary>
+    /// <summary>Hands pending changes to the background writer now (or as soon as it has finished the write it is on), without waiting for the disk.</summary>
+    public override void SaveSoon()
+    {
+        lock (Gate)
+        {
+            if (KeptInMemory || disposed)
+                return;
+            TakeWriterResult();
+            if (savedChanges == changeCount)
+                return;
+            if (writer is { Busy: true }) handOverSoon = true;
+            else HandOver();
+        }
+    }
+
+    /// <summary>Waits until the background writer has finished what it was handed, written or failed (tests and tools: the game never waits for it).</summary>
+    public void WaitForWriter()
+    {
+        writer?.WaitUntilDone();
+        lock (Gate)
+            TakeWriterResult();
+    }
+
+    /// <summary>Ends the background writer and writes what is pending; stops listening for process exit.</summary>
     public void Dispose()
     {
-        if (disposed)
-            return;
-        disposed = true;
+        lock (Gate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+        }
+        writer?.Dispose();
         if (KeptInMemory)
             return;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
@@ -214,11 +276,42 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
 
     private protected override void OnChanged()
     {
-        if (!dirty)
-        {
-            dirty = true;
+        // a first change after a save starts the wait; later ones ride along with it
+        if (savedChanges == changeCount)
             pendingSeconds = 0f;
+        changeCount++;
+    }
+
+    /// <summary>Counts values put in place without a Set (a mended or restored file) as a change to write.</summary>
+    private void MarkChanged() => OnChanged();
+
+    private void HandOver()
+    {
+        writer ??= new PrefsWriter(Write);
+        int count = CopyEntries(ref handBuffer);
+        writer.Hand(handBuffer, count, changeCount);
+        pendingSeconds = 0f;
+        handOverSoon = false;
+    }
+
+    /// <summary>Takes in the writer's answer about the last copy, if it has one; a failure is logged here, on the caller's thread, which is the game's.</summary>
+    private void TakeWriterResult()
+    {
+        if (writer == null || !writer.TryTakeResult(out long changes, out string? error))
+            return;
+        if (error == null)
+        {
+            MarkSaved(changes);
+            return;
         }
+        lastWriteFailed = true;
+        Log.Error($"Prefs: could not write {FilePath}: {error}; will retry in {RetryDelay:0} s");
+    }
+
+    private void MarkSaved(long changes)
+    {
+        savedChanges = Math.Max(savedChanges, changes);
+        lastWriteFailed = false;
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => SaveLogged();
@@ -235,13 +328,35 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         }
     }
 
-    private void WriteFile(byte[] bytes) => WriteAtomically(FilePath, TempPath, bytes, WrapTempStream);
+    /// <summary>
+    /// Writes the values of change number <paramref name="changes"/>, unless newer ones are on the disk already (a
+    /// Save on another thread overtook the writer). Sorts the entries in place; the text and its buffer are reused.
+    /// </summary>
+    private void Write(KeyValuePair<string, PrefValue>[] entries, int count, long changes)
+    {
+        lock (writeGate)
+        {
+            if (changes <= diskChanges)
+                return;
+            Array.Sort(entries, 0, count, ByKey);
+            fileBytes.ResetWrittenCount();
+            if (json == null) json = new Utf8JsonWriter(fileBytes, WriterOptions);
+            else json.Reset(fileBytes);
+            Serialize(json, entries.AsSpan(0, count));
+            fileBytes.GetSpan(1)[0] = (byte)'\n';
+            fileBytes.Advance(1);
+            WriteFile(fileBytes.WrittenSpan);
+            diskChanges = changes;
+        }
+    }
+
+    private void WriteFile(ReadOnlySpan<byte> bytes) => WriteAtomically(FilePath, TempPath, bytes, WrapTempStream);
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="temp"/>, flushes it to the disk, renames it over
     /// <paramref name="path"/> and then flushes the folder, so that a power cut after the call keeps the rename too.
     /// </summary>
-    internal static void WriteAtomically(string path, string temp, byte[] bytes, Func<Stream, Stream>? wrap = null)
+    internal static void WriteAtomically(string path, string temp, ReadOnlySpan<byte> bytes, Func<Stream, Stream>? wrap = null)
     {
         try
         {
@@ -308,7 +423,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         foreach (string problem in parsed.Problems)
             Log.Warning($"Prefs: {problem}; using its default");
         Log.Warning($"Prefs: loaded {FilePath} with {parsed.Problems.Count} value(s) left out; the file as it was is kept as {copy}");
-        dirty = true;
+        MarkChanged();
         OfferBackup($"{parsed.Problems.Count} saved value(s) could not be read");
     }
 
@@ -352,7 +467,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
             // what the damaged save still held is kept aside before it is replaced
             if (File.Exists(FilePath)) CopyAside();
             ReplaceAll(parsed.Items);
-            dirty = true;
+            MarkChanged();
             try
             {
                 Save();
@@ -582,24 +697,20 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
         return false;
     }
 
-    private static byte[] Serialize(KeyValuePair<string, PrefValue>[] items)
+    private static void Serialize(Utf8JsonWriter w, ReadOnlySpan<KeyValuePair<string, PrefValue>> items)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            WriteSection(w, "ints", items, PrefKind.Int);
-            WriteSection(w, "floats", items, PrefKind.Float);
-            WriteSection(w, "strings", items, PrefKind.String);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        WriteSection(w, "ints", items, PrefKind.Int);
+        WriteSection(w, "floats", items, PrefKind.Float);
+        WriteSection(w, "strings", items, PrefKind.String);
+        w.WriteEndObject();
+        w.Flush();
     }
 
-    private static void WriteSection(Utf8JsonWriter w, string name, KeyValuePair<string, PrefValue>[] items, PrefKind kind)
+    private static void WriteSection(Utf8JsonWriter w, string name, ReadOnlySpan<KeyValuePair<string, PrefValue>> items, PrefKind kind)
     {
+        Span<char> text = stackalloc char[32];
         w.WriteStartObject(name);
         foreach (var (key, value) in items)
         {
@@ -613,10 +724,13 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
                     break;
                 case PrefKind.Float when float.IsFinite(value.Float):
                     // "R" is the shortest text that parses back to the same bits (including -0).
-                    w.WriteRawValue(value.Float.ToString("R", CultureInfo.InvariantCulture));
+                    value.Float.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+                    w.WriteRawValue(text[..length]);
                     break;
                 case PrefKind.Float:
-                    w.WriteStringValue("0x" + BitConverter.SingleToUInt32Bits(value.Float).ToString("X8", CultureInfo.InvariantCulture));
+                    "0x".CopyTo(text);
+                    BitConverter.SingleToUInt32Bits(value.Float).TryFormat(text[2..], out int digits, "X8", CultureInfo.InvariantCulture);
+                    w.WriteStringValue(text[..(2 + digits)]);
                     break;
                 default:
                     w.WriteStringValue(value.String);

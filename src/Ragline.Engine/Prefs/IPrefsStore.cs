@@ -24,8 +24,15 @@ public interface IPrefsStore
 
     void DeleteAll();
 
-    /// <summary>Writes pending changes to durable storage now. The host calls it on pause and on exit.</summary>
+    /// <summary>Writes pending changes to durable storage now and waits for it. The host calls it on exit.</summary>
     void Save();
+
+    /// <summary>
+    /// Starts writing pending changes now without waiting for them to land: for a change a crash must not undo (coins
+    /// paid for an item) and for the window losing focus. A store that cannot write in the background saves as
+    /// <see cref="Save"/> does.
+    /// </summary>
+    void SaveSoon() => Save();
 
     /// <summary>
     /// Why changes will not reach durable storage this run (the data folder cannot be written, so progress lasts

@@ -71,6 +71,11 @@ public class MemoryPrefsStore : IPrefsStore
     {
     }
 
+    /// <summary>Nothing to hand over for a store in memory.</summary>
+    public virtual void SaveSoon()
+    {
+    }
+
     public virtual void Tick(float unscaledDeltaTime)
     {
     }
@@ -111,6 +116,24 @@ public class MemoryPrefsStore : IPrefsStore
             var items = values.ToArray();
             Array.Sort(items, (a, b) => string.CompareOrdinal(a.Key, b.Key));
             return items;
+        }
+    }
+
+    /// <summary>
+    /// Copies every entry, in no particular order, into <paramref name="buffer"/> (grown when too small, so a steady
+    /// table copies without allocating); returns how many. The rest of the buffer is cleared.
+    /// </summary>
+    private protected int CopyEntries(ref KeyValuePair<string, PrefValue>[] buffer)
+    {
+        lock (Gate)
+        {
+            if (buffer.Length < values.Count)
+                buffer = new KeyValuePair<string, PrefValue>[values.Count * 2];
+            int n = 0;
+            foreach (var entry in values)
+                buffer[n++] = entry;
+            Array.Clear(buffer, n, buffer.Length - n);
+            return n;
         }
     }
 

@@ -3,7 +3,8 @@ namespace Ragline.Engine.Prefs;
 /// <summary>
 /// The game's preference store. Starts on an in-memory store; the host switches it to a
 /// <see cref="FilePrefsStore"/> at start-up, and tests give each case a fresh <see cref="MemoryPrefsStore"/>.
-/// The host also calls <see cref="Tick"/> every frame and <see cref="Save"/> on pause and on exit.
+/// The host also calls <see cref="Tick"/> every frame, <see cref="SaveSoon"/> when the window loses focus and
+/// <see cref="Save"/> on exit.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -49,6 +50,8 @@ public static class PlayerPrefs
     public static void DeleteAll() => S.store.DeleteAll();
 
     public static void Save() => S.store.Save();
+
+    public static void SaveSoon() => S.store.SaveSoon();
 
     public static void Tick(float unscaledDeltaTime) => S.store.Tick(unscaledDeltaTime);
 }

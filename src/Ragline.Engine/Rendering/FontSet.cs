@@ -6,10 +6,11 @@ using Raylib_cs;
 namespace Ragline.Engine.Rendering;
 
 /// <summary>
-/// The game's text face, loaded from a TTF at a few pixel sizes with the glyphs the game uses (ASCII, Latin-1 and
-/// a handful of symbols such as "∞", "×", "•", "←", "→"). Text at any size is drawn and measured with the
-/// smallest loaded size at least as large, scaled down (or the largest, scaled up), so drawing and measuring
-/// always agree.
+/// The game's text face, read from a TTF and rasterised at a few pixel sizes with the glyphs the game uses (ASCII,
+/// Latin-1 and a handful of symbols such as "∞", "×", "•", "←", "→"). Text at any size is drawn and measured with the
+/// smallest of those sizes at least as large, scaled down (or the largest, scaled up), so drawing and measuring
+/// always agree. Each size is rasterised when text first needs it: an atlas of the largest sizes holds megabytes
+/// (the 96 px one alone is a 2048 × 2048 texture) that most screens never use, and making all six cost the start.
 /// <para>
 /// The face is found in this order: the path given by the settings, the <c>RAGLINE_FONT</c> environment variable,
 /// fontconfig (<c>fc-match sans</c>), then a few usual locations. Loading works without a window too (glyph
@@ -36,14 +37,28 @@ public sealed class FontSet : IDisposable
         "C:\\Windows\\Fonts\\arial.ttf",
     ];
 
-    private readonly List<(int size, Font font)> fonts = new();
+    // every size on offer, smallest first; a size is rasterised on first use (loaded) or found unusable (failed)
+    private readonly List<(int size, Font font, bool loaded, bool failed)> fonts = new();
     private readonly bool builtIn;
+    private readonly byte[]? fileBytes;
+    private readonly string fileType = "";
+    private readonly int[] codepoints = [];
+    private readonly bool withWindow;
     private bool disposed;
 
     private FontSet(string? path, bool builtIn)
     {
         FilePath = path;
         this.builtIn = builtIn;
+    }
+
+    private FontSet(string path, byte[] bytes, bool withWindow)
+    {
+        FilePath = path;
+        fileBytes = bytes;
+        fileType = Path.GetExtension(path).ToLowerInvariant();
+        codepoints = Codepoints();
+        this.withWindow = withWindow;
     }
 
     /// <summary>The TTF in use, or null for the built-in font or approximate metrics.</summary>
@@ -55,7 +70,11 @@ public sealed class FontSet : IDisposable
     /// <summary>True when no font is loaded and measurement is approximate (headless without a TTF).</summary>
     public bool IsApproximate => !builtIn && fonts.Count == 0;
 
-    public IEnumerable<int> Sizes => fonts.Select(f => f.size);
+    /// <summary>The sizes on offer (rasterised or not yet); a size that failed to load is left out.</summary>
+    public IEnumerable<int> Sizes => fonts.Where(f => !f.failed).Select(f => f.size);
+
+    /// <summary>The sizes rasterised so far.</summary>
+    public IEnumerable<int> LoadedSizes => fonts.Where(f => f.loaded).Select(f => f.size);
 
     /// <summary>Every codepoint loaded: printable ASCII, printable Latin-1 and <see cref="ExtraGlyphs"/>.</summary>
     public static int[] Codepoints()
@@ -140,21 +159,14 @@ public sealed class FontSet : IDisposable
         }
         if (bytes != null)
         {
-            var set = new FontSet(path, false);
-            int[] cps = Codepoints();
-            string type = Path.GetExtension(path!).ToLowerInvariant();
+            var set = new FontSet(path!, bytes, withWindow);
             foreach (int size in (sizes ?? DefaultSizes).Distinct().Order())
+                set.fonts.Add((size, default, false, false));
+            // the smallest size now, which proves the file is a face raylib can read; the rest on first use
+            for (int i = 0; i < set.fonts.Count; i++)
             {
-                var f = Raylib.LoadFontFromMemory(type, bytes, size, cps, cps.Length);
-                if (f.GlyphCount <= 0 || (withWindow && !Raylib.IsFontValid(f)))
-                {
-                    Log.Warning($"Font '{path}' did not load at {size} px");
-                    continue;
-                }
-                if (withWindow) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                set.fonts.Add((size, f));
+                if (set.EnsureLoaded(i)) return set;
             }
-            if (set.fonts.Count > 0) return set;
         }
         if (withWindow)
         {
@@ -169,11 +181,51 @@ public sealed class FontSet : IDisposable
     internal (Font font, float spacing) Pick(float fontSize)
     {
         if (builtIn || fonts.Count == 0) return (Raylib.GetFontDefault(), MathF.Max(1f, fontSize / 10f));
-        foreach (var (size, font) in fonts)
+        int wanted = fonts.Count - 1;
+        for (int i = 0; i < fonts.Count; i++)
         {
-            if (size >= fontSize - 0.5f) return (font, 0f);
+            if (fonts[i].size >= fontSize - 0.5f)
+            {
+                wanted = i;
+                break;
+            }
         }
-        return (fonts[^1].font, 0f);
+        // a size that will not load gives way to the next larger one, then to the smaller ones (the smallest loaded at start)
+        for (int i = wanted; i < fonts.Count; i++)
+        {
+            if (EnsureLoaded(i)) return (fonts[i].font, 0f);
+        }
+        for (int i = wanted - 1; i >= 0; i--)
+        {
+            if (EnsureLoaded(i)) return (fonts[i].font, 0f);
+        }
+        return (Raylib.GetFontDefault(), MathF.Max(1f, fontSize / 10f));
+    }
+
+    /// <summary>Rasterises size number <paramref name="index"/> when it is not yet; false when it cannot be.</summary>
+    private unsafe bool EnsureLoaded(int index)
+    {
+        var (size, font, loaded, failed) = fonts[index];
+        if (loaded) return true;
+        if (failed || fileBytes == null || disposed) return false;
+        var f = Raylib.LoadFontFromMemory(fileType, fileBytes, size, codepoints, codepoints.Length);
+        if (f.GlyphCount <= 0 || (withWindow && !Raylib.IsFontValid(f)))
+        {
+            Log.Warning($"Font '{FilePath}' did not load at {size} px");
+            if (f.GlyphCount > 0) Raylib.UnloadFont(f);
+            fonts[index] = (size, font, false, true);
+            return false;
+        }
+        if (withWindow) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        // each glyph's own bitmap was only needed to build the atlas: drawing and measuring use the atlas and the
+        // metrics, and the bitmaps of all sizes together held a few megabytes
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            Raylib.UnloadImage(f.Glyphs[g].Image);
+            f.Glyphs[g].Image = default;
+        }
+        fonts[index] = (size, f, true, false);
+        return true;
     }
 
     /// <summary>Pixel size of <paramref name="text"/> drawn at <paramref name="fontSize"/>.</summary>
@@ -189,7 +241,10 @@ public sealed class FontSet : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var (_, f) in fonts) Raylib.UnloadFont(f);
+        foreach (var (_, f, loaded, _) in fonts)
+        {
+            if (loaded) Raylib.UnloadFont(f);
+        }
         fonts.Clear();
     }
 }

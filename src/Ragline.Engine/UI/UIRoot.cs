@@ -16,6 +16,7 @@ public sealed class UIRoot : MonoBehaviour
     {
         public readonly List<UIRoot> active = new();
         public int nextOrder;
+        public float uiScale = 1f;
     }
 
     private static State S => EngineContext.Current.Get<State>();

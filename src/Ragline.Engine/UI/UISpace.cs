@@ -22,8 +22,16 @@ internal readonly struct UISpace
 
     public static UISpace Identity => new(Vector2.Zero, Vector2.One, 0f);
 
-    /// <summary>The space of <paramref name="t"/>, a child of the node whose space this is.</summary>
+    /// <summary>The space of <paramref name="t"/>, a child of the node whose space this is; a <see cref="UIAnchor"/> on it applies the UI scale.</summary>
     public UISpace Child(Transform t)
+    {
+        var plain = ChildUnanchored(t);
+        var anchor = t.gameObject.GetComponent<UIAnchor>();
+        return anchor != null && anchor.enabled ? anchor.Place(plain) : plain;
+    }
+
+    /// <summary>The space of <paramref name="t"/> as built, before any UI scale.</summary>
+    public UISpace ChildUnanchored(Transform t)
     {
         var lp = t.localPosition;
         var ls = t.localScale;
@@ -65,6 +73,15 @@ internal readonly struct UISpace
     {
         if (t.parent == null || t.gameObject.GetComponent<UIRoot>() != null) return Identity;
         return Of(t.parent).Child(t);
+    }
+
+    /// <summary>The space of <paramref name="t"/> at its place but without its own scale and rotation, and no UI scale on it.</summary>
+    public static UISpace AtRest(Transform t)
+    {
+        if (t.parent == null || t.gameObject.GetComponent<UIRoot>() != null) return Identity;
+        var parent = Of(t.parent);
+        var lp = t.localPosition;
+        return new UISpace(parent.Apply(new Vector2(lp.X, lp.Y)), parent.scale, parent.rotation);
     }
 
     /// <summary>The space of <paramref name="t"/> relative to its ancestor <paramref name="ancestor"/> (whose local space is the identity).</summary>

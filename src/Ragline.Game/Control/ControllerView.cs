@@ -78,6 +78,15 @@ public static class ControllerView
             counts[i] = count;
         }
         controller.lbPowerUpCount = counts;
+        // walking and the power-ups grow out of the bottom-left corner, the fight buttons out of the bottom-right,
+        // each in its half of the bottom edge; the floating stick goes where the finger is and stays as built
+        var leftHand = new List<GameObject> { left.gameObject, right.gameObject };
+        leftHand.AddRange(counts.Select(c => c.transform.parent!.gameObject));
+        UIAnchor.PinTogether(UIAnchorPoint.BottomLeft, leftHand.ToArray());
+        foreach (var go in leftHand) go.GetComponent<UIAnchor>()!.Within(-640f, -360f, 0f, 360f);
+        var rightHand = new[] { jump.gameObject, attack.gameObject, throwButton.gameObject };
+        UIAnchor.PinTogether(UIAnchorPoint.BottomRight, rightHand);
+        foreach (var go in rightHand) go.GetComponent<UIAnchor>()!.Within(0f, -360f, 640f, 360f);
         controller.moveStick = MoveStick.Build(root);
         return counts;
     }

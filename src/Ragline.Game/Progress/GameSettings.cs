@@ -5,6 +5,7 @@ using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
 
 namespace Ragline.Progress;
 
@@ -45,6 +46,12 @@ public sealed class GameSettings
     public bool colourBlind;
     public bool screenShake = true;
 
+    /// <summary>The sizes the settings screen steps through; a hand-edited value between the ends is kept as it is.</summary>
+    public static readonly float[] UiScales = { 0.75f, 0.9f, 1f, 1.1f, 1.25f, 1.5f };
+
+    /// <summary>How large the screens' elements are drawn, each about its corner, edge or the centre; 1 is the layout as built.</summary>
+    public float uiScale = 1f;
+
     /// <summary>What one game keeps of this; held by its engine context.</summary>
     private sealed class State
     {
@@ -81,6 +88,7 @@ public sealed class GameSettings
         if (!Enum.IsDefined(displayMode)) displayMode = DisplayMode.Windowed;
         windowWidth = Math.Clamp(windowWidth, MinWindowWidth, MaxWindowSide);
         windowHeight = Math.Clamp(windowHeight, MinWindowHeight, MaxWindowSide);
+        uiScale = float.IsFinite(uiScale) ? Math.Clamp(uiScale, UiScales[0], UiScales[^1]) : 1f;
         if (Array.IndexOf(FrameCaps, frameCap) < 0) frameCap = frameCap <= 0 ? 0 : FrameCaps.Where(c => c > 0).MinBy(c => Math.Abs(c - frameCap));
     }
 
@@ -95,6 +103,7 @@ public sealed class GameSettings
         Screen.displayMode = displayMode;
         Screen.vSync = vSync;
         Application.targetFrameRate = frameCap;
+        UIAnchor.uiScale = uiScale;
         S.changed?.Invoke();
     }
 
@@ -120,6 +129,7 @@ public sealed class GameSettings
             w.WriteBoolean("pauseOnFocusLoss", pauseOnFocusLoss);
             w.WriteBoolean("colourBlind", colourBlind);
             w.WriteBoolean("screenShake", screenShake);
+            w.WriteNumber("uiScale", uiScale);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
@@ -154,6 +164,7 @@ public sealed class GameSettings
                     "pauseOnFocusLoss" => Bool(p.Value, ref s.pauseOnFocusLoss),
                     "colourBlind" => Bool(p.Value, ref s.colourBlind),
                     "screenShake" => Bool(p.Value, ref s.screenShake),
+                    "uiScale" => Float(p.Value, ref s.uiScale),
                     _ => true, // a setting of a later game: left alone
                 };
                 if (!ok)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
+using Ragline.Engine.UI;
 
 namespace Ragline.Progress;
 
@@ -114,7 +115,10 @@ public sealed class Mission
         {
             if (!TryKind(type, out var kind)) return "";
             double target = Math.Round(Amount, MidpointRounding.ToEven);
-            return string.Format(CultureInfo.InvariantCulture, kind.format, target.ToString("0", CultureInfo.InvariantCulture));
+            string amount = target.ToString("0", CultureInfo.InvariantCulture);
+            // the table's text for the type, or the English above where a game runs without the table
+            string key = "mission." + (int)type;
+            return Strings.Table.Lookup(StringTable.EnglishCode, key) != null ? Strings.Format(key, amount) : string.Format(CultureInfo.InvariantCulture, kind.format, amount);
         }
     }
 

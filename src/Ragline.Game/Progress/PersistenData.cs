@@ -285,15 +285,16 @@ public static class PersistenData
     }
 
     /// <summary>
-    /// Writes the store to the disk now, for a change a crash must not undo (coins paid for an item, a reward taken):
-    /// the store's batched save could otherwise lose the last second. A failed write is logged and stays pending, so
-    /// the store's own retry still saves it.
+    /// Starts writing the store to the disk now, for a change a crash must not undo (coins paid for an item, a reward
+    /// taken): the store's batched save waits up to a second first. The file store writes in the background, so the
+    /// press does not wait for the disk; a failed write is logged and stays pending, and the store's own retry still
+    /// saves it.
     /// </summary>
     public static void SaveNow(string what)
     {
         try
         {
-            PlayerPrefs.Save();
+            PlayerPrefs.SaveSoon();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,6 +33,7 @@ public sealed class ConsentDialog : MonoBehaviour
             "Ragline can record how you play (matches, kills, shares) in analytics.log in your data folder, to help balance the game. Nothing leaves this computer. The ads you see are the game's own tips and offers.",
             new Vector2(0f, 50f), UiTheme.Small, UiTheme.TextMuted, 660f, 3);
         text.overflow = UILabelOverflow.ResizeHeight;
+        text.multiLine = true; // a text of the table is made one line when attached; this one wraps
         text.width = 660f;
         UiKit.Label(b, "Consent note", "You can change this later with the privacy button in the menu.", new Vector2(0f, -50f), UiTheme.Small, UiTheme.TextMuted, 660f, 3);
         var allow = UiKit.Button(b, "Consent allow", "ALLOW", new Vector2(-150f, -140f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, () => owner.Answer(true), depth: 10);

@@ -113,7 +113,7 @@ public sealed class GDPRScript : MonoBehaviour
     public void Answer(bool allow)
     {
         PlayerPrefs.SetInt(AnswerKey, allow ? 1 : 0);
-        PlayerPrefs.Save();
+        PlayerPrefs.SaveSoon();
         ShowGDPRPopupDone = true;
         dialog?.Hide();
         ApplyAnswer();

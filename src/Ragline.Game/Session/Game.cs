@@ -265,7 +265,7 @@ public sealed class Game : MonoBehaviour
         watchToContinue.HidePanel();
         ingameUI.SetLevelProgress(0f);
         int outfit = PersistenData.UsingOutfit;
-        string outfitName = outfit == 0 || !Storage.IsLoaded || outfit >= Storage.instance.outfits.Count ? Strings.Get("hud.player") : Storage.instance.outfits[outfit].name;
+        string outfitName = outfit == 0 || !Storage.IsLoaded || outfit >= Storage.instance.outfits.Count ? Strings.Get("hud.player") : CatalogueText.Name(Storage.instance.outfits[outfit]);
         ingameUI.ShowPlayingInfo(gameSession.Level, outfitName);
         var player = players[0]!;
         player.characterHealth.OnHealthChange += ingameUI.ShowHealthUI;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ragline.Engine.Audio;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
@@ -143,6 +144,10 @@ public static class Launcher
         UnhandledExceptionEventHandler onUnhandled = (_, a) =>
             CrashReport.Report(a.ExceptionObject as Exception ?? new InvalidOperationException(a.ExceptionObject?.ToString()), store, Console.Error);
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        // Ctrl+C in a terminal, or a session ending, stops the game with a signal rather than through the window: the
+        // runtime then ends the process without its exit handlers, so the save goes out here before it ends
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => CrashReport.TrySave(store));
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => CrashReport.TrySave(store));
         try
         {
             GameContent content;

@@ -110,7 +110,7 @@ public sealed class TutorialController : MonoBehaviour
     {
         PersistenData.TutorialCompleted = true;
         // on the disk at once: a game killed during the training must not show it again
-        PlayerPrefs.Save();
+        PlayerPrefs.SaveSoon();
         SpawnStickmans();
         playerController.HideController(true);
         panelStart.SetActive(true);
@@ -251,7 +251,7 @@ public sealed class TutorialController : MonoBehaviour
         {
             rewardPaid = true;
             PersistenData.AddCoins(Reward);
-            PlayerPrefs.Save();
+            PlayerPrefs.SaveSoon();
         }
         dialogEndScore.ResetToBeginning();
         dialogEndScore.PlayForward();

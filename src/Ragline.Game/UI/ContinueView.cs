@@ -38,6 +38,7 @@ public static class ContinueView
         cont.nothanksbutton = no.gameObject;
         no.gameObject.SetActive(false);
         cont.panel = panel;
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return cont;
     }

@@ -58,6 +58,7 @@ public static class ControlsView
         UiKit.Button(b, "Controls reset", "RESET TO DEFAULTS", new Vector2(-200f, -316f), new Vector2(340f, 56f), UiTheme.Neutral, controls.ResetDefaults, depth: 10);
         UiKit.Button(b, "Controls done", "DONE", new Vector2(200f, -316f), new Vector2(240f, 56f), UiTheme.Primary, controls.ClickHide, depth: 10);
         controls.Refresh();
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return controls;
     }

@@ -9,8 +9,6 @@ namespace Ragline.UI;
 /// <summary>One row of the missions screen: icon, description, reward, and the progress — or the collect button once done.</summary>
 public sealed class DailyMissionPrefab : MonoBehaviour
 {
-    public const string CollectText = "Collect Reward";
-    public const string CollectedText = "Collected";
     public const string ProgressFormat = "[FF0000FF]{0}[-][ffffff]/{1}[-]";
 
     public static readonly Color CollectColor = new Color32(255, 234, 0, 255);
@@ -37,8 +35,8 @@ public sealed class DailyMissionPrefab : MonoBehaviour
         float amount = mission.Amount;
         if (progress >= amount)
         {
-            if (!mission.Collected) ShowButton(true, CollectText, CollectColor);
-            else ShowButton(false, CollectedText, CollectedColor);
+            if (!mission.Collected) ShowButton(true, Strings.Get("missions.collect"), CollectColor);
+            else ShowButton(false, Strings.Get("missions.collected"), CollectedColor);
         }
         else
         {
@@ -56,7 +54,7 @@ public sealed class DailyMissionPrefab : MonoBehaviour
     /// <summary>The row's collect button.</summary>
     public void CollectPrize()
     {
-        if (controller != null && controller.CollectPrize(misionOrder)) ShowButton(false, CollectedText, CollectedColor);
+        if (controller != null && controller.CollectPrize(misionOrder)) ShowButton(false, Strings.Get("missions.collected"), CollectedColor);
     }
 
     private void ShowButton(bool collectable, string text, Color color)

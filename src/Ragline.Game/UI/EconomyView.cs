@@ -87,6 +87,7 @@ public static class EconomyView
         var rows = new DailyMissionPrefab[MissionsPerDay];
         for (int i = 0; i < rows.Length; i++) rows[i] = MissionRow(b, i, 82f - i * 126f);
         screen.items = rows;
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return screen;
     }
@@ -153,6 +154,7 @@ public static class EconomyView
         twiceTween.enabled = false;
         screen.ClaimButtonTweener = new[] { takeTween, twiceTween };
         UiKit.Label(b, "Reward hint", "Watch a video to double it  ·  Esc takes the single gift", new Vector2(0f, -270f), UiTheme.Tiny, UiTheme.TextMuted, 900f, 3);
+        UIAnchor.Pin(b.gameObject, UIAnchorPoint.Centre);
         panel.SetActive(false);
     }
 
@@ -177,5 +179,6 @@ public static class EconomyView
         pulse.enabled = false;
         marker.gameObject.SetActive(false);
         missions.tweener = pulse;
+        UIAnchor.PinTogether(UIAnchorPoint.Right, shop.gameObject, mission.gameObject);
     }
 }

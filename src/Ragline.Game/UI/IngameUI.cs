@@ -31,7 +31,6 @@ public sealed class IngameUI : GameUI
     /// <summary>1 once the player put the rate prompt off: it is not offered again.</summary>
     public const string PlayerRateDeclinedKey = "PlayerRateDeclined";
 
-    public const string AdsShowingText = "Ads showing...Please wait";
 
     /// <summary>Where the result screen's parts wait out of view while an interstitial plays (canvas units).</summary>
     public static readonly Vector3 ParkBack = new(-6000f, 6000f, 0f);
@@ -357,7 +356,7 @@ public sealed class IngameUI : GameUI
             }
             lbShowAds.gameObject.SetActive(false);
             lbWait.gameObject.SetActive(true);
-            lbWait.text = AdsShowingText;
+            lbWait.text = Strings.Get("hud.ads_showing");
             // a show that fails carries on at once, so the buttons always come back
             if (!IronSourceBridge.instance.ShowInterAdsIron(AfterInterstitial)) AfterInterstitial();
         }

@@ -65,6 +65,7 @@ public static class IngameView
         var start = UiKit.Button(choice.transform, "Start", "START", new Vector2(0f, -132f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, screen.StartPlayGame, icon: "icon_play");
         start.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Label(choice.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -186f), UiTheme.Small, UiTheme.TextMuted, 900f, 5);
+        UIAnchor.Pin(choice, UIAnchorPoint.Centre);
         pre.SetActive(false);
     }
 
@@ -88,7 +89,11 @@ public static class IngameView
     {
         var hud = UiKit.Group(parent, "Inplay");
         screen.panelInplay = hud;
-        var h = hud.transform;
+        // three clusters along the top edge, each growing out of its own place; the corners share the edge at the
+        // pause button, so at the largest scale they meet it instead of running under it
+        var topLeft = UiKit.Group(hud.transform, "HUD top left");
+        var topRight = UiKit.Group(hud.transform, "HUD top right");
+        var h = topLeft.transform;
         const float left = -640f + UiTheme.Margin;
 
         // top-left: level, its progress and the next level; the player's health and outfit below
@@ -104,6 +109,7 @@ public static class IngameView
         screen.lbOutfit = UiKit.LabelFit(h, "Outfit", "Player", new Vector2(-334f, RowBottom), UiTheme.Small, UiTheme.TextMuted, 88f);
 
         // top-right: every stickman's name and health
+        h = topRight.transform;
         UiKit.Sprite(h, "Bars backing", "ui_pill", new Vector2(358f, 326f), new Vector2(560f, 62f), UiTheme.Ink.WithAlpha(0.45f), -1);
         var bars = new UISprite[4];
         var names = new UILabel[4];
@@ -126,6 +132,7 @@ public static class IngameView
         screen.lbName = names;
 
         // the pause button between them
+        h = hud.transform;
         screen.pauseButton = UiKit.Button(h, "Pause button", "", new Vector2(0f, 320f), new Vector2(52f, 52f), UiTheme.Neutral.WithAlpha(0.85f), null, icon: "icon_pause", keyboard: false);
 
         // the centre announcement: countdown, cheers, the end of a level
@@ -150,7 +157,13 @@ public static class IngameView
         screen.lbTimeFadeTween.ignoreTimeScale = false;
         screen.lbTimeFadeTween.enabled = false;
 
-        BuildBackpack(h, game);
+        BuildBackpack(topRight.transform, game);
+
+        const float pauseHalf = 26f + 8f;
+        UIAnchor.Pin(topLeft, UIAnchorPoint.TopLeft).Within(-640f, -360f, -pauseHalf * GameSettings.UiScales[^1], 360f);
+        UIAnchor.Pin(topRight, UIAnchorPoint.TopRight).Within(pauseHalf * GameSettings.UiScales[^1], -360f, 640f, 360f);
+        UIAnchor.Pin(screen.pauseButton!.gameObject, UIAnchorPoint.Top);
+        UIAnchor.Pin(screen.lbTime.gameObject, UIAnchorPoint.Centre);
     }
 
     /// <summary>The backpack under the stickmen's bars on the right: a bag button and a fading grid of weapon cards.</summary>
@@ -260,7 +273,7 @@ public static class IngameView
 
         // the interstitial's countdown and waiting lines sit where the card is while it is away
         screen.lbShowAds = UiKit.Label(p, "Ads countdown", "Ads in 3", new Vector2(0f, 40f), UiTheme.Heading, UiTheme.Text, 800f, 6);
-        screen.lbWait = UiKit.Label(p, "Ads wait", IngameUI.AdsShowingText, new Vector2(0f, 40f), UiTheme.Body, UiTheme.TextMuted, 800f, 6);
+        screen.lbWait = UiKit.Label(p, "Ads wait", "Ads showing...Please wait", new Vector2(0f, 40f), UiTheme.Body, UiTheme.TextMuted, 800f, 6);
         screen.lbShowAds.gameObject.SetActive(false);
         screen.lbWait.gameObject.SetActive(false);
 
@@ -316,6 +329,9 @@ public static class IngameView
         overlay.depth = -1;
         overlay.systems = screen.particles;
 
+        // the result screen fills the canvas's height already, so it grows as one block and only as far as it fits
+        UIAnchor.PinTogether(UIAnchorPoint.Centre, header, card, screen.lbShowAds.gameObject, screen.lbWait.gameObject, buttons,
+            p.Find("Watch replay")!.gameObject, rateGroup, screen.lbToast.gameObject);
         post.SetActive(false);
     }
 }

@@ -64,6 +64,13 @@ public static class MenuView
         h.firstPadOnly = true;
         h.joiner = " ";
         h.Refresh();
+
+        // each part grows out of its own edge: the title from the top, the level and privacy from the top-left corner
+        // (their half of the top edge; the coins have the other), the button row and the hint from the bottom
+        UIAnchor.PinTogether(UIAnchorPoint.Top, o.Find("Logo")!.gameObject, title.gameObject, o.Find("Tagline")!.gameObject);
+        foreach (var go in new[] { o.Find("Level back")!.gameObject, o.Find("Level icon")!.gameObject, levelLabel.gameObject, privacy.gameObject })
+            UIAnchor.Pin(go, UIAnchorPoint.TopLeft).Within(-640f, -360f, 0f, 360f);
+        UIAnchor.PinTogether(UIAnchorPoint.Bottom, optionsButton.gameObject, play.gameObject, quitButton.gameObject, hint.gameObject);
         return menu;
     }
 

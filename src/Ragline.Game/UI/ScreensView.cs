@@ -68,6 +68,8 @@ public static class ScreensView
         UiKit.Sprite(t, "Coin back", "ui_pill", new Vector2(530f, 0f), new Vector2(172f, 46f), UiTheme.Panel.WithAlpha(0.9f), 0);
         UiKit.Sprite(t, "Coin icon", "coin", new Vector2(468f, 0f), new Vector2(34f, 34f), Color.white, 1);
         coins.lbCoin = UiKit.LabelLeft(t, "Coins", "0", new Vector2(494f, 0f), UiTheme.Small, UiTheme.Gold, 2);
+        // the right half of the top edge is the counter's; the left half holds the level or the shop's title
+        UIAnchor.Pin(top, UIAnchorPoint.TopRight).Within(0f, -360f, 640f, 360f);
         return coins;
     }
 
@@ -107,6 +109,7 @@ public static class ScreensView
         var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -302f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Label(b, "Options version", "Ragline " + BuildInfo.Describe(), new Vector2(0f, -338f), UiTheme.Tiny, UiTheme.TextMuted, 560f, 3);
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return options;
     }
@@ -149,6 +152,7 @@ public static class ScreensView
         UiKit.Button(b, "Quit yes", "QUIT", new Vector2(-130f, -76f), new Vector2(220f, UiTheme.ButtonMedium), UiTheme.Danger, exit.ExitGame, icon: "icon_exit", depth: 10);
         var cancel = UiKit.Button(b, "Quit no", "CANCEL", new Vector2(130f, -76f), new Vector2(220f, UiTheme.ButtonMedium), UiTheme.Neutral, exit.CancelExit, depth: 10);
         cancel.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return exit;
     }
@@ -173,6 +177,7 @@ public static class ScreensView
         pause.lbHint = UiKit.LabelFit(b, "Pause hint", "", new Vector2(0f, -206f), UiTheme.Small, UiTheme.TextMuted, 400f, 3);
         // "P / Esc to resume", or the pad's Start and Back drawn
         BindingHint.AttachFormat(pause.lbHint, "pause.hint", null, [InputAction.Pause, InputAction.Back]);
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return pause;
     }

@@ -9,7 +9,6 @@ namespace Ragline.UI;
 /// <summary>One card of the pre-match starting-weapon list: a weapon the player owns, or "No Weapon".</summary>
 public sealed class SelectWeaponPrefab : MonoBehaviour
 {
-    public const string NoWeaponText = "No Weapon";
     public const string NoWeaponSprite = "no_weapon_sprite";
     public const string ChosenFrame = "khung_nho_chon";
     public const string Frame = "khung_nho";
@@ -32,7 +31,7 @@ public sealed class SelectWeaponPrefab : MonoBehaviour
         if (weaponData == null)
         {
             connectWeaponID = -1;
-            lbName.text = NoWeaponText;
+            lbName.text = Strings.Get("pregame.no_weapon");
             sprIcon.spriteName = NoWeaponSprite;
             sprIcon.transform.localScale = Vector3.One;
             levelGroup.SetActive(false);
@@ -40,12 +39,12 @@ public sealed class SelectWeaponPrefab : MonoBehaviour
         else
         {
             connectWeaponID = weaponData.id;
-            lbName.text = weaponData.itemName;
+            lbName.text = CatalogueText.Name(weaponData);
             sprIcon.spriteName = weaponData.sprName;
             sprIcon.MakePixelPerfect();
             sprIcon.transform.localScale = new Vector3(IconScale, IconScale, 1f);
             levelGroup.SetActive(true);
-            lbLevel.text = "Level " + (PersistenData.GetWeaponLevel(weaponData.id) + 1).ToString(CultureInfo.InvariantCulture);
+            lbLevel.text = Strings.Format("hud.level", (PersistenData.GetWeaponLevel(weaponData.id) + 1).ToString(CultureInfo.InvariantCulture));
         }
         transform.localScale = Vector3.One;
         ShowUsing();

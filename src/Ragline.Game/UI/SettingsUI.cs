@@ -25,7 +25,7 @@ public sealed class SettingsUI : GameUI
 
     public readonly UISprite?[] volumeFill = new UISprite?[3];
     public readonly UILabel?[] volumeValue = new UILabel?[3];
-    public UILabel? lbDisplay, lbVSync, lbFrameCap, lbFocus, lbColourBlind, lbShake;
+    public UILabel? lbDisplay, lbVSync, lbFrameCap, lbFocus, lbColourBlind, lbShake, lbUiScale;
 
     /// <summary>The width of a volume bar when full.</summary>
     public float barWidth = 200f;
@@ -114,6 +114,17 @@ public sealed class SettingsUI : GameUI
         Changed();
     }
 
+    /// <summary>Steps the UI scale through the offered sizes; from a hand-edited size it goes to the next offered one.</summary>
+    public void StepUiScale(int direction)
+    {
+        var sizes = GameSettings.UiScales;
+        int i = direction > 0 ? Array.FindIndex(sizes, v => v > S.uiScale + 0.001f) : Array.FindLastIndex(sizes, v => v < S.uiScale - 0.001f);
+        // past either end it wraps, so pressing the row alone reaches every size
+        if (i < 0) i = direction > 0 ? 0 : sizes.Length - 1;
+        S.uiScale = sizes[i];
+        Changed();
+    }
+
     public void ToggleShake()
     {
         S.screenShake = !S.screenShake;
@@ -147,6 +158,7 @@ public sealed class SettingsUI : GameUI
         Set(lbFocus, OnOff(S.pauseOnFocusLoss));
         Set(lbColourBlind, OnOff(S.colourBlind));
         Set(lbShake, OnOff(S.screenShake));
+        Set(lbUiScale, MathF.Round(S.uiScale * 100f).ToString(CultureInfo.InvariantCulture) + "%");
     }
 
     private static string OnOff(bool on) => Strings.Get(on ? "settings.on" : "settings.off");

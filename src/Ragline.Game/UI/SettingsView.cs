@@ -53,9 +53,11 @@ public static class SettingsView
         settings.lbFocus = Choice(b, "Pause when the window loses focus", ref y, settings.ToggleFocusPause);
         settings.lbColourBlind = Choice(b, "Colour-blind mode", ref y, settings.ToggleColourBlind);
         settings.lbShake = Choice(b, "Screen shake", ref y, settings.ToggleShake);
+        settings.lbUiScale = Choice(b, "UI scale", ref y, () => settings.StepUiScale(1), settings.StepUiScale);
 
         UiKit.Button(b, "Settings done", "DONE", new Vector2(0f, -300f), new Vector2(240f, UiTheme.ButtonSmall), UiTheme.Primary, settings.ClickHide, depth: 10);
         settings.Refresh();
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return settings;
     }
@@ -67,9 +69,11 @@ public static class SettingsView
     }
 
     /// <summary>A whole-width row showing its current choice at the right; pressing it moves to the next choice.</summary>
-    private static UILabel Choice(Transform parent, string name, ref float y, Action onClick)
+    private static UILabel Choice(Transform parent, string name, ref float y, Action onClick, Action<int>? onValueStep = null)
     {
         var row = UiKit.Button(parent, name + " row", "", new Vector2(0f, y), new Vector2(RowWidth, RowHeight), UiTheme.Ink.WithAlpha(0.9f), onClick, sprite: "ui_row", depth: 20);
+        // Left and Right step the value back and forth where a row has more than two
+        if (onValueStep != null) row.GetComponent<UIKeyNavigation>()!.onValueStep = onValueStep;
         row.hoverScale = 1.02f;
         Caption(row.transform, name);
         var value = UiKit.LabelFit(row.transform, "Value", "", new Vector2(RowWidth / 2f - 16f - 110f, 0f), UiTheme.Small, UiTheme.Gold, 220f, 25);

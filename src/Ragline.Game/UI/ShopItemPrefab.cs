@@ -30,21 +30,21 @@ public sealed class ShopItemPrefab : MonoBehaviour
 
     public void SetItem(ShopItemUI shop, WeaponData weapon)
     {
-        Fill(shop, ShopItemType.Weapon, weapon.itemName, weapon.sprName, WeaponIconScale);
+        Fill(shop, ShopItemType.Weapon, CatalogueText.Name(weapon), weapon.sprName, WeaponIconScale);
         weaponData = weapon;
         Finish();
     }
 
     public void SetItem(ShopItemUI shop, PowerUp powerUp)
     {
-        Fill(shop, ShopItemType.PowerUp, powerUp.itemName, powerUp.sprName, PowerUpIconScale);
+        Fill(shop, ShopItemType.PowerUp, CatalogueText.Name(powerUp), powerUp.sprName, PowerUpIconScale);
         powerUpData = powerUp;
         Finish();
     }
 
     public void SetItem(ShopItemUI shop, OutfitData outfit)
     {
-        Fill(shop, ShopItemType.Outfit, outfit.name, outfit.spriteName, OutfitIconScale);
+        Fill(shop, ShopItemType.Outfit, CatalogueText.Name(outfit), outfit.spriteName, OutfitIconScale);
         outfitData = outfit;
         Finish();
     }

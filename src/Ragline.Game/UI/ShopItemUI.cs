@@ -21,9 +21,6 @@ namespace Ragline.UI;
 /// </summary>
 public sealed class ShopItemUI : GameUI
 {
-    public const string NotUnlockedText = "Not Unlocked";
-    public const string EquipText = "Equip";
-    public const string EquipingText = "Equiping";
     public const string CurrentTab = "bt";
     public const string OtherTab = "bt_select";
     public const float CurrentTabWidth = 250f;
@@ -50,6 +47,7 @@ public sealed class ShopItemUI : GameUI
     public UISprite sprButtonOutfit = null!;
     public UISprite sprButtonWeapons = null!;
     public UISprite sprButtonPowerUps = null!;
+    public UILabel? lbFreeCoins;
     public UILabel lbName = null!;
     public UILabel lbCoin = null!;
     public UIGrid gridBuy = null!;
@@ -90,6 +88,8 @@ public sealed class ShopItemUI : GameUI
     public void ShowShop()
     {
         Show();
+        // built once, shown many times: the language may have changed in between
+        if (lbFreeCoins != null) lbFreeCoins.text = Strings.Format("shop.free_coins", FreeCoins);
         Show(ShopItemType.Weapon);
         foreach (var tw in tweeners)
         {
@@ -189,7 +189,7 @@ public sealed class ShopItemUI : GameUI
         var stats = WeaponStats.At(weapon, level);
         showingWeapon = weapon;
 
-        lbName.text = weapon.itemName;
+        lbName.text = CatalogueText.Name(weapon);
         weaponspricon.spriteName = weapon.sprName;
         weaponspricon.MakePixelPerfect();
 
@@ -224,7 +224,7 @@ public sealed class ShopItemUI : GameUI
         bool video = IsVideoLevel(level);
         btnUpgrade.transform.GetChild(0).gameObject.SetActive(!video);
         btnUpgrade.transform.GetChild(1).gameObject.SetActive(video);
-        lbLevel.text = level < 0 ? NotUnlockedText : (level + 1).ToString(CultureInfo.InvariantCulture);
+        lbLevel.text = level < 0 ? Strings.Get("shop.not_unlocked") : (level + 1).ToString(CultureInfo.InvariantCulture);
         CheckShowItemUnlocked(level >= 0);
     }
 
@@ -233,10 +233,10 @@ public sealed class ShopItemUI : GameUI
         showType = ShopItemType.PowerUp;
         ShowGroup(groupPowerUp);
         showingPowerUp = powerUp;
-        lbName.text = powerUp.itemName;
+        lbName.text = CatalogueText.Name(powerUp);
         boosterspricon.spriteName = powerUp.sprName;
         boosterspricon.MakePixelPerfect();
-        lbDesc.text = powerUp.desc;
+        lbDesc.text = CatalogueText.Description(powerUp);
         ShowNumberPowerUp();
         ShowPrices(powerUp.price);
     }
@@ -246,7 +246,7 @@ public sealed class ShopItemUI : GameUI
         showType = ShopItemType.Outfit;
         ShowGroup(groupOutfit);
         showingOutfit = outfit;
-        lbName.text = outfit.name;
+        lbName.text = CatalogueText.Name(outfit);
         outfitspricon.spriteName = outfit.spriteName;
         outfitspricon.MakePixelPerfect();
         outfitspricon.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
@@ -306,7 +306,7 @@ public sealed class ShopItemUI : GameUI
     public void CheckOutfit()
     {
         bool wearing = showingOutfit != null && showingOutfit.id == PersistenData.UsingOutfit;
-        lbEquip.text = wearing ? EquipingText : EquipText;
+        lbEquip.text = Strings.Get(wearing ? "shop.equipping" : "shop.equip");
         lbEquip.color = wearing ? EquipingColor : Color.white;
     }
 

@@ -41,7 +41,7 @@ public static class ShopView
         UiKit.LabelLeft(top.transform, "Shop title", "Shop", new Vector2(-640f + UiTheme.Margin + 76f, 322f), UiTheme.Heading, UiTheme.Gold, 3);
         var free = UiKit.Button(top.transform, "Free coins", "", new Vector2(196f, 322f), new Vector2(236f, 52f), UiTheme.Video, shop.WatchVideoGet250Coins, depth: 10);
         UiKit.Sprite(free.transform, "Free coins video", "icon_video", new Vector2(-88f, 2f), new Vector2(34f, 34f), Color.white, 12);
-        UiKit.LabelLeft(free.transform, "Free coins caption", "Free +" + ShopItemUI.FreeCoins, new Vector2(-64f, 2f), UiTheme.Small, Color.white, 12);
+        shop.lbFreeCoins = UiKit.LabelLeft(free.transform, "Free coins caption", Strings.Format("shop.free_coins", ShopItemUI.FreeCoins), new Vector2(-64f, 2f), UiTheme.Small, Color.white, 12);
         UiKit.Sprite(free.transform, "Free coins coin", "coin", new Vector2(88f, 2f), new Vector2(28f, 28f), Color.white, 12);
 
         BuildTabs(p, shop);
@@ -49,6 +49,16 @@ public static class ShopView
         var detail = UiKit.Group(p, "Shop detail", new Vector2(DetailX, -40f));
         shop.tweeners = new UITweener[] { UiKit.PopIn(detail, 0.25f), UiKit.SlideIn(top, new Vector2(0f, 90f), 0.3f) };
         BuildDetail(detail.transform, shop);
+
+        // the close button and title hold the top-left corner; the free coins grow out of the top-right one beside the
+        // coin counter, so they stay left of it at any scale (short of the title's side); the body (tabs, list,
+        // detail) is one block about the centre, as large as the canvas lets it be
+        var tt = top.transform;
+        UIAnchor.PinTogether(UIAnchorPoint.TopLeft, tt.Find("Shop close")!.gameObject, tt.Find("Shop title")!.gameObject);
+        // above the tabs, which the body block keeps at their place
+        foreach (var go in new[] { tt.Find("Shop close")!, tt.Find("Shop title")! }) go.GetComponent<UIAnchor>()!.Within(-640f, 270f, 0f, 360f);
+        UIAnchor.Pin(free.gameObject, UIAnchorPoint.TopRight).Within(-200f, -360f, 640f, 360f);
+        UIAnchor.PinTogether(UIAnchorPoint.Centre, p.Find("Shop tabs")!.gameObject, p.Find("Shop list card")!.gameObject, p.Find("Shop list")!.gameObject, detail);
         panel.SetActive(false);
         return shop;
     }
@@ -98,7 +108,8 @@ public static class ShopView
         var frame = UiKit.PressableCard(root, SelectWeaponPrefab.Frame, new Vector2(CellWidth - 12f, CellHeight - 12f), entry.ClickItem);
         entry.sprNen = frame;
         entry.sprIcon = UiKit.Sprite(root.transform, "Icon", "square", new Vector2(0f, 14f), new Vector2(96f, 96f), Color.white, 11);
-        entry.lbName = UiKit.LabelFit(root.transform, "Name", "", new Vector2(0f, -54f), UiTheme.Small, UiTheme.Text, CellWidth - 24f, 12);
+        // as wide as the frame: "Grenade Launcher" needs it all
+        entry.lbName = UiKit.LabelFit(root.transform, "Name", "", new Vector2(0f, -54f), UiTheme.Small, UiTheme.Text, CellWidth - 12f, 12);
         return root;
     }
 
@@ -157,10 +168,10 @@ public static class ShopView
         shop.btnUpgrade = upgrade;
         PriceButton(upgrade.transform, "Upgrade coins", "UPGRADE", "coin", UiTheme.Secondary, shop.UpgradeWeapon, out shop.lbUpgradePrice);
         PriceButton(upgrade.transform, "Upgrade video", "UPGRADE", "icon_video", UiTheme.Video, shop.UpgradeWeapon, out var freeLabel);
-        freeLabel.text = "FREE";
+        UILocalize.Attach(freeLabel, "FREE");
         var use = UiKit.Button(unlocked.transform, "Equip", "", Vector2.Zero, new Vector2(280f, UiTheme.ButtonMedium), UiTheme.Primary, shop.EquipOutfit, depth: 20);
         shop.btnUse = use.gameObject;
-        shop.lbEquip = UiKit.Label(use.transform, "Equip caption", ShopItemUI.EquipText, new Vector2(0f, 2.5f), UiTheme.Body, Color.white, 260f, 22);
+        shop.lbEquip = UiKit.Label(use.transform, "Equip caption", "Equip", new Vector2(0f, 2.5f), UiTheme.Body, Color.white, 260f, 22);
         notUnlocked.SetActive(false);
         unlocked.SetActive(false);
         power.SetActive(false);

@@ -104,6 +104,7 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.True(s.IsDirty);
 
         s.Tick(0.5f);
+        s.WaitForWriter();
         Assert.True(File.Exists(PrefsPath));
         Assert.False(s.IsDirty);
         using (var other = new FilePrefsStore(dir.Path))
@@ -156,13 +157,20 @@ public sealed class FilePrefsStoreTests : IDisposable
         s.WrapTempStream = inner => new FailAfterStream(inner, bytesAllowed: 0);
         s.SetInt("UserCoin", 1);
         s.Tick(1f);
+        s.WaitForWriter();
         Assert.Contains(log, l => l.Level == LogLevel.Error && l.Text.Contains(PrefsPath));
+        Assert.Equal(1, s.GetInt("UserCoin"));
 
         s.WrapTempStream = null;
+        s.SetInt("UserCoin", 2);
         s.Tick(1f);
+        s.WaitForWriter();
         Assert.True(s.IsDirty); // still backing off
         s.Tick(FilePrefsStore.RetryDelay);
+        s.WaitForWriter();
         Assert.False(s.IsDirty);
+        using var r = new FilePrefsStore(dir.Path);
+        Assert.Equal(2, r.GetInt("UserCoin"));
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class GameSettingsTests : IDisposable
             pauseOnFocusLoss = false,
             colourBlind = true,
             screenShake = false,
+            uiScale = 1.25f,
         };
         Assert.True(s.Save(dir));
         var back = GameSettings.Load(dir);
@@ -52,6 +53,9 @@ public sealed class GameSettingsTests : IDisposable
         { "display mode by number", """{"displayMode": "2"}""", s => s.displayMode, DisplayMode.Windowed },
         { "display mode unknown", """{"displayMode": "Huge"}""", s => s.displayMode, DisplayMode.Windowed },
         { "switch of the wrong kind", """{"screenShake": "no", "pauseOnFocusLoss": 0}""", s => (s.screenShake, s.pauseOnFocusLoss), (true, true) },
+        { "UI scale too small", """{"uiScale": 0.1}""", s => s.uiScale, 0.75f },
+        { "UI scale too large", """{"uiScale": 9}""", s => s.uiScale, 1.5f },
+        { "UI scale between the offered sizes kept", """{"uiScale": 1.2}""", s => s.uiScale, 1.2f },
         { "volume of the wrong kind", """{"effectsVolume": "loud"}""", s => s.effectsVolume, 1f },
     };
 

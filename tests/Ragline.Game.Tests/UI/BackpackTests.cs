@@ -1,4 +1,5 @@
 using Ragline.Engine.Input;
+using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.UI;
 
@@ -107,7 +108,7 @@ public sealed class BackpackTests : ScreenFixture
         var rows = Ingame.currentListing!;
 
         Assert.Equal(new[] { -1, 3, 6 }, rows.Select(r => r.connectWeaponID));
-        Assert.Equal(new[] { SelectWeaponPrefab.NoWeaponText, "Shotgun", "Grenade Launcher" }, rows.Select(r => r.lbName.text));
+        Assert.Equal(new[] { Strings.Get("pregame.no_weapon"), "Shotgun", "Grenade Launcher" }, rows.Select(r => r.lbName.text));
         Assert.Equal(SelectWeaponPrefab.NoWeaponSprite, rows[0].sprIcon.spriteName);
         Assert.False(rows[0].lbLevel.gameObject.activeInHierarchy);
         Assert.Equal(new[] { "Level 1", "Level 5" }, rows.Skip(1).Select(r => r.lbLevel.text));

@@ -47,7 +47,8 @@ public sealed class BindingHintTests : ScreenFixture, IDisposable
             Strings.Select(language);
             Host.Step(1);
             Assert.Contains(" K", label.text);
-            Assert.Contains("Backspace", label.text);
+            // the key's own name is in the language too ("Rücktaste", "Retroceso")
+            Assert.Contains(InputBinding.Of(Key.Backspace).DisplayName, label.text);
             Assert.DoesNotContain("{", label.text);
         }
     }

@@ -1,3 +1,4 @@
+using Ragline.Engine.Input;
 using Ragline.Kit;
 using Ragline.Engine.Core;
 using Ragline.Engine.Rendering;
@@ -133,6 +134,32 @@ public sealed class LanguageTests : ScreenFixture, IDisposable
         Assert.Contains(Announcements, a => a.text == Shipped.Lookup(code, "hud.fight"));
     }
 
+    public static TheoryData<string, Func<string>, string, string, string> Translated => new()
+    {
+        { "a weapon by its id", () => CatalogueText.Name(new WeaponData { id = 3, itemName = "Shotgun" }), "Shotgun", "Schrotflinte", "Escopeta" },
+        { "an outfit by its id", () => CatalogueText.Name(new OutfitData { id = 3, name = "Knight" }), "Knight", "Ritter", "Caballero" },
+        { "a power-up by its type", () => CatalogueText.Description(new PowerUp { type = PowerUpType.Freeze, desc = "Freezes every opponent in place for a few seconds." }), "Freezes every opponent in place for a few seconds.", "Friert alle Gegner ein paar Sekunden lang ein.", "Congela a todos los rivales durante unos segundos." },
+        // another catalogue's weapon 3 is not the shotgun the table names: its own name shows in every language
+        { "a renamed item", () => CatalogueText.Name(new WeaponData { id = 3, itemName = "Blunderbuss" }), "Blunderbuss", "Blunderbuss", "Blunderbuss" },
+        { "a key", () => InputBinding.Of(Key.Space).DisplayName, "Space", "Leertaste", "Espacio" },
+        { "a letter", () => InputBinding.Of(Key.K).DisplayName, "K", "K", "K" },
+        { "a mouse button", () => InputBinding.Mouse(0).DisplayName, "Mouse left", "Maus links", "Ratón izquierdo" },
+        { "a pad direction", () => InputBinding.Of(PadButton.DpadUp).DisplayName, "D-pad \u2191", "Steuerkreuz \u2191", "Cruceta \u2191" },
+        { "a mission", () => new Mission(0, MissionType.Kill).Description.Split(' ')[0], "Kill", "Besiege", "Derrota" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Translated))]
+    public void What_the_code_names_is_written_in_the_chosen_language(string what, Func<string> text, string en, string de, string es)
+    {
+        var expected = new Dictionary<string, string> { ["en"] = en, ["de"] = de, ["es"] = es };
+        for (int i = 0; i < Strings.Table.LanguageCodes.Count; i++)
+        {
+            Strings.Select(i);
+            Assert.True(expected[Strings.Table.CurrentCode] == text(), $"{what} in {Strings.Table.CurrentCode}: \"{text()}\"");
+        }
+    }
+
     /// <summary>
     /// Each text of the table, in the language where it is longest, measured with the game's own font at the label's size:
     /// it must fit its box with no more than a quarter shrunk off (the labels shrink a longer text to fit, but not
@@ -157,6 +184,53 @@ public sealed class LanguageTests : ScreenFixture, IDisposable
                 string text = table.Lookup(code, loc.key) ?? "";
                 float width = font.Measure(text, label.fontSize).X;
                 if (width * 0.75f > label.width) misfits.Add($"{code} {loc.key} \"{text}\": {width:0} wide in a {label.width:0} box at {label.fontSize}");
+            }
+        }
+        Assert.Empty(misfits);
+    }
+}
+
+public sealed class CodeTextFitTests : ScreenFixture
+{
+    private static readonly StringTable Shipped = StringTable.Load(Path.Combine(AppContext.BaseDirectory, "content", Strings.FolderName));
+
+    /// <summary>Labels the code fills (item names, binding names, mission lines) and the texts each may show; a box of 0 is the label's own width.</summary>
+    public static TheoryData<string, string, float> CodeFilled => new()
+    {
+        { "Item name", "item.weapon.|item.outfit.|item.powerup.Heal|item.powerup.Immortal|item.powerup.Freeze", 0f },
+        { "Name", "item.weapon.|item.outfit.|item.powerup.Heal|item.powerup.Immortal|item.powerup.Freeze", 0f },
+        { "Outfit", "item.outfit.", 0f },
+        { "Power-up description", "item.powerup.Heal.desc|item.powerup.Immortal.desc|item.powerup.Freeze.desc", 460f },
+        // from the row's left edge to the collect button
+        { "Mission text", "mission.", 440f },
+        { "Mission progress", "missions.collect|missions.collected", 250f },
+        { "Equip caption", "shop.equip|shop.equipping", 0f },
+        { "Bindings", "binding.", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CodeFilled))]
+    public void The_longest_translation_of_each_text_the_code_fills_in_fits_its_box(string labelName, string keys, float box)
+    {
+        using var font = FontSet.Load(null, withWindow: false);
+        if (font.IsApproximate) return; // no font file on this machine: nothing real to measure with
+        Find<ShopItemUI>().ShowShop();
+        Host.Step(2);
+        var label = EngineObject.FindObjectsOfType<UILabel>(true).FirstOrDefault(l => l.name == labelName)
+            ?? throw new InvalidOperationException("no label " + labelName);
+        float width = box > 0f ? box : label.width;
+        var prefixes = keys.Split('|');
+        var misfits = new List<string>();
+        foreach (var key in Shipped.KeysOf(StringTable.EnglishCode).Where(k => prefixes.Any(p => p.EndsWith('.') ? k.StartsWith(p, StringComparison.Ordinal) && !k.EndsWith(".desc", StringComparison.Ordinal) : k == p)))
+        {
+            foreach (var code in Shipped.LanguageCodes)
+            {
+                // a place to fill takes a wide number (amounts) or an arrow (pad directions)
+                string text = (Shipped.Lookup(code, key) ?? "").Replace("{0}", key.StartsWith("binding.", StringComparison.Ordinal) ? "\u2190" : "3000");
+                // binding names share their box with up to two others ("Mouse left / K / LT")
+                if (key.StartsWith("binding.", StringComparison.Ordinal)) text += " / Stick \u2190 / K";
+                float w = font.Measure(text, label.fontSize).X;
+                if (w * 0.75f > width) misfits.Add($"{code} {key} \"{text}\": {w:0} wide in a {width:0} box at {label.fontSize}");
             }
         }
         Assert.Empty(misfits);

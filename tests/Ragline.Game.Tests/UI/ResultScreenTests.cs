@@ -1,5 +1,6 @@
 using Ragline.Engine.Core;
 using Ragline.Engine.Prefs;
+using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.UI;
 using Ragline.Kit;
@@ -159,7 +160,7 @@ public sealed class ResultScreenTests : ScreenFixture
         Assert.Equal(new[] { "Ads in 3", "Ads in 2", "Ads in 1" }, lines.Select(l => l.text));
         Assert.Equal(1f, lines[1].at, 1);
         Assert.Equal(2f, lines[2].at, 1);
-        Assert.Equal(IngameUI.AdsShowingText, Ingame.lbWait.text);
+        Assert.Equal(Strings.Get("hud.ads_showing"), Ingame.lbWait.text);
         Assert.True(Ingame.lbWait.gameObject.activeSelf);
         Assert.False(Ingame.nextLevelButton.activeSelf);
 

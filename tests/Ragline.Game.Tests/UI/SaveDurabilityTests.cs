@@ -6,7 +6,8 @@ namespace Ragline.Tests.UI;
 
 /// <summary>
 /// Purchases and rewards through the real file store, read back from the disk by a second store while the first one
-/// is still open and has not saved since — what a game killed right after the press leaves behind.
+/// is still open, has not saved since and has had no frame to pace its batched writes — what a game killed right
+/// after the press (and its background write) leaves behind.
 /// </summary>
 public sealed class SaveDurabilityTests : ScreenFixture, IDisposable
 {
@@ -43,6 +44,9 @@ public sealed class SaveDurabilityTests : ScreenFixture, IDisposable
     public void A_crash_right_after_a_purchase_or_a_reward_keeps_both_the_coins_and_the_item(string action, int coins, string key, int value)
     {
         Do(action);
+        // the press handed the values to the store's background writer; a game killed now loses only that write's
+        // few milliseconds, never the last second of batching
+        store.WaitForWriter();
         using var disk = FromDisk();
         Assert.Equal(coins, disk.GetInt("UserCoin", -1));
         Assert.Equal(value, disk.GetInt(key, -99));
@@ -107,12 +111,14 @@ public sealed class SaveDurabilityTests : ScreenFixture, IDisposable
 
     private int FromDiskInt(string key)
     {
+        store.WaitForWriter();
         using var disk = FromDisk();
         return disk.GetInt(key, -99);
     }
 
     private string FromDiskText(string key)
     {
+        store.WaitForWriter();
         using var disk = FromDisk();
         return disk.GetString(key, "");
     }
@@ -136,6 +142,7 @@ public sealed class SaveDurabilityTests : ScreenFixture, IDisposable
         {
             missions.AddMissionProgress(MissionType.Run, 1f);
             Host.Step(1);
+            store.WaitForWriter(); // a disk that keeps up: what a frame handed over has landed before the next
             string now = File.ReadAllText(file);
             if (now != last) writes++;
             last = now;

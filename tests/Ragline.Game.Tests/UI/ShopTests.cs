@@ -229,7 +229,7 @@ public sealed class ShopTests : ScreenFixture
         Assert.Equal(0, PersistenData.Coin);
         Assert.Equal(0, PersistenData.GetOutfitLevel(1));
         Assert.Equal(1, PersistenData.UsingOutfit);
-        Assert.Equal(("Equiping", ShopItemUI.EquipingColor), (Shop.lbEquip.text, Shop.lbEquip.color));
+        Assert.Equal(("Equipping", ShopItemUI.EquipingColor), (Shop.lbEquip.text, Shop.lbEquip.color));
         Assert.Equal(ShopItemPrefab.EquippedLabel, EntryOf(1).lbName.color);
 
         Click(Named("Equip"));

@@ -1,0 +1,137 @@
+using Ragline.Engine.Core;
+using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
+using Ragline.Progress;
+using Ragline.UI;
+
+namespace Ragline.Tests.UI;
+
+/// <summary>The real screens at the UI scales offered: every part stays on the canvas, and the clusters along one edge do not run into each other.</summary>
+public sealed class UiScaleTests : ScreenFixture, IDisposable
+{
+    private readonly GameSettings previous = GameSettings.Use(new GameSettings());
+
+    public new void Dispose()
+    {
+        GameSettings.Use(previous);
+        new GameSettings().Apply();
+        base.Dispose();
+    }
+
+    private static void UseScale(float scale)
+    {
+        GameSettings.Current.uiScale = scale;
+        GameSettings.Current.Apply();
+    }
+
+    /// <summary>The canvas rectangles of every shown widget under <paramref name="go"/> (buttons' captions and icons too).</summary>
+    private static List<(string name, Rect rect)> Shown(GameObject go) =>
+        go.GetComponentsInChildren<UIWidget>()
+            .Where(w => w.enabled && w.finalAlpha > 0.01f && w.width > 0f && w.height > 0f)
+            .Select(w => (w.name, Drawn(w))).ToList();
+
+    /// <summary>A widget's rectangle; a label's only as wide as its text (a caption's box beside an icon pokes out of its button where no letter is).</summary>
+    private static Rect Drawn(UIWidget w)
+    {
+        var r = w.canvasRect;
+        if (w is not UILabel l || l.printedSize.X >= l.width) return r;
+        float scale = r.width / l.width, tw = l.printedSize.X * scale;
+        float x = l.alignment switch
+        {
+            UILabelAlignment.Left => r.x,
+            UILabelAlignment.Right => r.x + r.width - tw,
+            _ => r.x + (r.width - tw) / 2f,
+        };
+        return new Rect(x, r.y, tw, r.height);
+    }
+
+    private static Rect Union(IEnumerable<(string name, Rect rect)> rects)
+    {
+        var list = rects.Select(r => r.rect).ToList();
+        float x1 = list.Min(r => r.x), y1 = list.Min(r => r.y);
+        float x2 = list.Max(r => r.x + r.width), y2 = list.Max(r => r.y + r.height);
+        return new Rect(x1, y1, x2 - x1, y2 - y1);
+    }
+
+    private static void AllOnCanvas(GameObject screen, float scale)
+    {
+        var off = new List<string>();
+        foreach (var a in screen.GetComponentsInChildren<UIAnchor>())
+        {
+            foreach (var (name, r) in Shown(a.gameObject))
+            {
+                // a pixel of slack for label shadows and rounding
+                if (r.x < -1f || r.y < -1f || r.x + r.width > UIRoot.CanvasWidth + 1f || r.y + r.height > UIRoot.CanvasHeight + 1f) off.Add($"{name} {r}");
+            }
+        }
+        Assert.True(off.Count == 0, $"at {scale}: " + string.Join(", ", off));
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    public static TheoryData<float> Scales => new(GameSettings.UiScales);
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void The_menu_stays_on_the_canvas_and_its_top_corners_stay_apart(float scale)
+    {
+        UseScale(scale);
+        Host.Step(120);
+        var menu = Game.menuUI.Panel!;
+        Assert.True(menu.activeInHierarchy);
+        AllOnCanvas(menu, scale);
+        AllOnCanvas(Find<ShopCoinUI>().gameObject, scale);
+
+        var o = Game.menuUI.outmenu!.transform;
+        var level = Union(new[] { "Level back", "Privacy" }.SelectMany(n => Shown(o.Find(n)!.gameObject)));
+        var coins = Union(Shown(Find<ShopCoinUI>().coinTopRight!));
+        Assert.False(Overlap(level, coins), $"at {scale} the level {level} runs into the coins {coins}");
+        // the shop and missions buttons grow out of the right edge
+        var shop = o.Find("Shop button")!.GetComponent<UIWidget>()!.canvasRect;
+        Assert.Equal(210f * scale, shop.width, 1);
+        Assert.Equal(UIRoot.CanvasWidth - 15f * scale, shop.x + shop.width, 1);
+        // the options and quit buttons stay either side of Play
+        var play = Shown(o.Find("Play")!.gameObject)[0].rect;
+        Assert.False(Overlap(play, Shown(o.Find("Options")!.gameObject)[0].rect));
+        Assert.False(Overlap(play, Shown(o.Find("Quit")!.gameObject)[0].rect));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void The_match_hud_keeps_its_three_top_clusters_apart_on_the_canvas(float scale)
+    {
+        UseScale(scale);
+        StartMatch();
+        WaitForFight();
+        var hud = Ingame.panelInplay!;
+        AllOnCanvas(hud, scale);
+        AllOnCanvas(Game.playerController.gameObject, scale);
+
+        var left = Union(Shown(hud.transform.Find("HUD top left")!.gameObject));
+        var right = Union(Shown(hud.transform.Find("HUD top right")!.gameObject));
+        var pause = Ingame.pauseButton!.GetComponent<UIWidget>()!.canvasRect;
+        Assert.False(Overlap(left, pause), $"at {scale}: {left} / {pause}");
+        Assert.False(Overlap(right, pause), $"at {scale}: {right} / {pause}");
+        // the top-left cluster grew with the scale (it has room for all of it)
+        Assert.Equal(340f * scale, hud.transform.Find("HUD top left")!.Find("HUD backing")!.GetComponent<UIWidget>()!.canvasRect.width, 1);
+    }
+
+    [Fact]
+    public void The_ui_scale_row_steps_through_the_sizes_and_the_screens_follow_at_once()
+    {
+        Game.menuUI.ShowOptions();
+        Click(Named("Options settings"));
+        Click(Named("UI scale row"));
+        Assert.Equal(1.1f, GameSettings.Current.uiScale, 3);
+        Assert.Equal(1.1f, UIAnchor.uiScale, 3);
+        Assert.Equal("110%", Find<SettingsUI>().lbUiScale!.text);
+        // the Done button moved with the settings box and a click where it is drawn now still takes it
+        Click(Named("UI scale row"));
+        Click(Named("UI scale row"));
+        Assert.Equal(1.5f, GameSettings.Current.uiScale, 3);
+        Click(Named("UI scale row"));
+        Assert.Equal(0.75f, GameSettings.Current.uiScale, 3);
+        Click(Named("Settings done"));
+        Assert.False(Find<SettingsUI>().CheckIfPanelIsOpenning());
+    }
+}
