@@ -15,6 +15,10 @@ namespace Ragline.Combat;
 /// Weapons are the exception the other way: before each step the round looks along the stretch it is about to fly
 /// and stops colliding with any weapon there, so it flies through guns without a bump.
 /// </para>
+/// <para>
+/// Rounds fired by weapons come from the game's <see cref="ProjectilePool"/>: when spent or expired they are put away
+/// inactive and fired again later, so everything a flight changes is put back in <see cref="Rearm"/>.
+/// </para>
 /// </summary>
 public class Bullet : MonoBehaviour
 {
