@@ -27,6 +27,7 @@ public sealed class CharacterJoint : Joint
     private HingeAngle? stop;
 
     private float stopMargin = DefaultHardStopMargin;
+    private float foldSlackValue;
 
     /// <summary>
     /// The default <see cref="hardStopMargin"/>. Ten degrees: enough for a stride or a landing to show a joint giving,
@@ -41,6 +42,21 @@ public sealed class CharacterJoint : Joint
         set
         {
             stopMargin = float.IsFinite(value) ? MathF.Max(0f, value) : DefaultHardStopMargin;
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>
+    /// Degrees the hard stop on the joint's folding side lies further out than <see cref="hardStopMargin"/> (0 by
+    /// default). The folding side is the soft limit farther from the pose the joint was built in: a knee's bent end,
+    /// not its straight end. A corpse's knees get some, so it folds onto them, and still never bend the wrong way.
+    /// </summary>
+    public float foldSlack
+    {
+        get => foldSlackValue;
+        set
+        {
+            foldSlackValue = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
             SettingsChanged();
         }
     }
@@ -123,7 +139,12 @@ public sealed class CharacterJoint : Joint
 
     private const float SocketBias = 0.5f;
 
-    private AngularLimit StopLimit() => HingeJoint.Limit(MathF.Min(low.limit, high.limit) - stopMargin, MathF.Max(low.limit, high.limit) + stopMargin);
+    private AngularLimit StopLimit()
+    {
+        float lo = MathF.Min(low.limit, high.limit), hi = MathF.Max(low.limit, high.limit);
+        bool highFolds = MathF.Abs(hi) >= MathF.Abs(lo);
+        return HingeJoint.Limit(lo - stopMargin - (highFolds ? 0f : foldSlackValue), hi + stopMargin + (highFolds ? foldSlackValue : 0f));
+    }
 
     private protected override void ApplySettings()
     {

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         world.PreSubStep += OnPreSubStep;
+        world.IslandDeactivated += OnIslandDeactivated;
         contacts = new ContactTracker(shapesById, world);
         beginHandler = contacts.OnBegin;
         endHandler = contacts.OnEnd;
@@ -294,6 +295,21 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < joints.Count; i++) joints[i].CheckBreak(hs);
         WriteBack();
         contacts.Dispatch(world.SubstepCount);
+    }
+
+    /// <summary>
+    /// A group of bodies that fell asleep is at rest: the library keeps the small speeds they dozed off with, which
+    /// game code would read as motion and which would start them creeping again the moment they are woken.
+    /// </summary>
+    private static void OnIslandDeactivated(Island island)
+    {
+        foreach (var b in island.Bodies)
+        {
+            if (b.MotionType != MotionType.Dynamic) continue;
+            ref RigidBodyData d = ref b.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+        }
     }
 
     private void OnPreSubStep(TimeStep ts)

@@ -738,7 +738,8 @@ public sealed class Rigidbody : Component
         if (body.MotionType == MotionType.Dynamic)
         {
             // straight into the body's data: the property also refits the body's box in the broadphase tree, which
-            // for every damped ragdoll part after every step cost a tenth of the frame; the next step refits it anyway
+            // for every damped ragdoll part after every step cost a tenth of the frame (the next step refits it
+            // anyway), and it wakes the body, which kept every ragdoll, a corpse lying still included, from sleeping
             if (dampsByAxis && body.IsActive) body.Data.Velocity = (Vector3)body.Data.Velocity * axisDamping;
             var w = body.AngularVelocity;
             float l2 = w.LengthSquared();

@@ -47,17 +47,23 @@ public sealed class CharacterHealth : MonoBehaviour
     public Vector3 corpseDragAxes = Vector3.One;
 
     /// <summary>
-    /// Joints that go slack on death (template, normally the knees): their hard stop moves from
-    /// <see cref="aliveHardStop"/> to <see cref="corpseHardStop"/> degrees past the soft limits, so a corpse folds
-    /// onto its knees and tips over while a living stickman's short knee range keeps it able to stand up again.
+    /// Joints that go slack on death (template, normally the knees): they may fold <see cref="corpseFoldSlack"/>
+    /// degrees further (<see cref="CharacterJoint.foldSlack"/>), so a corpse folds onto its knees and tips over while
+    /// a living stickman's short knee range keeps it able to stand up again. They straighten no further than alive.
     /// </summary>
     public CharacterJoint[] slackOnDeath = Array.Empty<CharacterJoint>();
 
     /// <inheritdoc cref="slackOnDeath"/>
-    public float aliveHardStop = CharacterJoint.DefaultHardStopMargin;
+    public float corpseFoldSlack;
 
-    /// <inheritdoc cref="slackOnDeath"/>
-    public float corpseHardStop = CharacterJoint.DefaultHardStopMargin;
+    /// <summary>
+    /// The least angular drag (per second) of every body once dead (template; 0 leaves the living values). A corpse
+    /// with the living limbs' light drag keeps flopping its arms for a second after it lands.
+    /// </summary>
+    public float corpseAngularDrag;
+
+    /// <summary>The bodies' angular drag from before the death, given back on respawn; null while alive.</summary>
+    private float[]? aliveAngularDrag;
 
     public event Action<float, float>? OnHealthChange;
     public event Action<CharacterInformation?, float>? OnStickmanTakeDamage;
@@ -125,7 +131,8 @@ public sealed class CharacterHealth : MonoBehaviour
         info.PlayDie();
         info.isAlive = false;
         SetDragAxes(corpseDragAxes);
-        SetHardStops(corpseHardStop);
+        SetFoldSlack(corpseFoldSlack);
+        SettleAsCorpse();
         fighting.DropWeapon();
         CharacterInformation? killer = null;
         if (attacker != null)
@@ -147,7 +154,8 @@ public sealed class CharacterHealth : MonoBehaviour
         lastEnemyAttack = null;
         info.isAlive = true;
         SetDragAxes(aliveDragAxes);
-        SetHardStops(aliveHardStop);
+        SetFoldSlack(0f);
+        RestoreAngularDrag();
         if (newHealth > 0f) SetMaxHealth(newHealth);
         sinceSpawn = 0f;
         sinceDamage = 0f;
@@ -164,12 +172,36 @@ public sealed class CharacterHealth : MonoBehaviour
         }
     }
 
-    private void SetHardStops(float margin)
+    private void SetFoldSlack(float degrees)
     {
         foreach (var j in slackOnDeath)
         {
-            if (j != null) j.hardStopMargin = margin;
+            if (j != null) j.foldSlack = degrees;
         }
+    }
+
+    private void SettleAsCorpse()
+    {
+        if (aliveAngularDrag != null) return;
+        var bodies = info.rigidbodies;
+        aliveAngularDrag = new float[bodies.Length];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            if (bodies[i] == null) continue;
+            aliveAngularDrag[i] = bodies[i].angularDrag;
+            bodies[i].angularDrag = MathF.Max(aliveAngularDrag[i], corpseAngularDrag);
+        }
+    }
+
+    private void RestoreAngularDrag()
+    {
+        if (aliveAngularDrag == null) return;
+        var bodies = info.rigidbodies;
+        for (int i = 0; i < bodies.Length && i < aliveAngularDrag.Length; i++)
+        {
+            if (bodies[i] != null) bodies[i].angularDrag = aliveAngularDrag[i];
+        }
+        aliveAngularDrag = null;
     }
 
     public void SetMaxHealth(float value) => maxHealth = value * (1f + info.activeOutfit.hpModifier / 100f);

@@ -19,7 +19,7 @@ namespace Ragline.Templates;
 /// knee forces pull the shins down, so while the feet touch the ground the body is a chain held taut between the
 /// two, like a balloon on a string: it stands straight above its feet whatever its knees do, and leans back over
 /// them when pushed. Drag on every body damps the sway and sets the walking speed; the extra gravity of the air
-/// makes up for the drag in falls. A corpse loses its drag but along the ground, so it falls freely and lies down.
+/// makes up for the drag in falls. A corpse loses almost all its drag, so it falls freely and lies down.
 /// </para>
 /// </summary>
 public static class StickmanTemplate
@@ -95,10 +95,20 @@ public static class StickmanTemplate
         /// <summary>
         /// A corpse's drag, as a share of <see cref="Drag"/> per world axis: none vertically, so it falls freely (drag
         /// on every axis gave a dead body a terminal speed of 3.3 units/s, and a ten-unit drop took nearly three
-        /// seconds), and a little along the ground, so a heap of two corpses still spreads no wider than a few units.
-        /// Full drag along the ground held a dying runner up in its split for seconds.
+        /// seconds), and a trace along the ground (0.3 per second). With 30 % a runner killed mid-stride braked and
+        /// toppled forward slowly enough to still be folding and flopping 2.3 s later; full drag held it up in its
+        /// split for seconds. With none, two corpses made in one spot pushed each other 6 to 9 units apart. Light as
+        /// it is, a crate blast throws a corpse some 9 units instead of 3 (the arena's walls and roof keep it in).
         /// </summary>
-        public static readonly Vector3 CorpseDragAxes = new(0f, 0f, 0.3f);
+        public static readonly Vector3 CorpseDragAxes = new(0f, 0f, 0.05f);
+
+        /// <summary>
+        /// Least angular drag of a corpse's bodies (the living limbs have <see cref="AngularDrag"/>): with the light
+        /// living drag a corpse's arms and shins kept flopping for up to half a second after it landed, so a
+        /// quarter of deaths were still moving 2 s on; with this they settle with the body. The deaths are chaotic in
+        /// it: between 4 and 8 one kind of death or another in 40 varied ones still moved past 2 s.
+        /// </summary>
+        public const float CorpseAngularDrag = 6f;
 
         /// <summary>Linear drag of the arms: lighter than the body's, or a punching fist never gets up to hitting speed.</summary>
         public const float ArmDrag = 3f;
@@ -146,7 +156,7 @@ public static class StickmanTemplate
         // joint limits (degrees) when facing +z; the facing flip mirrors the limb joints. The knees' soft limit stops
         // short of straight (5°) with the hard stop at straight, so a corpse's knees buckle and it folds down instead
         // of standing dead like a post. Short hip and knee ranges keep the stride from splitting; a corpse's knees
-        // go slack further (CorpseKneeHardStop).
+        // go slack further (CorpseKneeFold).
         public const float SpineLimit = 10f, NeckLimit = 20f, WristLimit = 20f;
         public const float HipForward = -45f, HipBack = 40f;
         public const float KneeStraight = 5f, KneeBent = 45f;
@@ -160,11 +170,13 @@ public static class StickmanTemplate
         public const float LimbHardStop = 5f;
 
         /// <summary>
-        /// A corpse's knees bend up to this far past their soft limit (to 110°), so it folds onto them and tips
-        /// over. Alive they stop at 50°: with knees that folded to 110° a knocked-down fighter could end sitting on
-        /// its heels, where the stand force cannot unfold it, and lie there for minutes.
+        /// How much further a corpse's knees fold than the living's stop (to 125°), so it folds onto them and tips
+        /// over; they straighten no further than alive. Alive they stop at 50°: with knees that folded to 110° a
+        /// knocked-down fighter could end sitting on its heels, where the stand force cannot unfold it, and lie there
+        /// for minutes. At 60 a plainly killed stickman ended sitting on its heels bent back, the torso 0.44 up; at
+        /// 80 to 90 a fighter killed just after stopping could stay kneeling upright on knees folded to 135°.
         /// </summary>
-        public const float CorpseKneeHardStop = 65f;
+        public const float CorpseKneeFold = 75f;
 
         /// <summary>
         /// The far-side arm and leg are drawn this much as wide and as bright as the near side: standing, the limbs
@@ -361,8 +373,8 @@ public static class StickmanTemplate
         health.aliveDragAxes = Tuning.DragAxes;
         health.corpseDragAxes = Tuning.CorpseDragAxes;
         health.slackOnDeath = new[] { kneeL, kneeR };
-        health.aliveHardStop = Tuning.LimbHardStop;
-        health.corpseHardStop = Tuning.CorpseKneeHardStop;
+        health.corpseFoldSlack = Tuning.CorpseKneeFold;
+        health.corpseAngularDrag = Tuning.CorpseAngularDrag;
 
         StickmanParts.Attach(new StickmanBodies(root, info, hip, torso, head, armL, armR, elbowL, elbowR, handL, handR, thighL, thighR, shinL, shinR, kneeL, kneeR));
 

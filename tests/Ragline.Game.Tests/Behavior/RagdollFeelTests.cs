@@ -46,21 +46,19 @@ public sealed class RagdollFeelTests : LocomotionArena
         Assert.True(past[^1] <= 20f, $"a knee folded {past[^1]:0}° past its limit");
     }
 
+    /// <summary>How far (degrees) a knee is bent the wrong way past straight; 0 when it bends the right way.</summary>
+    private static float PastStraight(CharacterJoint knee)
+    {
+        float a = knee.twistAngle;
+        // the straight end is the soft limit nearer 0 (the limits are mirrored with the facing)
+        float straight = MathF.Abs(knee.lowTwistLimit.limit) < MathF.Abs(knee.highTwistLimit.limit) ? knee.lowTwistLimit.limit : knee.highTwistLimit.limit;
+        return straight > 0f ? MathF.Max(0f, straight - a) : MathF.Max(0f, a - straight);
+    }
+
     public static TheoryData<string> Deaths() => new() { "plain", "mid-run", "shot", "blast" };
 
-    [Theory]
-    [MemberData(nameof(Deaths))]
-    public void Every_kind_of_death_ends_lying_down_and_still(string how)
+    private static void Kill(CharacterInformation info, string how)
     {
-        // a plain death left the corpse kneeling bolt upright, a death mid-run sitting in a split
-        var info = Spawn();
-        Run(1f);
-        if (how == "mid-run")
-        {
-            PilotOf(info).walk = 1f;
-            Run(2f);
-        }
-        var torso = info.mainRig;
         switch (how)
         {
             case "shot":
@@ -69,21 +67,82 @@ public sealed class RagdollFeelTests : LocomotionArena
                 break;
             case "blast":
                 info.characterHealth.currentHealth = 1f;
-                var crate = HazardBuilder.DroppedCratePrefab().Instantiate(new Vector3(0f, 0.5f, torso.position.Z - 1f), Quaternion.Identity);
-                crate.GetComponent<BombCrate>()!.Blow(null);
+                Blast(new Vector3(0f, 0.5f, info.mainRig.position.Z - 1f));
                 break;
             default:
                 info.characterHealth.Die(null);
                 break;
         }
+    }
+
+    private static void Blast(Vector3 centre)
+    {
+        var crate = HazardBuilder.DroppedCratePrefab().Instantiate(centre, Quaternion.Identity);
+        crate.GetComponent<BombCrate>()!.Blow(null);
+    }
+
+    [Theory]
+    [MemberData(nameof(Deaths))]
+    public void Every_kind_of_death_ends_lying_down_and_still(string how)
+    {
+        // a plain death left the corpse kneeling bolt upright, a death mid-run sitting in a split; corpse knees
+        // slack both ways bent a dying runner's knee 60° the wrong way; and no corpse ever fell asleep, its drag
+        // woke every body every step
+        var info = Spawn();
+        Run(1f);
+        if (how == "mid-run")
+        {
+            PilotOf(info).walk = 1f;
+            Run(2f);
+        }
+        var torso = info.mainRig;
+        var knees = new[] { Part(info, "Knee_L").GetComponent<CharacterJoint>()!, Part(info, "Knee_R").GetComponent<CharacterJoint>()! };
+        Kill(info, how);
         Assert.False(info.isAlive);
-        Run(4f);
+        float wrongWay = 0f;
+        Run(4f, () => wrongWay = MathF.Max(wrongWay, knees.Max(PastStraight)));
 
         Assert.True(torso.position.Y < 0.5f, $"the corpse's torso is still {torso.position.Y:0.00} above the floor");
+        Assert.True(wrongWay <= 10f, $"a corpse's knee bent {wrongWay:0}° the wrong way");
         var before = info.rigidbodies.Select(rb => rb.position).ToArray();
         Run(2f);
         float crept = info.rigidbodies.Select((rb, i) => Vector3.Distance(rb.position, before[i])).Max();
         Assert.True(crept < 0.05f, $"the corpse crept {crept:0.000} units after lying down");
+        Assert.All(info.rigidbodies, rb => Assert.True(rb.IsSleeping(), $"{rb.name} is still awake"));
+    }
+
+    [Fact]
+    public void A_sleeping_corpse_reads_still_and_a_blast_wakes_and_throws_it()
+    {
+        // a body that dozed off kept the speed it had, read it back to game code and crept on with it once woken
+        var info = Spawn();
+        Run(1f);
+        info.characterHealth.Die(null);
+        Run(5f);
+        var torso = info.mainRig;
+        Assert.All(info.rigidbodies, rb => Assert.True(rb.IsSleeping() && rb.velocity == Vector3.Zero, $"{rb.name} is awake or moving at {rb.velocity.Length():0.000}"));
+
+        var start = torso.position;
+        Blast(new Vector3(0f, 0.5f, start.Z - 1f));
+        Run(0.5f);
+        Assert.False(torso.IsSleeping());
+        Assert.True(Vector3.Distance(torso.position, start) > 1f, $"the blast moved the sleeping corpse only {Vector3.Distance(torso.position, start):0.00}");
+    }
+
+    [Fact]
+    public void A_sleeping_corpse_brought_back_to_life_gets_up()
+    {
+        var info = Spawn();
+        Run(1f);
+        info.characterHealth.Die(null);
+        Run(5f);
+        Assert.True(info.mainRig.IsSleeping());
+
+        info.characterHealth.Respawn(100f);
+        float highest = 0f;
+        Run(3f, () => highest = MathF.Max(highest, info.mainRig.position.Y));
+        Assert.False(info.mainRig.IsSleeping());
+        Assert.True(highest > 0.8f * RestHeight, $"the revived stickman's torso rose only to {highest:0.00}");
     }
 
     public static TheoryData<string, float> Throws() => new() { { "wall jump", 1f }, { "crate blast a unit away", 2f } };
