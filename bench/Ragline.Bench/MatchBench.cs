@@ -259,5 +259,12 @@ internal static class MatchBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {row.Where,-48} {row.Bytes / (double)frames,10:0.0} B {row.Calls / (double)frames,8:0.00}"));
         }
+        Console.WriteLine("time taken by (microseconds per frame, the costliest first; counting adds a little):");
+        rows.Sort((x, y) => y.Ticks.CompareTo(x.Ticks));
+        foreach (var row in rows.Take(25))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {row.Where,-48} {row.Ticks * 1e6 / Stopwatch.Frequency / frames,10:0.0} us"));
+        }
     }
 }

@@ -54,6 +54,9 @@ public static class UIInput
         public int currentTouchId;
         public Vector2 lastEventPosition;
         public GameObject? currentObject;
+        public bool hitsFresh;
+        public int deliveries;
+        public int deliveriesAtHits;
     }
 
     private static State S => EngineContext.Current.Get<State>();
@@ -126,9 +129,17 @@ public static class UIInput
     public static void HandleFrame()
     {
         if (!S.hooked) return;
+        S.hitsFresh = false;
         Process();
         UINavigator.Process();
+        S.hitsFresh = false;
     }
+
+    /// <summary>
+    /// The pointer's hit walk of the input frame being handled, while no handler has run since it (a handler may
+    /// move, open or close widgets); null otherwise. The focus keeper reads it instead of walking the canvas again.
+    /// </summary>
+    internal static List<UITree.Hit>? FreshHits => S.hitsFresh && S.deliveries == S.deliveriesAtHits ? S.hits : null;
 
     /// <summary>Delivers a click to <paramref name="go"/> as if the pointer had pressed and released it there (keyboard and pad presses).</summary>
     internal static void Click(GameObject go)
@@ -176,6 +187,8 @@ public static class UIInput
         var pos = Input.mousePosition;
         S.currentTouchId = 0;
         UITree.CollectHits(S.hits);
+        S.hitsFresh = true;
+        S.deliveriesAtHits = S.deliveries;
         var hit = TopmostHit(pos);
 
         // a pressed object that vanished ends its press quietly
@@ -364,6 +377,7 @@ public static class UIInput
     private static void Deliver(GameObject go, EventKind kind, Vector2 pos, bool flag = false, Vector2 delta = default, float amount = 0f)
     {
         if (go == null) return;
+        S.deliveries++;
         S.lastEventPosition = pos;
         S.currentObject = go;
         int start = S.scratch.Count;

@@ -246,7 +246,8 @@ public static class UINavigator
     /// </summary>
     private static bool KeepFocus()
     {
-        Collect();
+        // most frames change nothing on the canvas between the pointer's walk and this one: that walk will do
+        Collect(UIInput.FreshHits);
         if (S.reachable.Count == 0) return false;
         var current = CurrentReachable();
         if (current != null)
@@ -297,17 +298,21 @@ public static class UINavigator
         return w != null ? w.canvasRect.center : Vector2.Zero;
     }
 
-    /// <summary>Fills <see cref="reachable"/> in reading order.</summary>
-    private static void Collect()
+    /// <summary>Fills <see cref="reachable"/> in reading order, from <paramref name="hits"/> when given (a walk of the canvas as it is now).</summary>
+    private static void Collect(List<UITree.Hit>? hits = null)
     {
         S.reachable.Clear();
         var all = UIKeyNavigation.list;
         if (all.Count == 0) return;
-        UITree.CollectHits(S.hits);
+        if (hits == null)
+        {
+            UITree.CollectHits(S.hits);
+            hits = S.hits;
+        }
         for (int i = 0; i < all.Count; i++)
         {
             var k = all[i];
-            if (IsReachable(k)) S.reachable.Add(k);
+            if (IsReachable(k, hits)) S.reachable.Add(k);
         }
         SortReadingOrder(S.reachable);
     }
@@ -347,7 +352,7 @@ public static class UINavigator
 
     private static readonly Comparison<UIKeyNavigation> CompareInRow = static (a, b) => CenterOf(a).X.CompareTo(CenterOf(b).X);
 
-    private static bool IsReachable(UIKeyNavigation k)
+    private static bool IsReachable(UIKeyNavigation k, List<UITree.Hit> hits)
     {
         if (k == null || !k.isActiveAndEnabled) return false;
         var w = k.GetComponent<UIWidget>();
@@ -366,17 +371,17 @@ public static class UINavigator
             var inside = UITree.Intersect(view, rect);
             probe = inside.width > 0f && inside.height > 0f ? inside.center : view.center;
         }
-        var hit = TopmostHit(probe);
+        var hit = TopmostHit(probe, hits);
         if (hit == null) return false;
         if (hit.transform.IsChildOf(k.transform)) return true;
         return scroll != null && hit.transform.IsChildOf(scroll.transform);
     }
 
-    private static GameObject? TopmostHit(Vector2 p)
+    private static GameObject? TopmostHit(Vector2 p, List<UITree.Hit> hits)
     {
-        for (int i = S.hits.Count - 1; i >= 0; i--)
+        for (int i = hits.Count - 1; i >= 0; i--)
         {
-            var h = S.hits[i];
+            var h = hits[i];
             if (h.rect.Contains(p) && h.clip.Contains(p) && h.target != null) return h.target;
         }
         return null;

@@ -383,6 +383,9 @@ public static class Launcher
     private static int RunHeadless(LaunchOptions o, ReplayRecorder recorder)
     {
         using var host = new HeadlessHost();
+        // nobody reads a headless run's list of sound requests, and with it off the music is not synthesised either
+        // (a --wav mix keeps its own copy of what played)
+        host.Audio.KeepRequests = false;
         var mixer = o.Wav != null ? new MixingAudioBackend(host.Audio) : null;
         // what the window would play: copies of a clip in one frame merged, then mixed
         if (mixer != null) AudioDevice.Use(new MergingAudioBackend(mixer));

@@ -197,6 +197,27 @@ public sealed class NavigationTests : UITest
     }
 
     [Fact]
+    public void A_dialog_the_pointer_opens_takes_the_focus_in_the_same_frame()
+    {
+        Nav("Play", new Vector2(0f, 0f), first: true);
+        var dialog = new GameObject("Dialog", Root.transform);
+        Sprite("Shade", dialog.transform, Vector2.Zero, 1280f, 720f, depth: 10).boxCollider = true;
+        Nav("Close", new Vector2(0f, -100f), first: true, parent: dialog.transform, depth: 11);
+        dialog.SetActive(false);
+        var help = Sprite("Help", Root.transform, new Vector2(400f, 200f), 100f, 50f);
+        help.boxCollider = true;
+        help.gameObject.AddComponent<UIEventTrigger>().onHoverOver.Add(() => dialog.SetActive(true));
+        Keys();
+        Assert.Equal("Play", Focused);
+
+        // the hover opens the dialog after the pointer's walk of the canvas: the focus must not stay under the shade
+        mouse = At(400f, 200f);
+        Keys();
+        Assert.True(dialog.activeSelf);
+        Assert.Equal("Close", Focused);
+    }
+
+    [Fact]
     public void With_nothing_reachable_the_keys_are_left_alone()
     {
         Button("Mouse only", Root.transform, Vector2.Zero, log);
