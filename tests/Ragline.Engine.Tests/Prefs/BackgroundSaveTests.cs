@@ -167,7 +167,7 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     /// <summary>The temporary file's stream, held at its first write until the gate opens, or failing there like a full disk.</summary>
-    private sealed class HeldStream(Stream inner, HeldStream.Gate? gate, bool fail = false) : Stream
+    private sealed class HeldStream(Stream inner, HeldStream.Gate? gate, bool fail = false) : WriteOnlyStream(inner)
     {
         public sealed class Gate
         {
@@ -184,24 +184,11 @@ public sealed class BackgroundSaveTests : IDisposable
             public void Release() => open.Set();
         }
 
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             gate?.Wait();
             if (fail) throw new IOException("No space left on device");
-            inner.Write(buffer);
+            Inner.Write(buffer);
         }
-
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

@@ -404,30 +404,17 @@ public sealed class FilePrefsStoreTests : IDisposable
     }
 
     /// <summary>Lets a number of bytes through, then fails as a full disk would.</summary>
-    private sealed class FailAfterStream(Stream inner, int bytesAllowed) : Stream
+    private sealed class FailAfterStream(Stream inner, int bytesAllowed) : WriteOnlyStream(inner)
     {
         private int left = bytesAllowed;
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             int n = Math.Min(left, buffer.Length);
-            inner.Write(buffer[..n]);
+            Inner.Write(buffer[..n]);
             left -= n;
             if (n < buffer.Length)
                 throw new IOException("No space left on device");
         }
-
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
