@@ -23,6 +23,19 @@ public class BounceBullet : Bullet
     }
 
     private Vector3 approach;
+    private int builtBounceCount;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        builtBounceCount = bounceCount;
+    }
+
+    protected override void OnRearm()
+    {
+        bounceCount = builtBounceCount;
+        approach = Vector3.Zero;
+    }
 
     /// <summary>Bounces steer it: no forced flight (only the velocity it meets the next surface with is noted).</summary>
     protected override void FixedUpdate()

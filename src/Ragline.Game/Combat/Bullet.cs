@@ -15,6 +15,10 @@ namespace Ragline.Combat;
 /// Weapons are the exception the other way: before each step the round looks along the stretch it is about to fly
 /// and stops colliding with any weapon there, so it flies through guns without a bump.
 /// </para>
+/// <para>
+/// Rounds fired by weapons come from the game's <see cref="ProjectilePool"/>: when spent or expired they are put away
+/// inactive and fired again later, so everything a flight changes is put back in <see cref="Rearm"/>.
+/// </para>
 /// </summary>
 public class Bullet : MonoBehaviour
 {
@@ -54,14 +58,122 @@ public class Bullet : MonoBehaviour
     protected bool spent;
 
     private readonly List<Rigidbody> passedThrough = new();
+    private readonly List<FixedJoint> passLinks = new();
     private Quaternion flightRotation = Quaternion.Identity;
+
+    /// <summary>The template this round was taken from when it goes back to the <see cref="ProjectilePool"/> after use; null for one made directly.</summary>
+    internal Prefab? pooledFrom;
+
+    // what a round is built with and a flight changes, put back when the pool hands it out again
+    private FlashEffect? ownEffect;
+    private Vector3 effectLocalPosition;
+    private Quaternion effectLocalRotation = Quaternion.Identity;
+    private int builtLayer;
+    private int shelvedFrame;
+    private float shelvedFixedTime;
+    private float expiresAt;
 
     /// <summary>The projectile's own rigid body.</summary>
     public Rigidbody body => GetComponent<Rigidbody>()!;
 
-    protected override void Start()
+    /// <summary>Whether the pool may keep this kind of projectile for reuse.</summary>
+    protected internal virtual bool Reusable => true;
+
+    protected override void Awake()
     {
-        if (lifetime > 0f) Destroy(gameObject, lifetime);
+        builtLayer = gameObject.layer;
+        ownEffect = hitpar;
+        if (hitpar != null)
+        {
+            effectLocalPosition = hitpar.transform.localPosition;
+            effectLocalRotation = hitpar.transform.localRotation;
+        }
+    }
+
+    // the lifetime counts from each activation, so a round taken back from the pool gets its full time again
+    protected override void OnEnable() => expiresAt = Time.time + lifetime;
+
+    protected override void Update()
+    {
+        // a hair early, as delayed calls are, so a lifetime of whole frames ends on its last frame and not one later
+        if (!spent && lifetime > 0f && Time.time + 1e-4f >= expiresAt) Expire();
+    }
+
+    /// <summary>The lifetime ran out without a hit: the round just goes.</summary>
+    protected virtual void Expire()
+    {
+        spent = true;
+        Retire();
+    }
+
+    protected override void OnDestroy()
+    {
+        // a round destroyed while its hit effect plays elsewhere takes the effect with it
+        if (pooledFrom != null && ownEffect != null && ownEffect.transform.parent != transform) Destroy(ownEffect.gameObject);
+    }
+
+    /// <summary>
+    /// Done with and back on its shelf for a frame and two whole physics steps, and its hit effect no longer plays.
+    /// The frame lets the removal of its pass-through links happen. The steps let the physics library finish putting
+    /// its body away: the first step after the one it was spent in makes the body static and drops its contacts,
+    /// the library sends it to sleep in the next, and a body woken before that sleeps through its first step of
+    /// flight. Contacts are handled before the step's clock moves on, hence 2.5 steps from the time it was put away.
+    /// </summary>
+    internal bool ReadyForReuse =>
+        Time.frameCount > shelvedFrame && Time.fixedTime >= shelvedFixedTime + 2.5f * Time.fixedDeltaTime && (ownEffect == null || !ownEffect.isPlaying);
+
+    /// <summary>
+    /// Makes a shelved round as it was built, at the given pose, and activates it: not spent, no weapons passed
+    /// through, its hit effect back on it and stopped, its built layer, no speed. <see cref="SetBullet"/> then
+    /// launches it as any new round.
+    /// </summary>
+    internal void Rearm(Vector3 position, Quaternion rotation)
+    {
+        transform.SetPositionAndRotation(position, rotation);
+        if (ownEffect != null && !ownEffect.IsDestroyed)
+        {
+            var et = ownEffect.transform;
+            et.SetParent(transform, false);
+            et.localPosition = effectLocalPosition;
+            et.localRotation = effectLocalRotation;
+            ownEffect.Stop();
+            hitpar = ownEffect;
+        }
+        spent = false;
+        passedThrough.Clear();
+        flightRotation = Quaternion.Identity;
+        shooter = null;
+        damage = 0f;
+        moveDirection = Vector3.Zero;
+        gameObject.layer = builtLayer;
+        OnRearm();
+        gameObject.SetActive(true);
+        var rb = body;
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Puts back what a subclass's flight changes (bounces left and the like); called while still inactive.</summary>
+    protected virtual void OnRearm()
+    {
+    }
+
+    /// <summary>
+    /// The round is done: back to the pool it came from, deactivated at once so it neither touches nor pushes
+    /// anything in the steps left this frame, or destroyed when it was made directly or the pool is full.
+    /// </summary>
+    protected void Retire()
+    {
+        for (int i = 0; i < passLinks.Count; i++) Destroy(passLinks[i]);
+        passLinks.Clear();
+        if (pooledFrom != null && ProjectilePool.Put(this, pooledFrom))
+        {
+            shelvedFrame = Time.frameCount;
+            shelvedFixedTime = Time.fixedTime;
+            gameObject.SetActive(false);
+            return;
+        }
+        Destroy(gameObject);
     }
 
     /// <summary>
@@ -130,6 +242,7 @@ public class Bullet : MonoBehaviour
         var link = gameObject.AddComponent<FixedJoint>();
         link.connectedBody = other;
         link.enabled = false;
+        passLinks.Add(link);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -164,14 +277,15 @@ public class Bullet : MonoBehaviour
         if (hitpar == null) return;
         hitpar.transform.SetParent(null, true);
         hitpar.Play();
-        Destroy(hitpar.gameObject, 1.1f);
+        // a pooled round takes its effect back when it is handed out again
+        if (pooledFrom == null) Destroy(hitpar.gameObject, 1.1f);
         hitpar = null;
     }
 
-    /// <summary>The round is used up: it goes at the end of the step.</summary>
+    /// <summary>The round is used up (see <see cref="Retire"/>).</summary>
     protected void Spend()
     {
         spent = true;
-        Destroy(gameObject);
+        Retire();
     }
 }

@@ -20,6 +20,11 @@ public sealed class Explosion : MonoBehaviour
     internal sealed class State
     {
         public readonly Collider[] Overlaps = new Collider[256];
+
+        /// <summary>One copy of the overlaps per blast running at once: a blast sets off crates whose blasts run inside its loop.</summary>
+        public readonly List<Collider[]> ByDepth = new();
+
+        public int depth;
     }
 
     private static State S => Ragline.Engine.Core.EngineContext.Current.Get<State>();
@@ -67,13 +72,31 @@ public sealed class Explosion : MonoBehaviour
         particle.Play();
 
         var centre = transform.position;
-        int n = Physics.OverlapSphereNonAlloc(centre, radius, S.Overlaps);
-        // copy out: a chain reaction inside the loop runs blasts that reuse the buffer
-        var hits = new Collider[n];
-        Array.Copy(S.Overlaps, hits, n);
-        Array.Clear(S.Overlaps, 0, n);
-        foreach (var col in hits)
+        var s = S;
+        int n = Physics.OverlapSphereNonAlloc(centre, radius, s.Overlaps);
+        // copy out: a chain reaction inside the loop runs blasts that reuse the query buffer
+        if (s.ByDepth.Count == s.depth) s.ByDepth.Add(new Collider[s.Overlaps.Length]);
+        var hits = s.ByDepth[s.depth];
+        Array.Copy(s.Overlaps, hits, n);
+        Array.Clear(s.Overlaps, 0, n);
+        s.depth++;
+        try
         {
+            Blast(hits, n, centre);
+        }
+        finally
+        {
+            s.depth--;
+            Array.Clear(hits, 0, n);
+        }
+        CameraShakeController.instance?.AddShake(Vector3.UnitY);
+    }
+
+    private void Blast(Collider[] hits, int n, Vector3 centre)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var col = hits[i];
             if (col == null) continue;
             var go = col.gameObject;
             var rb = go.GetComponent<Rigidbody>();
@@ -88,6 +111,5 @@ public sealed class Explosion : MonoBehaviour
             }
             go.GetComponent<IBlowable>()?.Blow(damager);
         }
-        CameraShakeController.instance?.AddShake(Vector3.UnitY);
     }
 }

@@ -19,10 +19,10 @@ public class Grenade : Bullet
     public Explosion explode = null!;
 
     /// <summary>The fuse: the grenade goes off at the end of its lifetime rather than vanishing.</summary>
-    protected override void Start()
-    {
-        if (lifetime > 0f) Invoke(Boom, lifetime);
-    }
+    protected override void Expire() => Boom();
+
+    /// <summary>Its blast leaves it and removes itself, so a grenade is never reused.</summary>
+    protected internal override bool Reusable => false;
 
     /// <summary>Gravity and the throw steer it.</summary>
     protected override void FixedUpdate()

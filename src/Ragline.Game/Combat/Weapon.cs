@@ -413,7 +413,7 @@ public sealed class Weapon : MonoBehaviour
     private Bullet Spawn(Prefab? template)
     {
         if (template == null) throw new InvalidOperationException($"weapon '{itemName}' has no projectile template for {attackType} shots");
-        return template.Instantiate<Bullet>(muzzleTransform.position, muzzleTransform.rotation);
+        return ProjectilePool.Take(template, muzzleTransform.position, muzzleTransform.rotation);
     }
 
     // ---------------------------------------------------------------- the body
