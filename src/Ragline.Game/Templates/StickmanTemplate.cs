@@ -125,13 +125,13 @@ public static class StickmanTemplate
         /// the lifted torso and the knee forces, and the feet keep some 0.4 kN on the ground. Lower heads (a crouch,
         /// a landing, getting up) get a steeply stronger lift. At 1550 for 2.0 a standing stickman crept 0.13 units
         /// a minute; a weaker 1.6..2.0 stretch let it sag 10 % under its height.
-        /// The crouch (1.6) gets 4500, less than the lying stickman's 6000: a stickman thrown by a blast lands on bent
+        /// The crouch (1.6) gets 4600, less than the lying stickman's 6000: a stickman thrown by a blast lands on bent
         /// legs with its head near 1.6, and 8000 there sprang it 0.30 off the floor (a hop) on the way up, 6000 still
-        /// 0.22, 4500 0.15. The price is a slower get-up through a crouch (a torso shot 1.7 s, was 0.7). The point at
+        /// 0.22, 4600 0.14. The price is a slower get-up through a crouch (a torso shot 1.7 s, was 0.7). The point at
         /// 1.9 keeps the old line's 3275, so the stretch a standing stickman holds itself on is unchanged: without it
         /// the standing one crept 0.18 a minute.
         /// </summary>
-        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.6f, 4500f), (1.9f, 3275f), (2.0f, 1700f), (2.3f, 850f) };
+        public static readonly (float distance, float force)[] StandForce = { (1.0f, 6000f), (1.6f, 4600f), (1.9f, 3275f), (2.0f, 1700f), (2.3f, 850f) };
 
         public const float StandForceMultiplier = 1f;
 
