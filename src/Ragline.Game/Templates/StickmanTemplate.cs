@@ -127,7 +127,7 @@ public static class StickmanTemplate
         /// a minute; a weaker 1.6..2.0 stretch let it sag 10 % under its height.
         /// The crouch (1.6) gets 4600, less than the lying stickman's 6000: a stickman thrown by a blast lands on bent
         /// legs with its head near 1.6, and 8000 there sprang it 0.30 off the floor (a hop) on the way up, 6000 still
-        /// 0.22, 4600 0.14. The price is a slower get-up through a crouch (a torso shot 1.7 s, was 0.7). The point at
+        /// 0.22, 4600 0.14. The price is a slower get-up through a crouch (a 1000 push 1.9 s, was 1.2). The point at
         /// 1.9 keeps the old line's 3275, so the stretch a standing stickman holds itself on is unchanged: without it
         /// the standing one crept 0.18 a minute.
         /// </summary>
