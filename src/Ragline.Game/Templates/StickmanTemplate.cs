@@ -192,10 +192,11 @@ public static class StickmanTemplate
 
         /// <summary>
         /// Degrees the far leg is drawn turned forward and the far arm back about the hip and the shoulder (see
-        /// <see cref="PartRenderer.drawnTurn"/>): the feet a hand's width apart (0.12 units), the hands 0.11, as in a
-        /// stride, so a standing stickman reads as a figure and not a pole.
+        /// <see cref="PartRenderer.drawnTurn"/>): the feet 0.21 units apart, the hands 0.20, as in a short stride, so a
+        /// standing stickman reads as a figure and not a pole at match zoom too (at 10° and 14° the gap, a hand's
+        /// width, was lost in the thin lines of a full-arena view).
         /// </summary>
-        public const float FarLegTurn = 10f, FarArmTurn = -14f;
+        public const float FarLegTurn = 18f, FarArmTurn = -26f;
     }
 
 
