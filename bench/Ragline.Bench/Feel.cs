@@ -3,6 +3,7 @@ using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
+using Ragline.Session;
 using Ragline.Templates;
 using static Ragline.Bench.FeelWatch;
 
@@ -426,11 +427,11 @@ public static class Feel
     }
 
     /// <summary>Per-frame pose hashes of four scripted stickmen.</summary>
-    public static List<ulong> PoseHashes(int seed, int frames)
+    public static List<uint> PoseHashes(int seed, int frames)
     {
         using var a = new FeelArena(seed);
         var sticks = new[] { a.Spawn(-6f), a.Spawn(-2f, facingMinusZ: true), a.Spawn(2f), a.Spawn(6f, facingMinusZ: true) };
-        var hashes = new List<ulong>();
+        var hashes = new List<uint>();
         int frame = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -443,21 +444,7 @@ public static class Feel
             }
             a.Run(FeelArena.Dt);
             frame++;
-            ulong h = 1469598103934665603UL;
-            foreach (var s in sticks)
-            {
-                foreach (var rb in s.Info.rigidbodies)
-                {
-                    var p = rb.position;
-                    var q = rb.rotation;
-                    foreach (float f in new[] { p.Y, p.Z, q.X, q.W })
-                    {
-                        h ^= (uint)BitConverter.SingleToInt32Bits(f);
-                        h *= 1099511628211UL;
-                    }
-                }
-            }
-            hashes.Add(h);
+            hashes.Add(MatchSummary.PoseHash(sticks.SelectMany(s => s.Info.rigidbodies)));
         }
         return hashes;
     }

@@ -120,22 +120,14 @@ public static class FeelSheets
 
     private static void Capture(RenderTexture2D canvas, RaylibGraphics graphics, ref Image sheet, int index, string label)
     {
-        Raylib.BeginTextureMode(canvas);
-        Raylib.ClearBackground(RColor.Black);
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.DisableBackfaceCulling();
+        RaylibGraphics.BeginCanvas(canvas);
         try
         {
             RenderPipeline.DrawFrame(graphics);
         }
         finally
         {
-            graphics.EndFrame();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            graphics.EndCanvas();
         }
         var img = Raylib.LoadImageFromTexture(canvas.Texture);
         Raylib.ImageFlipVertical(ref img);

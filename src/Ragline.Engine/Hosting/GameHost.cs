@@ -239,12 +239,7 @@ public sealed class GameHost
             HostFrame.Update(frameTime, frame);
         }
 
-        Raylib.BeginTextureMode(canvas);
-        Raylib.ClearBackground(RColor.Black);
-        // plain alpha blending would also lower the canvas's own alpha and wash it out against the black window
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.DisableBackfaceCulling();
+        RaylibGraphics.BeginCanvas(canvas);
         try
         {
             RenderPipeline.DrawFrame(graphics);
@@ -252,12 +247,7 @@ public sealed class GameHost
         }
         finally
         {
-            graphics.EndFrame();
-            // culling applies when the batch is drawn, so draw what is queued before switching it back on
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            graphics.EndCanvas();
         }
 
         while (ScreenCapture.TryTake(out string requested)) screenshotRequests.Enqueue(requested);

@@ -124,6 +124,31 @@ public sealed class RaylibGraphics : IGraphics
         Raylib.EndScissorMode();
     }
 
+    /// <summary>
+    /// Starts drawing a frame into <paramref name="canvas"/>: cleared to black, blended so the canvas keeps its own
+    /// alpha (plain alpha blending would lower it and wash the canvas out against the black window), culling off
+    /// for mirrored sprites. Pair with <see cref="EndCanvas"/> in a finally.
+    /// </summary>
+    public static void BeginCanvas(RenderTexture2D canvas)
+    {
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(RColor.Black);
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Ends a frame begun with <see cref="BeginCanvas"/>: open clips dropped, the queued batch drawn, the state put back.</summary>
+    public void EndCanvas()
+    {
+        EndFrame();
+        // culling applies when the batch is drawn, so draw what is queued before switching it back on
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
     private static void ApplyClip(Rect r)
     {
         int x0 = (int)MathF.Floor(r.x), y0 = (int)MathF.Floor(r.y);

@@ -11,7 +11,10 @@ public static class MatchSummary
     /// A fingerprint of where every body is and how it is turned (FNV-1a over the bits, in the order the bodies were
     /// made): two runs of one seed agree on it exactly when they simulated the same match.
     /// </summary>
-    public static uint PoseHash()
+    public static uint PoseHash() => PoseHash(EngineObject.FindObjectsOfType<Rigidbody>());
+
+    /// <summary>The same fingerprint over the given bodies only (say, the stickmen's), in the order given.</summary>
+    public static uint PoseHash(IEnumerable<Rigidbody> bodies)
     {
         uint h = 2166136261;
         void Add(float f)
@@ -19,7 +22,7 @@ public static class MatchSummary
             uint bits = BitConverter.SingleToUInt32Bits(f);
             for (int i = 0; i < 4; i++, bits >>= 8) h = (h ^ (bits & 0xFF)) * 16777619;
         }
-        foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody>())
+        foreach (var rb in bodies)
         {
             var p = rb.position;
             var q = rb.rotation;

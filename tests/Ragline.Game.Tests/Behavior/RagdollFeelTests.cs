@@ -254,7 +254,7 @@ public sealed class MatchDeterminismTests
     }
 
     /// <summary>A hash of every stickman body's pose after each frame of ten seconds of fighting.</summary>
-    private static List<ulong> Poses()
+    private static List<uint> Poses()
     {
         using var run = new FightRun();
         return run.Hashes(600);
@@ -262,31 +262,17 @@ public sealed class MatchDeterminismTests
 
     private sealed class FightRun : MatchFixture
     {
-        public List<ulong> Hashes(int frames)
+        public List<uint> Hashes(int frames)
         {
             StartMatch();
             var ai = Player.GetComponent<Ragline.AI.AIController>();
             if (ai != null) ai.enabled = true;
             WaitForFight();
-            var hashes = new List<ulong>(frames);
+            var hashes = new List<uint>(frames);
             for (int f = 0; f < frames; f++)
             {
                 Host.Step();
-                ulong h = 1469598103934665603UL;
-                foreach (var p in Game.players)
-                {
-                    foreach (var rb in p!.rigidbodies)
-                    {
-                        var pos = rb.position;
-                        var q = rb.rotation;
-                        foreach (float v in new[] { pos.Y, pos.Z, q.X, q.W })
-                        {
-                            h ^= (uint)BitConverter.SingleToInt32Bits(v);
-                            h *= 1099511628211UL;
-                        }
-                    }
-                }
-                hashes.Add(h);
+                hashes.Add(MatchSummary.PoseHash(Game.players.SelectMany(p => p!.rigidbodies)));
             }
             return hashes;
         }
