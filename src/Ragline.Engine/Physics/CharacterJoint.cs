@@ -19,7 +19,7 @@ namespace Ragline.Engine.Physics;
 /// <para>
 /// Between two plane-locked bodies (or one and the world) with the axis along the plane's normal, the plane lock
 /// already keeps the axis, so the joint is a ball socket and two one-row twist limits. A hinge there solved two axis
-/// rows that were never violated, and each stickman's twelve joints made up about a third of the world's solver work.
+/// rows that were never violated; without them the bare world of a match steps about a quarter faster.
 /// Anywhere else a hinge holds the axis as well. Turning a joined body's plane lock on or off rebuilds the joint
 /// around the current pose, as changing its anchor or axis does.
 /// </para>
