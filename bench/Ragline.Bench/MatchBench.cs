@@ -122,6 +122,13 @@ internal static class MatchBench
             Console.WriteLine(string.Create(inv, $"| {st} | {g.Us(st):0.0} | {floorStages.Us(st):0.0} |"));
         }
         Console.WriteLine(string.Create(inv, $"| all stages | {g.TotalUs():0.0} | {floorStages.TotalUs():0.0} |"));
+        // the same world exactly, frame by frame: what the library's own step takes of a whole fight frame (the rest
+        // is the game's, in and around the step)
+        if (warm.Phases.TryGetValue("fight", out var fightRow) && fightRow.Frames > 0)
+        {
+            double frameUs = fightRow.Ticks * 1e6 / Stopwatch.Frequency / fightRow.Frames;
+            Console.WriteLine(string.Create(inv, $"| share of a fight frame in the library's stages | {g.TotalUs() / frameUs:0.00} | |"));
+        }
         Console.WriteLine(string.Create(inv, $"| awake bodies | {g.Mean(g.Awake):0.0} | {floorStages.Mean(floorStages.Awake):0.0} |"));
         Console.WriteLine(string.Create(inv, $"| contacts | {g.Mean(g.Contacts):0.0} | {floorStages.Mean(floorStages.Contacts):0.0} |"));
         Console.WriteLine(string.Create(inv, $"| swept bodies (awake, continuous collision on) | {g.Mean(g.Swept):0.0} | {floorStages.Mean(floorStages.Swept):0.0} |"));
