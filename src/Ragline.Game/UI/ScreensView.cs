@@ -113,9 +113,9 @@ public static class ScreensView
 
         UiKit.Button(b, "Options controls", "CONTROLS", new Vector2(-124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowControls, depth: 10);
         UiKit.Button(b, "Options settings", "SETTINGS", new Vector2(124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowSettings, depth: 10);
-        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -296f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
+        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -296f), new Vector2(240f, UiTheme.ButtonSmall + 8f), UiTheme.Primary, options.ClickHide, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(b, "Options version", "Ragline " + BuildInfo.Describe(), new Vector2(0f, -346f), UiTheme.Tiny, UiTheme.TextMuted, 560f, 3);
+        UiKit.Label(b, "Options version", "Ragline " + BuildInfo.Describe(), new Vector2(0f, -350f), UiTheme.Tiny, UiTheme.TextMuted, 560f, 3);
         UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return options;
