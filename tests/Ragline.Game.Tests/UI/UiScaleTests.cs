@@ -125,7 +125,7 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
     public static TheoryData<string, float> FullScreens()
     {
         var data = new TheoryData<string, float>();
-        foreach (var screen in new[] { "Missions", "DailyReward", "Shop", "Options", "Settings" })
+        foreach (var screen in new[] { "Missions", "DailyReward", "Shop", "Options", "Settings", "Results" })
         {
             foreach (float scale in new[] { 0.75f, 1f, 1.5f }) data.Add(screen, scale);
         }
@@ -170,6 +170,13 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
                 Game.menuUI.ShowOptions();
                 panel = Find<OptionsUI>().Panel!;
                 apart = new[] { ("done / version", new[] { "Options done" }, new[] { "Options version" }) };
+                break;
+            case "Results":
+                StartMatch();
+                WaitForFight();
+                FinishMatch(win: true);
+                panel = Ingame.panelPostGame;
+                apart = new[] { ("coins / result header", new[] { "Coin top right" }, new[] { "Result header" }) };
                 break;
             default:
                 Game.menuUI.ShowOptions();
