@@ -132,6 +132,10 @@ internal static class MatchBench
         Console.WriteLine(string.Create(inv, $"| awake bodies | {g.Mean(g.Awake):0.0} | {floorStages.Mean(floorStages.Awake):0.0} |"));
         Console.WriteLine(string.Create(inv, $"| contacts | {g.Mean(g.Contacts):0.0} | {floorStages.Mean(floorStages.Contacts):0.0} |"));
         Console.WriteLine(string.Create(inv, $"| swept bodies (awake, continuous collision on) | {g.Mean(g.Swept):0.0} | {floorStages.Mean(floorStages.Swept):0.0} |"));
+        // the swept collision and the broad phase cost what the bodies' motion asks of them: fighting limbs are swept
+        // and refitted in the tree every step, the copy's muscle-less stickmen slump and mostly rest
+        Console.WriteLine(string.Create(inv, $"| swept bodies at or above the library's sweep speed | {g.Mean(g.FastSwept):0.0} | {floorStages.Mean(floorStages.FastSwept):0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| awake bodies' mean surface speed, units/s | {g.MeanSpeed(g.Awake):0.00} | {floorStages.MeanSpeed(floorStages.Awake):0.00} |"));
         Console.WriteLine();
         Console.WriteLine("| phase | frames | cold B per frame | warm B per frame | warm ms per frame |");
         Console.WriteLine("|---|---|---|---|---|");
