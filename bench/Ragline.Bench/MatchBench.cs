@@ -126,6 +126,8 @@ internal static class MatchBench
             double movingMs = moving.MovingSeconds * 1000 / moving.MovingSteps;
             Console.WriteLine(string.Create(inv, $"| floor in motion: {moving.MovingCopies} copies, one a fighting second, each stepped {MovingFloorSteps} steps after {MovingFloorSettle} | {Time.DefaultFixedDeltaTime / (movingMs / 1000):0.0} | {movingMs:0.000} |"));
             Console.WriteLine(string.Create(inv, $"| ratio warm / floor in motion, fight frames | {movingMs / fightMs:0.00} | |"));
+            // the copies only read the game's world: a third play that ended elsewhere would make these rows another match's
+            if (moving.Summary != warm.Summary) Console.WriteLine("| floor in motion: its match ended unlike the warm one | | |");
         }
         // the library's own stages (its timings, which include the game's callbacks run inside the step) in the
         // game's fight frames and in the floor's steps, with what each world held: a gap the floor does not share
