@@ -139,9 +139,6 @@ public abstract class Joint : Component
 
     private protected virtual void OnDropped() { }
 
-    /// <summary>True when the built constraints no longer suit the bodies (e.g. a plane lock turned off): rebuild.</summary>
-    private protected virtual bool FormStale => false;
-
     private protected virtual JVector LinearImpulse => JVector.Zero;
 
     private protected virtual JVector AngularImpulse => JVector.Zero;
@@ -222,7 +219,7 @@ public abstract class Joint : Component
         if (world == null || broken) return;
         var own = Own();
         bool connectedGone = connectedAssigned && (connected is null || connected.IsDestroyed || connected.body == null);
-        if (dirty || own != builtOwn || (isBuilt && (connectedGone || builtOwn?.body != builtBody2 || FormStale))) Rebuild(own, connectedGone);
+        if (dirty || own != builtOwn || (isBuilt && (connectedGone || builtOwn?.body != builtBody2))) Rebuild(own, connectedGone);
     }
 
     private Rigidbody? Own()
