@@ -16,13 +16,6 @@ namespace Ragline.Engine.Physics;
 /// spring of a few N·m per radian. So a soft limit is backed by a hard stop <see cref="hardStopMargin"/> degrees past
 /// it: the spring gives the joint its give, the stop keeps a knee from ever bending the wrong way.
 /// </para>
-/// <para>
-/// Between two plane-locked bodies (or one and the world) with the axis along the plane's normal, the plane lock
-/// already keeps the axis, so the joint is a ball socket and two one-row twist limits. A hinge there solved two axis
-/// rows that were never violated; without them the bare world of a match steps about a quarter faster.
-/// Anywhere else a hinge holds the axis as well. Turning a joined body's plane lock on or off rebuilds the joint
-/// around the current pose, as changing its anchor or axis does.
-/// </para>
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
