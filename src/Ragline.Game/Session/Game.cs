@@ -253,6 +253,7 @@ public sealed class Game : MonoBehaviour
         backpackUI.InitBackPack(OwnedWeaponIds());
         playerController.gameObject.SetActive(true);
         ClearOlds();
+        WeaponSpawner.Prepare(WeaponSpawner.ReadyPerKind);
         StopSessionSequences();
         ingameUI.ShowPreGame();
         SpawnPlayers();

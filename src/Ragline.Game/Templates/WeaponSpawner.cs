@@ -102,6 +102,44 @@ public static class WeaponSpawner
         return true;
     }
 
+    /// <summary>
+    /// Drops of each catalogue weapon <see cref="Prepare"/> keeps shelved. A drop draws a kind for each of its three
+    /// points, and the unclaimed ones it clears cannot serve it in the same step, so two of a kind cover nearly every
+    /// draw; a weapon somebody took is not kept, and an emptied one is destroyed, so a later draw may still build one.
+    /// </summary>
+    public const int ReadyPerKind = 2;
+
+    // where weapons built for the shelf are made, for the moment before they are put away: far below the arena
+    private static readonly Vector3 Workshop = new(0f, -200f, 0f);
+
+    /// <summary>
+    /// Builds and shelves drops until every catalogue weapon has <paramref name="perKind"/> on its shelf. The session
+    /// calls it while a match loads, so the fight's drops build nothing.
+    /// </summary>
+    public static void Prepare(int perKind)
+    {
+        if (!Storage.IsLoaded) return;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        foreach (var data in Storage.instance.weapons)
+        {
+            int have = 0;
+            if (S.shelves.TryGetValue(data, out var shelf))
+            {
+                shelf.RemoveAll(static w => w.IsDestroyed || w.gameObject.IsDestroyed);
+                have = shelf.Count;
+            }
+            for (; have < perKind; have++)
+            {
+                var w = WeaponTemplate.For(data).Instantiate<Weapon>(Workshop, rotation);
+                if (!Shelve(w))
+                {
+                    EngineObject.DestroyImmediate(w.gameObject);
+                    break;
+                }
+            }
+        }
+    }
+
     // oldest first, so two runs of a seed reuse the same weapons in the same order
     private static Weapon? TakeShelved(WeaponData data, Vector3 position, Quaternion rotation)
     {

@@ -118,7 +118,24 @@ public sealed class WeaponDropShelfTests : MatchFixture
         Assert.All(lying, w => Assert.False(w.gameObject.activeInHierarchy, "an unclaimed drop is still in the arena"));
         Assert.DoesNotContain(Game.weaponCreated, w => lying.Contains(w));
         Host.Step(3);
-        var back = Game.SpawnWeapon(lying[0].id, null, DropPoint, false, 0);
-        Assert.Same(lying[0], back);
+        // the shelf hands out its oldest first: the match's load topped it up before these came back
+        int kept = WeaponSpawner.Shelved(lying[0].data);
+        var taken = Enumerable.Range(0, kept).Select(i => Game.SpawnWeapon(lying[0].id, null, DropPoint + new Vector3(0f, 0f, 2f * i), false, 0)).ToList();
+        Assert.Contains(lying[0], taken);
+    }
+
+    [Fact]
+    public void A_match_loads_its_drops_onto_the_shelf_and_the_first_drop_takes_them_from_there()
+    {
+        StartMatch(allowComputer: false);
+        var loaded = Weapon.AllAwake.Where(w => !w.IsDestroyed && !w.gameObject.activeInHierarchy).ToHashSet();
+        Assert.All(Ragline.Progress.Storage.instance.weapons, d => Assert.Equal(WeaponSpawner.ReadyPerKind, WeaponSpawner.Shelved(d)));
+
+        Game.allowSpawn = true;
+        WaitForFight();
+
+        Assert.Equal(Game.weaponSpawns.Length, Game.previousSpawn.Count);
+        Assert.All(Game.previousSpawn, w => Assert.Contains(w, loaded));
+        Assert.All(Game.previousSpawn, w => Assert.True(w.gameObject.activeInHierarchy));
     }
 }
