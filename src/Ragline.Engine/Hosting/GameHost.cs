@@ -190,21 +190,16 @@ public sealed class GameHost
 
         canvas = Raylib.LoadRenderTexture(Screen.width, Screen.height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        fonts = FontSet.Load(options.FontPath, withWindow: true);
+        fonts = FontSet.Load(options.FontPath, withWindow: true, texts: Strings.Table.AllTexts());
         graphics = new RaylibGraphics(fonts);
         // labels laid out before the first frame already measure with the real face
         UIText.measureGraphics = graphics;
 
-        if (options.Audio)
-        {
-            var device = RaylibAudioBackend.TryOpen();
-            if (device == null) Log.Warning("Audio device unavailable; sound is off");
-            audio = device ?? (IAudioBackend)new SilentAudioBackend();
-        }
-        else
-        {
-            audio = new SilentAudioBackend();
-        }
+        var device = options.Audio ? RaylibAudioBackend.TryOpen() : null;
+        if (options.Audio && device == null) Log.Warning("Audio device unavailable; sound is off");
+        // without a device nobody reads the requests either: keeping them would grow a list all session and make
+        // the music synthesise loops nobody hears (a --wav mix still gets every sound through its recorder)
+        audio = device ?? (IAudioBackend)new SilentAudioBackend { KeepRequests = false };
         if (options.AudioRecordPath != null) audio = recorder = new MixingAudioBackend(audio);
         audio = new MergingAudioBackend(audio);
         previousAudio = AudioDevice.Use(audio);

@@ -138,6 +138,27 @@ public sealed class WindowTests : IDisposable
             Screen.fullScreen = false;
         }
     }
+    [DisplayFact]
+    public void A_window_without_sound_counts_as_unheard_unless_its_mix_is_recorded()
+    {
+        // no device and no recording: the music would otherwise synthesise loops nobody hears, and every play
+        // request would be kept for the whole session
+        foreach (var (record, unheard) in new[] { (false, true), (true, false) })
+        {
+            string? wav = record ? Path.Combine(dir, "mix.wav") : null;
+            var host = new GameHost(new GameHostOptions { Hidden = true, Audio = false, VSync = false, AudioRecordPath = wav });
+            host.Open();
+            try
+            {
+                Assert.True(Ragline.Engine.Audio.AudioDevice.unheard == unheard, $"recorded {record}: unheard {Ragline.Engine.Audio.AudioDevice.unheard}");
+            }
+            finally
+            {
+                host.Close();
+            }
+        }
+    }
+
     // resizing a real window under a bare X server made the next window of the test process crash it now and then,
     // so the rule that holds the minimum is checked on its own
     [Theory]
