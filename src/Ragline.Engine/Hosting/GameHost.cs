@@ -188,7 +188,7 @@ public sealed class GameHost
         input.WatchButtons();
         ApplyFrameRate();
 
-        canvas = Raylib.LoadRenderTexture(Screen.width, Screen.height);
+        canvas = LoadCanvas(Screen.width, Screen.height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         fonts = FontSet.Load(options.FontPath, withWindow: true, texts: Strings.Table.AllTexts());
         graphics = new RaylibGraphics(fonts);
@@ -264,6 +264,27 @@ public sealed class GameHost
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    // the canvas is only ever drawn in 2D, so it gets a colour texture and no depth buffer: raylib's own render
+    // texture attaches one, which a software driver keeps as another 3.5 MB and clears every frame
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadTexture(texture);
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy, while sound and fonts still exist), then releases audio, fonts, the canvas and the window.</summary>
