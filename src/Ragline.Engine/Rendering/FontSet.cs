@@ -8,12 +8,12 @@ namespace Ragline.Engine.Rendering;
 
 /// <summary>
 /// The game's text face, read from a TTF and rasterised at a few pixel sizes with the glyphs the game uses: printable
-/// ASCII, a handful of symbols the code draws (<see cref="ExtraGlyphs"/>) and every character of the texts it is
-/// given, which are every language's strings (the atlases grow with the glyph count, and the large sizes' atlases
-/// are megabytes of texture). Text at any size is drawn and measured with the
+/// ASCII, the symbols the code draws itself (<see cref="ExtraGlyphs"/>) and every character of the texts it is given,
+/// which in the game are every language's strings (an atlas grows with its glyph count: with all of Latin-1 the 96 px
+/// one was 2048 × 1024, with the tables' letters it is 1024 × 1024). Text at any size is drawn and measured with the
 /// smallest of those sizes at least as large, scaled down (or the largest, scaled up), so drawing and measuring
 /// always agree. Each size is rasterised when text first needs it: an atlas of the largest sizes holds megabytes
-/// (the 96 px one alone is a 2048 × 2048 texture) that most screens never use, and making all six cost the start.
+/// that most screens never use, and making all six cost the start.
 /// <para>
 /// The face is found in this order: the path given by the settings, the <c>RAGLINE_FONT</c> environment variable,
 /// fontconfig (<c>fc-match sans</c>), then a few usual locations. Loading works without a window too (glyph
@@ -26,7 +26,7 @@ public sealed class FontSet : IDisposable
 {
     public static readonly IReadOnlyList<int> DefaultSizes = [16, 24, 32, 48, 64, 96];
 
-    /// <summary>Symbols beyond Latin-1 that the game's texts use.</summary>
+    /// <summary>Symbols beyond ASCII that the code draws itself, whatever the string tables hold.</summary>
     public const string ExtraGlyphs = "∞×•·←→↑↓…–—‘’“”€✓★♥";
 
     private static readonly string[] UsualPaths =
