@@ -113,7 +113,10 @@ public sealed class Floor : IDisposable
         f.Friction = b.Friction;
         f.Restitution = b.Restitution;
         f.Damping = b.Damping;
-        f.EnableCcd = b.EnableCcd;
+        // what the body asked for, not the flag of the moment: the game turns a swept body's sweep off in steps
+        // where it moves too slowly to need it, and a copy made while every stickman stood still had no swept body
+        // at all, against some 38 swept each step of the game's fights
+        f.EnableCcd = b.EnableCcd || b.Tag is Rigidbody { continuousCollision: true };
         f.AllowedMotion = b.AllowedMotion;
         f.AffectedByGravity = b.AffectedByGravity;
         f.EnableGyroscopicForces = b.EnableGyroscopicForces;
@@ -212,12 +215,21 @@ public sealed class Floor : IDisposable
         public nint Body2;
     }
 
-    /// <summary>Steps the copy <paramref name="steps"/> times of <paramref name="h"/> seconds; the wall time taken.</summary>
-    public TimeSpan Step(int steps, float h)
+    /// <summary>
+    /// Steps the copy <paramref name="steps"/> times of <paramref name="h"/> seconds; the wall time taken by the steps
+    /// (what <paramref name="stages"/> reads after each step is not counted).
+    /// </summary>
+    public TimeSpan Step(int steps, float h, StageTally? stages = null)
     {
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) world.Step(h, false);
-        return sw.Elapsed;
+        long ticks = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            world.Step(h, false);
+            ticks += Stopwatch.GetTimestamp() - t;
+            stages?.Add(world);
+        }
+        return Stopwatch.GetElapsedTime(0, ticks);
     }
 
     public void Dispose() => world.Dispose();

@@ -44,6 +44,7 @@ internal static class MatchBench
         public string Summary = "";
         public Floor? Floor;
         public int FloorFrame = -1;
+        public readonly StageTally FightStages = new();
 
         public PhaseRow Row(string phase)
         {
@@ -75,14 +76,14 @@ internal static class MatchBench
         var warm = Play(content, seed, frames, copyFloor: true, allocs: allocs, sampler);
 
         double floorSeconds = double.NaN;
+        var floorStages = new StageTally();
         int floorSteps = 0;
         if (warm.Floor is { } floor)
         {
             // as many steps as the warm match ran in all; the copy was made at its first fighting frame
             floorSteps = frames;
-            floorSeconds = floor.Step(floorSteps, Time.DefaultFixedDeltaTime).TotalSeconds;
+            floorSeconds = floor.Step(floorSteps, Time.DefaultFixedDeltaTime, floorStages).TotalSeconds;
         }
-
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"quick-play match, seed {seed}, {seconds:0.#} game seconds ({frames} frames), {Environment.ProcessorCount} processor(s) visible"));
         Console.WriteLine(cold.Summary);
@@ -108,6 +109,29 @@ internal static class MatchBench
         {
             Console.WriteLine("| floor | the match never reached a fight | |");
         }
+        // the library's own stages (its timings, which include the game's callbacks run inside the step) in the
+        // game's fight frames and in the floor's steps, with what each world held: a gap the floor does not share
+        // shows which stage the game's world makes the library work harder in
+        var g = warm.FightStages;
+        Console.WriteLine();
+        Console.WriteLine("| physics library stage, us per step | game fight frames | floor |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var st in Enum.GetValues<Jitter2.World.Timings>())
+        {
+            if (st is Jitter2.World.Timings.Last or Jitter2.World.Timings.PreStep or Jitter2.World.Timings.PostStep) continue;
+            Console.WriteLine(string.Create(inv, $"| {st} | {g.Us(st):0.0} | {floorStages.Us(st):0.0} |"));
+        }
+        Console.WriteLine(string.Create(inv, $"| all stages | {g.TotalUs():0.0} | {floorStages.TotalUs():0.0} |"));
+        // the same world exactly, frame by frame: what the library's own step takes of a whole fight frame (the rest
+        // is the game's, in and around the step)
+        if (warm.Phases.TryGetValue("fight", out var fightRow) && fightRow.Frames > 0)
+        {
+            double frameUs = fightRow.Ticks * 1e6 / Stopwatch.Frequency / fightRow.Frames;
+            Console.WriteLine(string.Create(inv, $"| share of a fight frame in the library's stages | {g.TotalUs() / frameUs:0.00} | |"));
+        }
+        Console.WriteLine(string.Create(inv, $"| awake bodies | {g.Mean(g.Awake):0.0} | {floorStages.Mean(floorStages.Awake):0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| contacts | {g.Mean(g.Contacts):0.0} | {floorStages.Mean(floorStages.Contacts):0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| swept bodies (awake, continuous collision on) | {g.Mean(g.Swept):0.0} | {floorStages.Mean(floorStages.Swept):0.0} |"));
         Console.WriteLine();
         Console.WriteLine("| phase | frames | cold B per frame | warm B per frame | warm ms per frame |");
         Console.WriteLine("|---|---|---|---|---|");
@@ -174,6 +198,7 @@ internal static class MatchBench
                 row.Bytes += db;
                 row.Ticks += dt;
                 var game = Game.instance;
+                if (row == run.Phases.GetValueOrDefault("fight") && !PhysicsWorld.Current.IsDisposed) run.FightStages.Add(PhysicsWorld.Current.Jitter);
                 // the player fights as the computer's stickmen do, so the match runs its waves (an idle player dies
                 // in seconds and leaves the rest of the run to the result screen); a new match follows each result
                 if (game?.players.Length > 0 && game.players[0] is { } player && player != piloted

@@ -131,10 +131,24 @@ public sealed class Transform : Component
         gameObject.OnParentChanged();
     }
 
+    /// <summary>
+    /// Both at once, with one change to the object and its children: every moving body writes its pose back through
+    /// this after each step, and setting the two one by one walked the children twice.
+    /// </summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        position = pos;
-        rotation = rot;
+        var q = Quaternion.Normalize(rot);
+        if (parentT == null)
+        {
+            localPos = pos;
+            localRot = q;
+        }
+        else
+        {
+            localPos = parentT.InverseTransformPoint(pos);
+            localRot = Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * q);
+        }
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local)

@@ -15,7 +15,7 @@ public static class Physics
         public readonly uint[] LayerMasks = CreateMatrix();
         public Vector3 gravityValue = DefaultGravity;
         public int substeps = DefaultSubsteps;
-        public (int solver, int relaxation) iterations = (6, 4);
+        public (int solver, int relaxation) iterations = DefaultSolverIterations;
         public float ccdSpeed = DefaultCcdSpeedThreshold;
         public int ccdPassCount = DefaultCcdPasses;
         public bool queriesHitTriggers = true;
@@ -38,10 +38,21 @@ public static class Physics
 
     /// <summary>
     /// Four substeps per step. With two, a ragdoll limb struck at the speed limit opened its joint by 8 to 10 cm for
-    /// a frame and a stickman landing from a ten-unit fall by 20 cm; with four the worst is about 3 cm, for some
-    /// 10-15 % more frame time. (Three gave the same joints but let a flung hand sink past a wall's face.)
+    /// a frame and a stickman landing from a ten-unit fall by 20 cm; with four the worst is about 3 cm. (Three gave
+    /// the same joints but let a flung hand sink past a wall's face.) Now that continuous collision runs only for
+    /// moving bodies, substeps are a real share of the world's cost: two take the bare world's step from about 0.38
+    /// to 0.24 ms but open joints to 8 cm in hits and falls, and corpses no longer lie still; three (0.32 ms) open
+    /// them to 4 cm and a stickman killed standing still creeps along the floor after it lies down.
     /// </summary>
     public const int DefaultSubsteps = 4;
+
+    /// <summary>
+    /// Solver and relaxation iterations per substep. Fewer are cheaper (the bare world's step 10-25 % shorter at
+    /// (5, 3) down to (2, 1)) but leave a corpse's contacts unresolved: one thrown by a blast still slid 4 to 7 cm
+    /// along the floor after it came down at (5, 3) and (4, 2), nearly a metre at (3, 1), where a landing jump
+    /// also ends off its feet.
+    /// </summary>
+    public static readonly (int solver, int relaxation) DefaultSolverIterations = (6, 4);
 
     public const float DefaultCcdSpeedThreshold = 3f;
     public const int DefaultCcdPasses = 2;
@@ -70,7 +81,7 @@ public static class Physics
         }
     }
 
-    /// <summary>Solver and relaxation iterations per substep (default (6, 4)).</summary>
+    /// <summary>Solver and relaxation iterations per substep (default <see cref="DefaultSolverIterations"/>).</summary>
     public static (int solver, int relaxation) solverIterations
     {
         get => S.iterations;

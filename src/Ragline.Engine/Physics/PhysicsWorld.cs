@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Joint> joints = new();
     private readonly List<ConstantForce> constantForces = new();
     private readonly List<Rigidbody> forced = new();
+    private readonly List<Rigidbody> spinning = new();
+    private bool spinningFound;
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
     private readonly List<IDynamicTreeProxy> queryScratch = new();
     private readonly Action<float> stepHook;
@@ -74,6 +76,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         world.PreSubStep += OnPreSubStep;
+        world.PostStep += _ => spinningFound = false;
         world.IslandDeactivated += OnIslandDeactivated;
         contacts = new ContactTracker(shapesById, world);
         beginHandler = contacts.OnBegin;
@@ -152,6 +155,7 @@ public sealed partial class PhysicsWorld : IDisposable
         joints.Clear();
         constantForces.Clear();
         forced.Clear();
+        spinning.Clear();
         shapesById.Clear();
         contacts.Clear();
         world.Dispose();
@@ -217,6 +221,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         bodies.Remove(rb);
         forced.Remove(rb);
+        spinning.Remove(rb);
         writeOrderDirty = true;
     }
 
@@ -312,11 +317,27 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// The bodies the angular speed clamp can act on in this step: dynamic and awake. Which bodies are awake is
+    /// settled before the first substep and does not change until the step ends, so the list is made once a step
+    /// and the other substeps walk only these (most of a match's bodies are asleep or static).
+    /// </summary>
+    private void FindSpinning()
+    {
+        spinningFound = true;
+        spinning.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].CanSpin) spinning.Add(bodies[i]);
+        }
+    }
+
     private void OnPreSubStep(TimeStep ts)
     {
         float hs = ts.SubstepDt;
         for (int i = 0; i < forced.Count; i++) forced[i].IntegrateContinuousForces(hs);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].ClampAngularSpeed();
+        if (!spinningFound) FindSpinning();
+        for (int i = 0; i < spinning.Count; i++) spinning[i].ClampAngularSpeed();
     }
 
     private void WriteBack()

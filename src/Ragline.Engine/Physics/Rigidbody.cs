@@ -645,11 +645,13 @@ public sealed class Rigidbody : Component
         stepLinearAccel = stepAngularAccel = Vector3.Zero;
     }
 
+    /// <summary>Moved and turned by the solver in this step: the only bodies whose angular speed needs the clamp.</summary>
+    internal bool CanSpin => body != null && body.Data.MotionType == MotionType.Dynamic && body.Data.IsActive;
+
     internal void ClampAngularSpeed()
     {
-        if (body == null) return;
-        ref RigidBodyData d = ref body.Data;
-        if (d.MotionType != MotionType.Dynamic || !d.IsActive) return;
+        if (!CanSpin) return;
+        ref RigidBodyData d = ref body!.Data;
         float l2 = d.AngularVelocity.LengthSquared();
         if (l2 > maxAngularSpeed * maxAngularSpeed) d.AngularVelocity *= maxAngularSpeed / MathF.Sqrt(l2);
     }

@@ -39,6 +39,29 @@ public sealed class TransformTests : RuntimeTest
         Near(Vector3.Zero, child.transform.position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SetPositionAndRotation_lands_at_the_world_pose_and_moves_the_children_that_cached_theirs(bool parented)
+    {
+        var root = new GameObject("root", new Vector3(0f, 1f, 2f));
+        root.transform.rotation = AboutX(90f);
+        root.transform.localScale = new Vector3(2f, 2f, 2f);
+        var part = parented ? new GameObject("part", root.transform) : new GameObject("part");
+        var sprite = new GameObject("sprite", part.transform);
+        sprite.transform.localPosition = new Vector3(0f, 0f, 1f);
+        _ = sprite.transform.position; // cached before the move
+
+        var pos = new Vector3(0f, 3f, -1f);
+        var rot = AboutX(-40f);
+        part.transform.SetPositionAndRotation(pos, rot);
+
+        Near(pos, part.transform.position);
+        SameRotation(rot, part.transform.rotation);
+        var scale = parented ? 2f : 1f;
+        Near(pos + Vector3.Transform(new Vector3(0f, 0f, scale), rot), sprite.transform.position);
+    }
+
     [Fact]
     public void Grandchildren_compose_through_every_level()
     {

@@ -129,6 +129,29 @@ public sealed class RigidbodyForceTests : PhysicsScene
         Assert.Equal(max, rb.angularVelocity.Length(), 3);
     }
 
+    [Theory]
+    [InlineData(false)] // made after the world has stepped
+    [InlineData(true)] // asleep in the steps before
+    public void The_angular_speed_limit_holds_inside_the_step_also_for_a_body_that_just_joined_the_awake_ones(bool sleptFirst)
+    {
+        var other = FreeBody(position: new Vector3(0f, 0f, 5f));
+        other.AddTorque(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange); // keeps an awake body in every step
+        Step();
+        var rb = FreeBody();
+        if (sleptFirst)
+        {
+            Step(150);
+            Assert.True(rb.IsSleeping());
+        }
+
+        rb.AddTorque(new Vector3(1_000_000f, 0f, 0f), ForceMode.Acceleration);
+        Step();
+
+        // clamped in every substep it turns at most max · h; clamped only after the step it spins far past that
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(rb.rotation.W), 0f, 1f));
+        Assert.InRange(turned, 0f, rb.maxAngularVelocity * H * 1.01f);
+    }
+
     [Fact]
     public void A_linear_speed_limit_caps_impulses_and_is_off_by_default()
     {

@@ -91,6 +91,9 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(SceneFlow.Tutorial, GameLoader.ChooseScene());
         Open();
         host.RunFor(0.5f);
+        // the tutorial handed the flag to the background writer when it opened; how soon that thread reaches the disk
+        // is up to the machine, not to game time, so wait for the write it was handed (the game itself never waits)
+        store.WaitForWriter();
 
         // the process dies here: nothing else is written; a new run reads the folder afresh
         using var nextRun = new FilePrefsStore(dataDir);
