@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
 using Raylib_cs;
 using EColor = Ragline.Engine.Rendering.Color;
 
@@ -156,6 +157,31 @@ public sealed class WindowTests : IDisposable
             {
                 host.Close();
             }
+        }
+    }
+
+    [DisplayFact]
+    public void The_window_font_draws_every_letter_of_the_string_tables()
+    {
+        // a letter the font did not load is drawn as "?", so a word of it measures like a word of question marks
+        var previous = Strings.Use(StringTable.FromFiles([
+            ("en", """{"language":"English","strings":{"a":"Play"}}"""),
+            ("ru", """{"language":"Русский","strings":{"a":"ЖЖЖЖ"}}"""),
+        ]));
+        var host = new GameHost(new GameHostOptions { Hidden = true, Audio = false, VSync = false });
+        host.Open();
+        try
+        {
+            var fonts = ((RaylibGraphics)UIText.measureGraphics!).Fonts;
+            if (fonts.IsBuiltIn) return; // no TTF on this machine: the built-in font has no such letters at all
+            float unknown = fonts.Measure("????", 48f).X;
+            foreach (string word in new[] { "ЖЖЖЖ", "РРРР" })
+                Assert.True(MathF.Abs(fonts.Measure(word, 48f).X - unknown) > 1f, $"{word} measures like ????");
+        }
+        finally
+        {
+            host.Close();
+            Strings.Use(previous);
         }
     }
 
