@@ -18,6 +18,8 @@ namespace Ragline.Bench;
 /// a player's first match costs) and warm (the same seeded match again in a fresh game);</item>
 /// <item>the floor: the warm match's world copied a second into the first fight into the bare physics library and
 /// stepped as long, and the game's speed as a share of it (over the whole match, and over the fight's frames only);</item>
+/// <item>the floor in motion: the same match played a third time, its world copied once every fighting second and
+/// each copy stepped a few steps while its limbs still move as the fight moved them, against the fight's frames;</item>
 /// <item>bytes allocated per frame and wall time by phase of the match, and garbage collections by generation;</item>
 /// <item>ms per frame for growing numbers of stickmen in the walled arena, the game's against its floor's.</item>
 /// </list>
@@ -45,6 +47,10 @@ internal static class MatchBench
         public Floor? Floor;
         public int FloorFrame = -1;
         public readonly StageTally FightStages = new();
+        public readonly StageTally MovingStages = new();
+        public double MovingSeconds;
+        public int MovingSteps;
+        public int MovingCopies;
 
         public PhaseRow Row(string phase)
         {
@@ -70,10 +76,13 @@ internal static class MatchBench
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         int frames = (int)MathF.Round(seconds * HeadlessMatch.FramesPerSecond);
 
-        var cold = Play(content, seed, frames, copyFloor: false, allocs: false, null);
+        var cold = Play(content, seed, frames, copyFloor: false, allocs: false, null, movingFloor: false);
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         using var sampler = allocs ? new AllocationSampler() : null;
-        var warm = Play(content, seed, frames, copyFloor: true, allocs: allocs, sampler);
+        var warm = Play(content, seed, frames, copyFloor: true, allocs: allocs, sampler, movingFloor: false);
+        // a third play of the same match for the floor in motion: its copies allocate and compile, which the warm
+        // match's figures must not carry
+        var moving = Play(content, seed, frames, copyFloor: false, allocs: false, null, movingFloor: true);
 
         double floorSeconds = double.NaN;
         var floorStages = new StageTally();
@@ -109,29 +118,45 @@ internal static class MatchBench
         {
             Console.WriteLine("| floor | the match never reached a fight | |");
         }
+        // the floor above is copied while the stickmen stand still and then slumps, muscle-less, to rest: its
+        // library has little to sweep or refit; these copies are stepped while they still move as the fight did
+        if (moving.MovingSteps > 0 && warm.Phases.TryGetValue("fight", out var fightFrames) && fightFrames.Frames > 0)
+        {
+            double fightMs = fightFrames.Ticks * 1000.0 / Stopwatch.Frequency / fightFrames.Frames;
+            double movingMs = moving.MovingSeconds * 1000 / moving.MovingSteps;
+            Console.WriteLine(string.Create(inv, $"| floor in motion: {moving.MovingCopies} copies, one a fighting second, each stepped {MovingFloorSteps} steps after {MovingFloorSettle} | {Time.DefaultFixedDeltaTime / (movingMs / 1000):0.0} | {movingMs:0.000} |"));
+            Console.WriteLine(string.Create(inv, $"| ratio warm / floor in motion, fight frames | {movingMs / fightMs:0.00} | |"));
+            // the copies only read the game's world: a third play that ended elsewhere would make these rows another match's
+            if (moving.Summary != warm.Summary) Console.WriteLine("| floor in motion: its match ended unlike the warm one | | |");
+        }
         // the library's own stages (its timings, which include the game's callbacks run inside the step) in the
         // game's fight frames and in the floor's steps, with what each world held: a gap the floor does not share
         // shows which stage the game's world makes the library work harder in
         var g = warm.FightStages;
         Console.WriteLine();
-        Console.WriteLine("| physics library stage, us per step | game fight frames | floor |");
-        Console.WriteLine("|---|---|---|");
+        var m = moving.MovingStages;
+        Console.WriteLine("| physics library stage, us per step | game fight frames | floor | floor in motion |");
+        Console.WriteLine("|---|---|---|---|");
         foreach (var st in Enum.GetValues<Jitter2.World.Timings>())
         {
             if (st is Jitter2.World.Timings.Last or Jitter2.World.Timings.PreStep or Jitter2.World.Timings.PostStep) continue;
-            Console.WriteLine(string.Create(inv, $"| {st} | {g.Us(st):0.0} | {floorStages.Us(st):0.0} |"));
+            Console.WriteLine(string.Create(inv, $"| {st} | {g.Us(st):0.0} | {floorStages.Us(st):0.0} | {m.Us(st):0.0} |"));
         }
-        Console.WriteLine(string.Create(inv, $"| all stages | {g.TotalUs():0.0} | {floorStages.TotalUs():0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| all stages | {g.TotalUs():0.0} | {floorStages.TotalUs():0.0} | {m.TotalUs():0.0} |"));
         // the same world exactly, frame by frame: what the library's own step takes of a whole fight frame (the rest
         // is the game's, in and around the step)
         if (warm.Phases.TryGetValue("fight", out var fightRow) && fightRow.Frames > 0)
         {
             double frameUs = fightRow.Ticks * 1e6 / Stopwatch.Frequency / fightRow.Frames;
-            Console.WriteLine(string.Create(inv, $"| share of a fight frame in the library's stages | {g.TotalUs() / frameUs:0.00} | |"));
+            Console.WriteLine(string.Create(inv, $"| share of a fight frame in the library's stages | {g.TotalUs() / frameUs:0.00} | | |"));
         }
-        Console.WriteLine(string.Create(inv, $"| awake bodies | {g.Mean(g.Awake):0.0} | {floorStages.Mean(floorStages.Awake):0.0} |"));
-        Console.WriteLine(string.Create(inv, $"| contacts | {g.Mean(g.Contacts):0.0} | {floorStages.Mean(floorStages.Contacts):0.0} |"));
-        Console.WriteLine(string.Create(inv, $"| swept bodies (awake, continuous collision on) | {g.Mean(g.Swept):0.0} | {floorStages.Mean(floorStages.Swept):0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| awake bodies | {g.Mean(g.Awake):0.0} | {floorStages.Mean(floorStages.Awake):0.0} | {m.Mean(m.Awake):0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| contacts | {g.Mean(g.Contacts):0.0} | {floorStages.Mean(floorStages.Contacts):0.0} | {m.Mean(m.Contacts):0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| swept bodies (awake, continuous collision on) | {g.Mean(g.Swept):0.0} | {floorStages.Mean(floorStages.Swept):0.0} | {m.Mean(m.Swept):0.0} |"));
+        // the swept collision and the broad phase cost what the bodies' motion asks of them: fighting limbs are swept
+        // and refitted in the tree every step, the copy's muscle-less stickmen slump and mostly rest
+        Console.WriteLine(string.Create(inv, $"| swept bodies at or above the library's sweep speed | {g.Mean(g.FastSwept):0.0} | {floorStages.Mean(floorStages.FastSwept):0.0} | {m.Mean(m.FastSwept):0.0} |"));
+        Console.WriteLine(string.Create(inv, $"| awake bodies' mean surface speed, units/s | {g.MeanSpeed(g.Awake):0.00} | {floorStages.MeanSpeed(floorStages.Awake):0.00} | {m.MeanSpeed(m.Awake):0.00} |"));
         Console.WriteLine();
         Console.WriteLine("| phase | frames | cold B per frame | warm B per frame | warm ms per frame |");
         Console.WriteLine("|---|---|---|---|---|");
@@ -167,7 +192,7 @@ internal static class MatchBench
         return 0;
     }
 
-    private static MatchRun Play(string content, int seed, int frames, bool copyFloor, bool allocs, AllocationSampler? sampler)
+    private static MatchRun Play(string content, int seed, int frames, bool copyFloor, bool allocs, AllocationSampler? sampler, bool movingFloor)
     {
         var run = new MatchRun();
         var gc0 = Collections();
@@ -214,6 +239,14 @@ internal static class MatchBench
                 if (over == RestartAfterResultFrames) game!.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
                 // a second into the first fight: the stickmen are thawed, moving and fighting
                 if (Game.instance?.phase == Game.WavePhase.Fighting) fighting++;
+                if (movingFloor && fighting > 0 && fighting % HeadlessMatch.FramesPerSecond == 0 && !PhysicsWorld.Current.IsDisposed)
+                {
+                    using var copy = Floor.CopyOf(PhysicsWorld.Current);
+                    copy.Step(MovingFloorSettle, Time.DefaultFixedDeltaTime);
+                    run.MovingSeconds += copy.Step(MovingFloorSteps, Time.DefaultFixedDeltaTime, run.MovingStages).TotalSeconds;
+                    run.MovingSteps += MovingFloorSteps;
+                    run.MovingCopies++;
+                }
                 if (copyFloor && run.Floor == null && fighting == HeadlessMatch.FramesPerSecond)
                 {
                     run.Floor = Floor.CopyOf(PhysicsWorld.Current);
@@ -229,6 +262,18 @@ internal static class MatchBench
         for (int g = 0; g < 3; g++) run.Collections[g] = gc1[g] - gc0[g];
         return run;
     }
+
+    /// <summary>
+    /// Steps each copy of the floor in motion takes untimed first: a fresh copy has no contacts yet, and its first
+    /// step makes them all at once.
+    /// </summary>
+    private const int MovingFloorSettle = 2;
+
+    /// <summary>
+    /// Timed steps of each copy: a sixth of a second, while the limbs still carry the fight's speed; left longer,
+    /// the muscle-less copy slumps to rest as the single floor does.
+    /// </summary>
+    private const int MovingFloorSteps = 10;
 
     /// <summary>Three seconds of a result screen, then the next match.</summary>
     private const int RestartAfterResultFrames = 180;

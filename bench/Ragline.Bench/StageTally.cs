@@ -11,6 +11,8 @@ public sealed class StageTally
     public long Awake;
     public long Contacts;
     public long Swept;
+    public long FastSwept;
+    public double SpeedSum;
 
     public void Add(World w)
     {
@@ -20,8 +22,32 @@ public sealed class StageTally
         var spans = w.RawData;
         Awake += spans.ActiveRigidBodies.Length;
         Contacts += spans.ActiveContacts.Length;
-        foreach (var b in w.RigidBodies) if (b.EnableCcd && b.IsActive) Swept++;
+        foreach (var b in w.RigidBodies)
+        {
+            if (!b.IsActive || b.MotionType == MotionType.Static) continue;
+            float surface = SurfaceSpeed(b);
+            SpeedSum += surface;
+            if (!b.EnableCcd) continue;
+            Swept++;
+            // the library's sweep skips pairs closing slower than its threshold, so a swept body costs a real sweep
+            // only when it moves this fast (against a static; two moving bodies close at up to the sum)
+            if (surface >= w.CcdVelocityThreshold) FastSwept++;
+        }
     }
+
+    /// <summary>How fast the body's farthest surface can move: its speed plus its spin times the reach of its shapes.</summary>
+    private static float SurfaceSpeed(RigidBody b)
+    {
+        float reach = 0f;
+        foreach (var s in b.Shapes)
+        {
+            var box = s.WorldBoundingBox;
+            reach = MathF.Max(reach, MathF.Max((box.Max - b.Position).Length(), (box.Min - b.Position).Length()));
+        }
+        return b.Velocity.Length() + b.AngularVelocity.Length() * reach;
+    }
+
+    public double MeanSpeed(long bodies) => bodies == 0 ? 0 : SpeedSum / bodies;
 
     public double Mean(long sum) => Steps == 0 ? 0 : sum / (double)Steps;
 

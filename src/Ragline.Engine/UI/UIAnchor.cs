@@ -64,6 +64,19 @@ public sealed class UIAnchor : MonoBehaviour
         foreach (var a in anchors) a.extent = all;
     }
 
+    /// <summary>
+    /// Pins <paramref name="go"/> to grow exactly as <paramref name="like"/> does (the same point, extent and region, so
+    /// the same factor): a mark laid over a pinned button in another part of the tree stays over it at any scale.
+    /// </summary>
+    public static UIAnchor PinLike(GameObject go, UIAnchor like)
+    {
+        var a = go.GetComponent<UIAnchor>() ?? go.AddComponent<UIAnchor>();
+        a.point = like.point;
+        a.extent = like.extent;
+        a.region = like.region;
+        return a;
+    }
+
     /// <summary>Limits where this node may grow to (canvas units, centre origin, y up); returns this.</summary>
     public UIAnchor Within(float left, float bottom, float right, float top)
     {

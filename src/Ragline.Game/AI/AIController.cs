@@ -20,6 +20,10 @@ public sealed class AIController : MonoBehaviour
     public CharacterMovement? movement;
     public CharacterStep? step;
     public CharacterInformation?[] listEnemy = Array.Empty<CharacterInformation?>();
+    /// <summary>
+    /// How far an unarmed punch reaches, main body to main body: the fighter punches inside it and, unarmed, keeps
+    /// its distance band inside it too (see <see cref="HoldDistance"/>).
+    /// </summary>
     public float punchRange = 1.2f;
     public float gunRange = 7f;
     public float rangeDelta = 0.3f;
@@ -51,7 +55,13 @@ public sealed class AIController : MonoBehaviour
     private Weapon? ignoredWeapon;
     private float ignoredUntil;
 
-    private float PlayingRange => fighting != null && fighting.hasWeapon ? gunRange : punchRange;
+    /// <summary>
+    /// The distance the fighter keeps from its target, the middle of its band range × (1 ± delta). Armed, that is
+    /// the gun's range. Unarmed, a band about the reach itself would let the fighter stop anywhere up to half a
+    /// reach beyond it and stand there, swinging at nothing; so the band is set inside the reach, its far edge on it.
+    /// </summary>
+    public static float HoldDistance(bool armed, float punchRange, float gunRange, float delta) =>
+        armed ? gunRange : punchRange / (1f + delta);
 
     protected override void Awake()
     {
@@ -244,7 +254,7 @@ public sealed class AIController : MonoBehaviour
         float d = MathF.Abs(targetZ - myZ);
         bool armed = fighting != null && fighting.hasWeapon;
         float factor = armed ? 1f : fighting != null && fighting.sincePunch < 0.5f ? 2f : 1f;
-        float wish = RangeWish(d, factor * PlayingRange, rangeDelta);
+        float wish = RangeWish(d, factor * HoldDistance(armed, punchRange, gunRange, rangeDelta), rangeDelta);
         float direction = wish * (targetZ - myZ >= 0f ? 1f : -1f);
         if (direction == 0f)
         {

@@ -68,6 +68,14 @@ public sealed class AdPanel : MonoBehaviour, IAdScreen
         lbCount = UiKit.Label(p, "Ad count", "", new Vector2(0f, -178f), UiTheme.Small, UiTheme.Text, 700f, 3);
         closeButton = UiKit.Button(p, "Ad close", "CLOSE", new Vector2(470f, 300f), new Vector2(220f, UiTheme.ButtonSmall), UiTheme.Primary, CloseClicked, icon: "icon_close", depth: 10);
         skipButton = UiKit.Button(p, "Ad skip", "SKIP", new Vector2(470f, 300f), new Vector2(220f, UiTheme.ButtonSmall), UiTheme.Neutral, SkipClicked, depth: 10);
+        // the tag holds the top-left corner and the close button the top-right one, each in its half of the top edge;
+        // the card and what is on it grow about the centre as one block
+        GameObject Part(string name) => p.Find(name)!.gameObject;
+        UIAnchor.PinTogether(UIAnchorPoint.TopLeft, Part("Ad tag back"), Part("Ad tag"), lbKind.gameObject);
+        foreach (var n in new[] { "Ad tag back", "Ad tag", "Ad kind" }) Part(n).GetComponent<UIAnchor>()!.Within(-UIRoot.CanvasWidth / 2f, -UIRoot.CanvasHeight / 2f, 0f, UIRoot.CanvasHeight / 2f);
+        UIAnchor.PinTogether(UIAnchorPoint.TopRight, closeButton.gameObject, skipButton.gameObject);
+        foreach (var button in new[] { closeButton, skipButton }) button.GetComponent<UIAnchor>()!.Within(0f, -UIRoot.CanvasHeight / 2f, UIRoot.CanvasWidth / 2f, UIRoot.CanvasHeight / 2f);
+        UIAnchor.PinTogether(UIAnchorPoint.Centre, new[] { "Ad card", "Ad icon", "Ad title", "Ad line", "Ad from", "Ad progress back", "Ad progress", "Ad count" }.Select(Part).ToArray());
         panel.SetActive(false);
 
         banner = UiKit.Group(r, BannerName, new Vector2(0f, -UIRoot.CanvasHeight / 2f + 25f));
@@ -77,6 +85,7 @@ public sealed class AdPanel : MonoBehaviour, IAdScreen
         UiKit.Label(b, "Banner tag", "AD", new Vector2(-318f, 0f), UiTheme.Small, UiTheme.Ink, 64f, 2);
         UiKit.Sprite(b, "Banner icon", "coin", new Vector2(-254f, 0f), new Vector2(36f, 36f), Color.white, 1);
         UiKit.LabelLeft(b, "Banner text", "Your daily gift is waiting: come back every day for more coins", new Vector2(-224f, 0f), UiTheme.Small, UiTheme.Text, 2);
+        UIAnchor.Pin(banner, UIAnchorPoint.Bottom);
         banner.SetActive(false);
     }
 

@@ -39,6 +39,7 @@ public sealed class ConsentDialog : MonoBehaviour
         var allow = UiKit.Button(b, "Consent allow", "ALLOW", new Vector2(-150f, -140f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, () => owner.Answer(true), depth: 10);
         allow.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Button(b, "Consent decline", "DECLINE", new Vector2(150f, -140f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Neutral, () => owner.Answer(false), depth: 10);
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         d.panel.SetActive(false);
         return d;
     }

@@ -29,6 +29,7 @@ public static class NoConnectionView
         var ok = UiKit.Button(b, "Notice ok", "OK", new Vector2(-115f, -100f), new Vector2(200f, UiTheme.ButtonMedium), UiTheme.Primary, owner.HiddenInternetCheckPanel, depth: 10);
         UiKit.Button(b, "Notice retry", "TRY AGAIN", new Vector2(115f, -100f), new Vector2(200f, UiTheme.ButtonMedium), UiTheme.Neutral, owner.InternetCheck, depth: 10);
         ok.GetComponent<UIKeyNavigation>()!.startsSelected = true;
+        UIAnchor.Pin(box, UIAnchorPoint.Centre);
         return panel;
     }
 }

@@ -248,6 +248,10 @@ public static class Launcher
             case "Tutorial":
                 SceneManager.LoadScene(SceneFlow.Tutorial);
                 break;
+            case var s when UI.ScreenStage.TutorialStages.Contains(s):
+                SceneManager.LoadScene(SceneFlow.Tutorial);
+                new GameObject("Screen stage").AddComponent<UI.ScreenStage>().stage = s;
+                break;
             default:
                 SceneManager.LoadScene(GameplayScene.Name);
                 if (o.Scene == "Match") new GameObject("Autostart").AddComponent<AutostartMatch>().mapId = o.Map;

@@ -25,7 +25,8 @@ public static class TutorialScene
     /// <summary>Canvas centre of the instruction dialog, and how far above it the dialog starts its slide.</summary>
     public static readonly Vector2 DialogPos = new(0f, 80f);
 
-    public static readonly Vector2 DialogSize = new(740f, 400f);
+    /// <summary>No wider than its pages need: the hints' key tags stand in the columns either side of it.</summary>
+    public static readonly Vector2 DialogSize = new(720f, 400f);
 
     public const float DialogSlide = 520f;
 
@@ -103,7 +104,7 @@ public static class TutorialScene
         tut.playerColors = GameplayScene.PlayerColors;
         tut.damageDisplay = damage;
 
-        tut.HintToShow = BuildHints(ui);
+        tut.HintToShow = BuildHints(ui, controlsGo.transform);
         tut.panelStart = BuildStartPanel(ui);
         BuildDialog(ui, tut);
         BuildPostPanel(ui, tut);
@@ -115,6 +116,8 @@ public static class TutorialScene
         var panel = UiKit.Group(ui, "Tutorial start panel", new Vector2(0f, 318f));
         UiKit.Sprite(panel.transform, "Training ribbon", "ui_ribbon", Vector2.Zero, new Vector2(440f, 64f), UiTheme.Secondary, 1);
         UiKit.Label(panel.transform, "Training title", "TRAINING", new Vector2(0f, 4f), UiTheme.Body, Color.white, 400f, 3);
+        // grows from the top edge down to the dialog and no further
+        UIAnchor.Pin(panel, UIAnchorPoint.Top).Within(-UIRoot.CanvasWidth / 2f, DialogPos.Y + DialogSize.Y / 2f, UIRoot.CanvasWidth / 2f, UIRoot.CanvasHeight / 2f);
         return panel;
     }
 
@@ -170,6 +173,11 @@ public static class TutorialScene
         tut.lbToBattle = UiKit.Caption(toBattle)!;
         BindingHint.Attach(UiKit.Label(s, "Enter hint", "", new Vector2(0f, -188f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5), null, null, InputAction.MenuPress);
         tut.panelSecond = second;
+        // measured where it comes to rest; the slide moves it inside its anchor, from above the canvas at any scale.
+        // It shrinks with the scale but grows no larger than built: the columns beside it are the hints'
+        dialog.transform.localPosition = slide.to;
+        UIAnchor.Pin(dialog, UIAnchorPoint.Centre).Within(-DialogSize.X / 2f, DialogPos.Y - DialogSize.Y / 2f, DialogSize.X / 2f, DialogPos.Y + DialogSize.Y / 2f);
+        dialog.transform.localPosition = slide.from;
     }
 
     private static void BuildPostPanel(Transform ui, TutorialController tut)
@@ -195,39 +203,67 @@ public static class TutorialScene
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         BindingHint.Attach(UiKit.Label(d, "Enter hint", "", new Vector2(0f, -170f), UiTheme.Tiny, UiTheme.TextMuted, 300f, 5), null, null, InputAction.MenuPress);
         tut.panelPost = post;
+        UIAnchor.Pin(dialog, UIAnchorPoint.Centre);
     }
 
-    /// <summary>Gold rings over the on-screen controls, each with its key beside it; they pop in one after another.</summary>
-    private static GameObject[] BuildHints(Transform ui)
+    /// <summary>
+    /// Gold rings over the on-screen controls, each with its key in a tag; they pop in one after another. The rings
+    /// grow with the hand of buttons they circle, so at any UI scale they sit on them. The tags stand in the two
+    /// columns beside the dialog (walking and the power-ups left, the fight buttons right, each above its buttons) and
+    /// grow only as wide as their column: at 150 % the buttons fill the strip under the dialog.
+    /// </summary>
+    private static GameObject[] BuildHints(Transform ui, Transform controls)
     {
         var root = UiKit.Group(ui, "Hints");
-        return new[]
+        var leftHand = controls.Find("Walk left")!.GetComponent<UIAnchor>()!;
+        var rightHand = controls.Find("Attack")!.GetComponent<UIAnchor>()!;
+        var hints = new[]
         {
-            Hint(root.transform, "Walk hint", new[] { (ControllerView.WalkLeftPos, ControllerView.WalkSize), (ControllerView.WalkRightPos, ControllerView.WalkSize) },
-                "hint.walk", new Vector2(-400f, -190f), InputAction.WalkLeft, InputAction.WalkRight),
-            Hint(root.transform, "Jump hint", new[] { (ControllerView.JumpPos, ControllerView.JumpSize) }, "hint.jump", new Vector2(226f, -300f), InputAction.Jump),
-            Hint(root.transform, "Attack hint", new[] { (ControllerView.AttackPos, ControllerView.AttackSize) }, "hint.attack", new Vector2(330f, -190f), InputAction.Attack),
-            Hint(root.transform, "Throw hint", new[] { (ControllerView.ThrowPos, ControllerView.ThrowSize) }, "hint.throw", new Vector2(446f, -128f), InputAction.Throw),
-            Hint(root.transform, "Power-up hint", ControllerView.PowerUpPos.Select(p => (p, ControllerView.PowerUpSize)).ToArray(),
-                "hint.powerups", new Vector2(-516f, 114f), InputAction.PowerUpHeal, InputAction.PowerUpImmortal, InputAction.PowerUpFreeze),
+            Hint(root.transform, "Walk hint", leftHand, new[] { (ControllerView.WalkLeftPos, ControllerView.WalkSize), (ControllerView.WalkRightPos, ControllerView.WalkSize) },
+                "hint.walk", new Vector2(-TagColumnX, -180f), InputAction.WalkLeft, InputAction.WalkRight),
+            Hint(root.transform, "Jump hint", rightHand, new[] { (ControllerView.JumpPos, ControllerView.JumpSize) }, "hint.jump", new Vector2(TagColumnX, -105f), InputAction.Jump),
+            Hint(root.transform, "Attack hint", rightHand, new[] { (ControllerView.AttackPos, ControllerView.AttackSize) }, "hint.attack", new Vector2(TagColumnX, -160f), InputAction.Attack),
+            Hint(root.transform, "Throw hint", rightHand, new[] { (ControllerView.ThrowPos, ControllerView.ThrowSize) }, "hint.throw", new Vector2(TagColumnX, -50f), InputAction.Throw),
+            Hint(root.transform, "Power-up hint", leftHand, ControllerView.PowerUpPos.Select(p => (p, ControllerView.PowerUpSize)).ToArray(),
+                "hint.powerups", new Vector2(-TagColumnX, -110f), InputAction.PowerUpHeal, InputAction.PowerUpImmortal, InputAction.PowerUpFreeze),
         };
+        // each column's tags grow as one block, so their rows keep their spacing
+        float side = DialogSize.X / 2f + TagGap;
+        foreach (var (hand, from, to) in new[] { (leftHand, -UIRoot.CanvasWidth / 2f, -side), (rightHand, side, UIRoot.CanvasWidth / 2f) })
+        {
+            var tags = hints.Where(h => h.transform.localPosition.X < 0f == (from < 0f)).Select(h => h.transform.Find(h.name + " tag")!.gameObject).ToArray();
+            UIAnchor.PinTogether(hand.point, tags);
+            foreach (var tag in tags) tag.GetComponent<UIAnchor>()!.Within(from, -UIRoot.CanvasHeight / 2f, to, UIRoot.CanvasHeight / 2f);
+        }
+        // scaled down only now: the tags are measured at the size they pop to
+        foreach (var h in hints) h.transform.localScale = h.GetComponent<TweenScale>()!.from;
+        return hints;
     }
 
-    private static GameObject Hint(Transform parent, string name, (Vector2 pos, float size)[] rings, string captionKey, Vector2 labelPos, params InputAction[] actions)
+    /// <summary>The tags keep this far from the dialog's sides.</summary>
+    private const float TagGap = 4f;
+
+    /// <summary>Centre x of the hint tags' columns (mirrored on the left), halfway between the dialog's side and the canvas edge.</summary>
+    private static float TagColumnX => (DialogSize.X / 2f + TagGap + UIRoot.CanvasWidth / 2f) / 2f;
+
+    private static GameObject Hint(Transform parent, string name, UIAnchor hand, (Vector2 pos, float size)[] rings, string captionKey, Vector2 labelPos, params InputAction[] actions)
     {
-        // the hint's origin is its label, so the pop grows out of it; the rings sit where their buttons are
+        // the hint's origin is its tag, so the pop grows out of it; the rings sit where their buttons are
         var go = UiKit.Group(parent, name, labelPos);
+        var ringGroup = UiKit.Group(go.transform, name + " rings");
         foreach (var (pos, size) in rings)
         {
-            UiKit.Sprite(go.transform, name + " ring", "hint_ring", pos - labelPos, new Vector2(size + 20f, size + 20f), HintColor, 30);
+            UiKit.Sprite(ringGroup.transform, name + " ring", "hint_ring", pos - labelPos, new Vector2(size + 20f, size + 20f), HintColor, 30);
         }
-        var pill = UiKit.Sprite(go.transform, name + " pill", "ui_pill", Vector2.Zero, new Vector2(200f, 40f), UiTheme.Ink.WithAlpha(0.9f), 31);
-        var label = UiKit.Label(go.transform, name + " text", "", Vector2.Zero, UiTheme.Small, HintColor, 600f, 32);
+        var tag = UiKit.Group(go.transform, name + " tag");
+        var pill = UiKit.Sprite(tag.transform, name + " pill", "ui_pill", Vector2.Zero, new Vector2(200f, 40f), UiTheme.Ink.WithAlpha(0.9f), 31);
+        var label = UiKit.Label(tag.transform, name + " text", "", Vector2.Zero, UiTheme.Small, HintColor, 600f, 32);
         var hint = BindingHint.Attach(label, captionKey, pad: null, actions);
         hint.joiner = "  ";
         hint.firstPadOnly = true;
         hint.pill = pill;
         hint.Refresh();
+        UIAnchor.PinLike(ringGroup, hand);
         var tw = go.AddComponent<TweenScale>();
         tw.from = new Vector3(0f, 0f, 1f);
         tw.to = Vector3.One;
@@ -235,7 +271,6 @@ public static class TutorialScene
         tw.method = UITweenMethod.BounceOut;
         tw.ignoreTimeScale = false;
         tw.enabled = false;
-        go.transform.localScale = tw.from;
         return go;
     }
 }

@@ -87,7 +87,7 @@ public static class EconomyView
         var rows = new DailyMissionPrefab[MissionsPerDay];
         for (int i = 0; i < rows.Length; i++) rows[i] = MissionRow(b, i, 82f - i * 126f);
         screen.items = rows;
-        UIAnchor.Pin(box, UIAnchorPoint.Centre);
+        UIAnchor.Pin(box, UIAnchorPoint.Centre).Within(-640f, -360f, 640f, ScreensView.CoinStripBottom);
         panel.SetActive(false);
         return screen;
     }
@@ -119,7 +119,7 @@ public static class EconomyView
         UiKit.Blocker(panel.transform, "Reward shade", 0.9f, 0);
         var b = UiKit.Group(panel.transform, "Reward box").transform;
         UiKit.Card(b, "Reward card", new Vector2(0f, -20f), new Vector2(1200f, 600f), 0);
-        UiKit.Label(b, "Reward title", "Daily Reward", new Vector2(0f, 250f), UiTheme.Title, UiTheme.Gold, 900f, 3);
+        UiKit.Label(b, "Reward title", "Daily Reward", new Vector2(0f, 242f), UiTheme.Title, UiTheme.Gold, 900f, 3);
         UiKit.Label(b, "Reward subtitle", "Come back every day for a bigger gift", new Vector2(0f, 192f), UiTheme.Small, UiTheme.TextMuted, 900f, 3);
 
         int[] amounts = Storage.IsLoaded ? Storage.instance.dailyRewards.ToArray() : Array.Empty<int>();
@@ -154,7 +154,7 @@ public static class EconomyView
         twiceTween.enabled = false;
         screen.ClaimButtonTweener = new[] { takeTween, twiceTween };
         UiKit.Label(b, "Reward hint", "Watch a video to double it  ·  Esc takes the single gift", new Vector2(0f, -270f), UiTheme.Tiny, UiTheme.TextMuted, 900f, 3);
-        UIAnchor.Pin(b.gameObject, UIAnchorPoint.Centre);
+        UIAnchor.Pin(b.gameObject, UIAnchorPoint.Centre).Within(-640f, -360f, 640f, ScreensView.CoinStripBottom);
         panel.SetActive(false);
     }
 

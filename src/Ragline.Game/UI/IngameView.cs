@@ -231,8 +231,9 @@ public static class IngameView
 
         // 0: the header
         var header = UiKit.Group(p, "Result header", new Vector2(0f, 258f));
-        screen.resultRibbon = UiKit.Sprite(header.transform, "Result ribbon", "ui_ribbon", Vector2.Zero, new Vector2(640f, 96f), UiTheme.WinRibbon, 2);
-        screen.lbWinOrLose = UiKit.Label(header.transform, "Result", "You Win", new Vector2(0f, 2f), UiTheme.Title, UiTheme.WinText, 600f, 5);
+        // no wider than leaves the coin counter its top-right corner when both have grown at 150 %
+        screen.resultRibbon = UiKit.Sprite(header.transform, "Result ribbon", "ui_ribbon", Vector2.Zero, new Vector2(460f, 96f), UiTheme.WinRibbon, 2);
+        screen.lbWinOrLose = UiKit.Label(header.transform, "Result", "You Win", new Vector2(0f, 2f), UiTheme.Title, UiTheme.WinText, 420f, 5);
         screen.lbWinOrLose.effectStyle = UILabelEffect.Outline;
         screen.lbWinOrLose.effectColor = UiTheme.Ink.WithAlpha(0.9f);
         screen.lbWinOrLose.effectDistance = new Vector2(3f, 3f);

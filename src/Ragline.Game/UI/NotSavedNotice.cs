@@ -16,6 +16,9 @@ public static class NotSavedNotice
     /// <summary>Above the screens and their shades, so no panel hides it.</summary>
     public const int CanvasDepth = 1000;
 
+    /// <summary>Half the widest the line grows to with the UI scale.</summary>
+    public const float MaxHalfWidth = 400f;
+
     public static UILabel Build()
     {
         Runtime.BeginBuild();
@@ -24,8 +27,11 @@ public static class NotSavedNotice
             var go = new GameObject("Not saved notice");
             go.AddComponent<UIRoot>().depth = CanvasDepth;
             float y = -UIRoot.CanvasHeight / 2f + 16f;
-            UiKit.Sprite(go.transform, "Backing", "ui_pill", new Vector2(0f, y), new Vector2(640f, 26f), UiTheme.Ink.WithAlpha(0.75f), depth: 0);
-            var label = UiKit.LabelFit(go.transform, "Text", Text, new Vector2(0f, y), UiTheme.Small, UiTheme.Gold, 610f, depth: 1);
+            var line = UiKit.Group(go.transform, "Line");
+            UiKit.Sprite(line.transform, "Backing", "ui_pill", new Vector2(0f, y), new Vector2(640f, 26f), UiTheme.Ink.WithAlpha(0.75f), depth: 0);
+            var label = UiKit.LabelFit(line.transform, "Text", Text, new Vector2(0f, y), UiTheme.Small, UiTheme.Gold, 610f, depth: 1);
+            // grows out of the bottom edge, but over a match it lies on the on-screen buttons: no wider than 800
+            UIAnchor.Pin(line, UIAnchorPoint.Bottom).Within(-MaxHalfWidth, -UIRoot.CanvasHeight / 2f, MaxHalfWidth, UIRoot.CanvasHeight / 2f);
             EngineObject.DontDestroyOnLoad(go);
             return label;
         }

@@ -40,11 +40,13 @@ public static class RestoreBackupNotice
             var go = new GameObject("Restore backup notice");
             go.AddComponent<UIRoot>().depth = CanvasDepth;
             UiKit.Blocker(go.transform, "Shade", depth: 0);
-            UiKit.Card(go.transform, "Card", Vector2.Zero, new Vector2(760f, 300f), depth: 1);
-            UiKit.Label(go.transform, "Title", Title, new Vector2(0f, 90f), UiTheme.Heading, UiTheme.Gold, 700f, depth: 2);
-            UiKit.LabelFit(go.transform, "Explanation", Explanation, new Vector2(0f, 30f), UiTheme.Small, UiTheme.TextMuted, 680f, depth: 2);
-            UiKit.LabelFit(go.transform, "Question", Question(offer), new Vector2(0f, -5f), UiTheme.Small, UiTheme.Text, 680f, depth: 2);
-            UiKit.Button(go.transform, "Restore", RestoreCaption, new Vector2(-160f, -90f), new Vector2(260f, 70f), UiTheme.Primary, () =>
+            var box = UiKit.Group(go.transform, "Box");
+            var b = box.transform;
+            UiKit.Card(b, "Card", Vector2.Zero, new Vector2(760f, 300f), depth: 1);
+            UiKit.Label(b, "Title", Title, new Vector2(0f, 90f), UiTheme.Heading, UiTheme.Gold, 700f, depth: 2);
+            UiKit.LabelFit(b, "Explanation", Explanation, new Vector2(0f, 30f), UiTheme.Small, UiTheme.TextMuted, 680f, depth: 2);
+            UiKit.LabelFit(b, "Question", Question(offer), new Vector2(0f, -5f), UiTheme.Small, UiTheme.Text, 680f, depth: 2);
+            UiKit.Button(b, "Restore", RestoreCaption, new Vector2(-160f, -90f), new Vector2(260f, 70f), UiTheme.Primary, () =>
             {
                 if (file.RestoreBackup())
                 {
@@ -55,11 +57,12 @@ public static class RestoreBackupNotice
                 }
                 EngineObject.Destroy(go);
             }, depth: 3);
-            UiKit.Button(go.transform, "Keep", KeepCaption, new Vector2(160f, -90f), new Vector2(260f, 70f), UiTheme.Neutral, () =>
+            UiKit.Button(b, "Keep", KeepCaption, new Vector2(160f, -90f), new Vector2(260f, 70f), UiTheme.Neutral, () =>
             {
                 file.DeclineBackup();
                 EngineObject.Destroy(go);
             }, depth: 3);
+            UIAnchor.Pin(box, UIAnchorPoint.Centre);
             EngineObject.DontDestroyOnLoad(go);
             return go;
         }

@@ -16,11 +16,15 @@ namespace Ragline.UI;
 /// (the stored level is raised to at least 4 so that the clear leads to a next wave rather than the win).
 /// "Shop", "ShopOutfits" and "ShopPowerUps" open the shop on that tab with some coins and items owned; "Missions"
 /// opens the missions with one to collect, one collected and one under way; "DailyReward" opens the daily gift on
-/// day 4. Except there, the daily gift of a new day is put away.
+/// day 4. Except there, the daily gift of a new day is put away. "TutorialControls" turns the training's dialog to
+/// its page of controls with the hints over the buttons; "TutorialDone" ends the training fight at once.
 /// </summary>
 public sealed class ScreenStage : MonoBehaviour
 {
-    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Interstitial", "Rewarded", "Consent", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward", "Controls", "Settings" };
+    public static readonly string[] Stages = { "Options", "Pregame", "Play", "Backpack", "Continue", "Pause", "Win", "Lose", "WaveDeath", "Interstitial", "Rewarded", "Consent", "Shop", "ShopOutfits", "ShopPowerUps", "Missions", "DailyReward", "Controls", "Settings", "TutorialControls", "TutorialDone" };
+
+    /// <summary>The stages played in the training scene rather than the gameplay one.</summary>
+    public static readonly string[] TutorialStages = { "TutorialControls", "TutorialDone" };
 
     public string stage = "";
 
@@ -58,6 +62,16 @@ public sealed class ScreenStage : MonoBehaviour
 
     private IEnumerator Run()
     {
+        if (TutorialStages.Contains(stage))
+        {
+            var tut = FindObjectOfType<TutorialController>();
+            if (tut == null) yield break;
+            // the dialog has slid in
+            yield return new WaitForSeconds(0.6f);
+            if (stage == "TutorialControls") tut.ShowSecondPanel();
+            else tut.EndBattle();
+            yield break;
+        }
         var game = Game.instance;
         if (game == null) yield break;
         var gift = FindObjectOfType<DailyRewardUI>(true);

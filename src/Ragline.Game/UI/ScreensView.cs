@@ -54,6 +54,12 @@ public static class ScreensView
         BuildDemo(game, new[] { options.Panel, exit.Panel, controls.Panel, settings.Panel });
     }
 
+    /// <summary>
+    /// The coin counter's strip along the top edge ends here (canvas y) at any UI scale, and the panels shown under the
+    /// counter (missions, daily gift) grow no higher: at 150 % the counter would otherwise reach down over their titles.
+    /// </summary>
+    public const float CoinStripBottom = 286f;
+
     private static ShopCoinUI BuildCoins(Transform ui)
     {
         var holder = UiKit.Group(ui, "Coins");
@@ -68,8 +74,9 @@ public static class ScreensView
         UiKit.Sprite(t, "Coin back", "ui_pill", new Vector2(530f, 0f), new Vector2(172f, 46f), UiTheme.Panel.WithAlpha(0.9f), 0);
         UiKit.Sprite(t, "Coin icon", "coin", new Vector2(468f, 0f), new Vector2(34f, 34f), Color.white, 1);
         coins.lbCoin = UiKit.LabelLeft(t, "Coins", "0", new Vector2(494f, 0f), UiTheme.Small, UiTheme.Gold, 2);
-        // the right half of the top edge is the counter's; the left half holds the level or the shop's title
-        UIAnchor.Pin(top, UIAnchorPoint.TopRight).Within(0f, -360f, 640f, 360f);
+        // the right half of the top edge is the counter's; the left half holds the level or the shop's title. It keeps
+        // to the strip above the missions and the daily gift, which show it over their panels
+        UIAnchor.Pin(top, UIAnchorPoint.TopRight).Within(0f, CoinStripBottom, 640f, 360f);
         return coins;
     }
 
@@ -106,9 +113,9 @@ public static class ScreensView
 
         UiKit.Button(b, "Options controls", "CONTROLS", new Vector2(-124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowControls, depth: 10);
         UiKit.Button(b, "Options settings", "SETTINGS", new Vector2(124f, -226f), new Vector2(236f, UiTheme.ButtonSmall), UiTheme.Secondary, options.ShowSettings, depth: 10);
-        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -302f), new Vector2(240f, UiTheme.ButtonMedium), UiTheme.Primary, options.ClickHide, depth: 10);
+        var done = UiKit.Button(b, "Options done", "DONE", new Vector2(0f, -296f), new Vector2(240f, UiTheme.ButtonSmall + 8f), UiTheme.Primary, options.ClickHide, depth: 10);
         done.GetComponent<UIKeyNavigation>()!.startsSelected = true;
-        UiKit.Label(b, "Options version", "Ragline " + BuildInfo.Describe(), new Vector2(0f, -338f), UiTheme.Tiny, UiTheme.TextMuted, 560f, 3);
+        UiKit.Label(b, "Options version", "Ragline " + BuildInfo.Describe(), new Vector2(0f, -350f), UiTheme.Tiny, UiTheme.TextMuted, 560f, 3);
         UIAnchor.Pin(box, UIAnchorPoint.Centre);
         panel.SetActive(false);
         return options;

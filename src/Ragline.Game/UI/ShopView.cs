@@ -56,12 +56,22 @@ public static class ShopView
         var tt = top.transform;
         UIAnchor.PinTogether(UIAnchorPoint.TopLeft, tt.Find("Shop close")!.gameObject, tt.Find("Shop title")!.gameObject);
         // above the tabs, which the body block keeps at their place
-        foreach (var go in new[] { tt.Find("Shop close")!, tt.Find("Shop title")! }) go.GetComponent<UIAnchor>()!.Within(-640f, 270f, 0f, 360f);
-        UIAnchor.Pin(free.gameObject, UIAnchorPoint.TopRight).Within(-200f, -360f, 640f, 360f);
+        foreach (var go in new[] { tt.Find("Shop close")!, tt.Find("Shop title")! }) go.GetComponent<UIAnchor>()!.Within(-640f, HeaderBottom, 0f, 360f);
+        UIAnchor.Pin(free.gameObject, UIAnchorPoint.TopRight).Within(-200f, HeaderBottom, 640f, 360f);
+        // measured with the outer tabs as wide as the chosen one draws, or choosing one pushes it off the edge
+        var outer = new[] { shop.sprButtonWeapons, shop.sprButtonPowerUps };
+        foreach (var tab in outer) tab.width = ShopItemUI.CurrentTabWidth;
         UIAnchor.PinTogether(UIAnchorPoint.Centre, p.Find("Shop tabs")!.gameObject, p.Find("Shop list card")!.gameObject, p.Find("Shop list")!.gameObject, detail);
+        foreach (var tab in outer) tab.width = ShopItemUI.OtherTabWidth;
         panel.SetActive(false);
         return shop;
     }
+
+    /// <summary>
+    /// The header (close, title, free coins) grows down to this line (canvas y) and no further: the tabs' top edge
+    /// stands at 270 when the body block has grown as far as it can, and the header keeps a few pixels above it.
+    /// </summary>
+    private const float HeaderBottom = 274f;
 
     private static void BuildTabs(Transform p, ShopItemUI shop)
     {

@@ -222,6 +222,41 @@ public sealed class AIControllerTests : StickmanArena
     }
 
     /// <summary>
+    /// Unarmed, the fighter walks up to a target that stands still and punches it. Whatever width of band it drew,
+    /// it must stop where its punch reaches: a band about the reach let it hold up to half a reach too far, swinging
+    /// at nothing for the rest of the fight (the wide bands missed every time).
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.35f)]
+    [InlineData(0.5f)]
+    public void An_unarmed_fighter_closes_to_its_reach_and_lands_a_punch(float delta)
+    {
+        SpawnWithBrains = false;
+        Floor();
+        var target = Spawn(-3f);
+        var me = Spawn(3f);
+        var ai = Brain(me);
+        ai.RegisterEnemies(new CharacterInformation?[] { me, target });
+        ai.rangeDelta = delta;
+        ai.startDelay = 0f;
+        ai.switchToWorstAttacker = false;
+        ai.enabled = true;
+
+        float closest = float.MaxValue;
+        bool landed = false;
+        for (int i = 0; i < 6 * 60 && !landed; i++)
+        {
+            Frames(1);
+            closest = MathF.Min(closest, Vector3.Distance(me.mainRig.position, target.mainRig.position));
+            landed = target.characterHealth.currentHealth < target.characterHealth.maxHealth;
+        }
+
+        Assert.True(closest < ai.punchRange, $"it came no nearer than {closest:0.00} (reach {ai.punchRange})");
+        Assert.True(landed, "it never landed a punch");
+    }
+
+    /// <summary>
     /// A loose weapon on a ledge out of reach: a fighter that never gives up a fetch stays under it, jumping, for as
     /// long as the fight lasts and never touches its target; one that gives up after a few seconds goes and fights.
     /// </summary>

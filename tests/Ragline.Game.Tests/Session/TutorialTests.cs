@@ -1,9 +1,11 @@
+using System.Numerics;
 using Ragline.Character;
 using Ragline.Combat;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Input;
 using Ragline.Engine.Prefs;
+using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
 using Ragline.Services;
@@ -253,4 +255,54 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(TutorialController.Reward, PersistenData.Coin);
         Assert.True(PersistenData.TutorialCompleted);
     }
+
+    /// <summary>
+    /// The hints are drawn on a canvas of their own over the controls: at every UI scale each ring must circle a
+    /// button where that button is drawn (built for scale 1, they circled empty space at 75 % and 150 %), and each
+    /// key tag must stay on the canvas, off the dialog and off the other tags.
+    /// </summary>
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void At_any_ui_scale_the_hints_ring_their_buttons_and_their_tags_keep_clear(float scale)
+    {
+        // the tags are as wide as their text: measured with the game's font, as the window does (the headless
+        // estimate is a fifth wider); with no font file on this machine only the rings can be judged
+        using var font = FontSet.Load(null, withWindow: false);
+        if (!font.IsApproximate) UIText.measureGraphics = new RecordingGraphics { Measure = font.Measure };
+        var tut = Open();
+        UIAnchor.uiScale = scale;
+        host.RunFor(1f);
+        tut.ShowSecondPanel();
+        host.RunFor(3f);
+
+        var buttons = tut.playerController.GetComponentsInChildren<UIButton>().Select(b => b.GetComponent<UIWidget>()!.canvasRect).ToList();
+        var dialog = EngineObject.FindObjectsOfType<UIWidget>().Single(w => w.name == "Dialog card").canvasRect;
+        var tags = new List<(string name, Rect rect)>();
+        foreach (var hint in tut.HintToShow)
+        {
+            foreach (var ring in hint.GetComponentsInChildren<UIWidget>().Where(w => w.name.EndsWith(" ring", StringComparison.Ordinal)))
+            {
+                var r = ring.canvasRect;
+                var nearest = buttons.MinBy(b => Vector2.Distance(b.center, r.center));
+                Assert.True(Vector2.Distance(nearest.center, r.center) < 1f, $"at {scale} the {ring.name} at {r.center} circles no button (nearest at {nearest.center})");
+                Assert.True(r.width > nearest.width, $"at {scale} the {ring.name} ({r.width:0}) is smaller than its button ({nearest.width:0})");
+            }
+            var pill = hint.GetComponentsInChildren<UIWidget>().Single(w => w.name.EndsWith(" pill", StringComparison.Ordinal));
+            tags.Add((pill.name, pill.canvasRect));
+        }
+        if (font.IsApproximate) return;
+        foreach (var (name, r) in tags)
+        {
+            Assert.True(r.x >= 0f && r.y >= 0f && r.x + r.width <= UIRoot.CanvasWidth && r.y + r.height <= UIRoot.CanvasHeight, $"at {scale} {name} {r} leaves the canvas");
+            Assert.False(Overlap(r, dialog), $"at {scale} {name} {r} runs under the dialog {dialog}");
+            foreach (var (other, o) in tags)
+            {
+                if (other != name) Assert.False(Overlap(r, o), $"at {scale} {name} {r} overlaps {other} {o}");
+            }
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 }

@@ -1,4 +1,5 @@
 using Ragline.Engine.Core;
+using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
@@ -114,6 +115,87 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
         Assert.False(Overlap(right, pause), $"at {scale}: {right} / {pause}");
         // the top-left cluster grew with the scale (it has room for all of it)
         Assert.Equal(340f * scale, hud.transform.Find("HUD top left")!.Find("HUD backing")!.GetComponent<UIWidget>()!.canvasRect.width, 1);
+    }
+
+    /// <summary>
+    /// Screens that fill the canvas, opened over the menu, at every offered scale: what each shows stays on the canvas,
+    /// and the parts that grow about different points (the coin counter from its corner, a panel about the centre, the
+    /// shop's title from its corner) stay off each other's titles, buttons and lines.
+    /// </summary>
+    public static TheoryData<string, float> FullScreens()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var screen in new[] { "Missions", "DailyReward", "Shop", "Options", "Settings", "Results" })
+        {
+            foreach (float scale in new[] { 0.75f, 1f, 1.5f }) data.Add(screen, scale);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FullScreens))]
+    public void A_full_screen_panel_stays_on_the_canvas_and_clear_of_what_grows_beside_it(string screen, float scale)
+    {
+        UseScale(scale);
+        Host.Step(60);
+        var coins = Find<ShopCoinUI>().coinTopRight!;
+        (string name, string[] a, string[] b)[] apart;
+        GameObject panel;
+        switch (screen)
+        {
+            case "Missions":
+                Game.menuUI.ShowDailyMission();
+                panel = Find<DailyMissionUI>().Panel!;
+                apart = new[] { ("coins / missions", new[] { "Coin top right" }, new[] { "Missions title", "Missions close", "Missions subtitle" }) };
+                break;
+            case "DailyReward":
+                PlayerPrefs.DeleteKey("DailyRewardDay");
+                Find<DailyRewardUI>().CheckToShowDailyReward();
+                panel = Find<DailyRewardUI>().Panel!;
+                apart = new[] { ("coins / gift", new[] { "Coin top right" }, new[] { "Reward title", "Reward subtitle" }) };
+                break;
+            case "Shop":
+                PersistenData.Coin = 1000;
+                Game.menuUI.OpenShop();
+                panel = Find<ShopItemUI>().Panel!;
+                apart = new[]
+                {
+                    ("title / tabs", new[] { "Shop close", "Shop title" }, new[] { "Shop tabs" }),
+                    ("free coins / counter", new[] { "Free coins" }, new[] { "Coin top right" }),
+                    ("free coins / title", new[] { "Free coins" }, new[] { "Shop title" }),
+                    ("free coins / tabs", new[] { "Free coins" }, new[] { "Shop tabs" }),
+                };
+                break;
+            case "Options":
+                Game.menuUI.ShowOptions();
+                panel = Find<OptionsUI>().Panel!;
+                apart = new[] { ("done / version", new[] { "Options done" }, new[] { "Options version" }) };
+                break;
+            case "Results":
+                StartMatch();
+                WaitForFight();
+                FinishMatch(win: true);
+                panel = Ingame.panelPostGame;
+                apart = new[] { ("coins / result header", new[] { "Coin top right" }, new[] { "Result header" }) };
+                break;
+            default:
+                Game.menuUI.ShowOptions();
+                Click(Named("Options settings"));
+                panel = Find<SettingsUI>().Panel!;
+                apart = Array.Empty<(string, string[], string[])>();
+                break;
+        }
+        // every slide and pop-in has played
+        Host.RunFor(3f);
+        Assert.True(panel.activeInHierarchy, screen + " did not open");
+        AllOnCanvas(panel, scale);
+        foreach (var (name, a, b) in apart)
+        {
+            var ra = Union(a.SelectMany(n => Shown(Named(n))));
+            var rb = Union(b.SelectMany(n => Shown(Named(n))));
+            Assert.False(Overlap(ra, rb), $"{screen} at {scale}: {name} overlap, {ra} / {rb}");
+        }
+        _ = coins;
     }
 
     [Fact]
