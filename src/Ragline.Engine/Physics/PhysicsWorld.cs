@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -48,6 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool spinningFound;
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
     private readonly List<IDynamicTreeProxy> queryScratch = new();
+    private readonly List<Collider> overlapScratch = new();
     private readonly Action<float> stepHook;
     private readonly Action syncHook;
     private readonly Action<Arbiter> beginHandler;
@@ -421,8 +423,8 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 // keep the nearest ones when the buffer is full
                 int far = 0;
-                for (int k = 1; k < n; k++) if (results[k].distance > results[far].distance) far = k;
-                if (results[far].distance > lambda) results[far] = h;
+                for (int k = 1; k < n; k++) if (CompareDistance(results[k], results[far]) > 0) far = k;
+                if (CompareDistance(results[far], h) > 0) results[far] = h;
             }
         }
         queryScratch.Clear();
@@ -442,15 +444,24 @@ public sealed partial class PhysicsWorld : IDisposable
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         world.DynamicTree.Query(queryScratch, box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
-        int n = 0;
+        overlapScratch.Clear();
         foreach (var proxy in queryScratch)
         {
-            if (n >= results.Length) break;
             if (proxy is not ColliderShape s || !Accepts(s) || s.RigidBody is not { } b) continue;
             if (!NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c, b.Position)) continue;
-            results[n++] = s.Collider;
+            overlapScratch.Add(s.Collider);
         }
         queryScratch.Clear();
+        // The tree hands its leaves out in the order of its current shape, and that shape follows the order the
+        // library met pairs in, which it keeps in a table hashed with the process's own random seed: two runs of
+        // one seeded match would see a blast's colliders in different orders, and the first part a blast reaches
+        // takes the damage (the hit cooldown turns the others away). Colliders in the order they were made answer
+        // alike in every run, and a full buffer keeps the same ones.
+        var found = CollectionsMarshal.AsSpan(overlapScratch);
+        found.Sort(CompareMade);
+        int n = Math.Min(found.Length, results.Length);
+        found[..n].CopyTo(results);
+        overlapScratch.Clear();
         return n;
     }
 
@@ -466,5 +477,9 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
-    private static readonly Comparison<RaycastHit> CompareDistance = static (a, b) => a.distance.CompareTo(b.distance);
+    // hits at one distance go in the order their colliders were made, not in the tree's order (see OverlapSphere)
+    private static readonly Comparison<RaycastHit> CompareDistance = static (a, b) =>
+        a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.collider.InstanceId.CompareTo(b.collider.InstanceId);
+
+    private static readonly Comparison<Collider> CompareMade = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
 }

@@ -160,6 +160,44 @@ public sealed class QueryTests : PhysicsScene
     }
 
     [Fact]
+    public void Overlaps_and_ray_hits_come_in_one_order_whatever_shape_the_tree_has()
+    {
+        // a ring of colliders around the origin, and two boxes sharing the face a ray meets at z = 3
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f;
+            var go = new GameObject($"Ring {i}", new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * 1.5f);
+            go.AddComponent<SphereCollider>().radius = 0.2f;
+        }
+        foreach (string name in new[] { "Twin A", "Twin B" })
+        {
+            var go = new GameObject(name, new Vector3(0f, 0f, 3.5f));
+            go.AddComponent<BoxCollider>();
+        }
+        string Answers()
+        {
+            var overlap = Phys.OverlapSphere(Vector3.Zero, 2f).Select(c => c.name);
+            var few = new Collider[4];
+            int n = Phys.OverlapSphereNonAlloc(Vector3.Zero, 2f, few);
+            var rays = Phys.RaycastAll(new Vector3(0f, 0.1f, 0f), Vector3.UnitZ).Select(h => h.collider.name);
+            var nearest = new RaycastHit[1];
+            Phys.RaycastNonAlloc(new Vector3(0f, 0.1f, 0f), Vector3.UnitZ, nearest);
+            return string.Join(",", overlap) + " | " + string.Join(",", few.Take(n).Select(c => c.name))
+                + " | " + string.Join(",", rays) + " | " + nearest[0].collider.name;
+        }
+
+        Step();
+        string first = Answers();
+        Assert.Contains("Twin A,Twin B", first);
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var shuffle = new Random(seed);
+            PhysicsWorld.Current.Jitter.DynamicTree.Optimize(shuffle.NextDouble, 1, 1f, false);
+            Assert.Equal(first, Answers());
+        }
+    }
+
+    [Fact]
     public void Overlap_and_bounds_follow_a_sleeping_body()
     {
         Step(150);

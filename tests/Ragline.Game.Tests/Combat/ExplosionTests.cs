@@ -48,6 +48,37 @@ public sealed class ExplosionTests : CombatFixture
         }
     }
 
+    [Fact]
+    public void A_blast_hurts_a_stickman_alike_whatever_shape_the_physics_tree_has()
+    {
+        // the library rebuilds its tree in an order that follows the process's hash seed, so two runs of one match
+        // hold the same bodies in differently shaped trees; here each stickman gets its blast after a different
+        // reshuffle, and the first part a blast reaches is the one its hit cooldown lets through
+        var victims = new List<CharacterInformation>();
+        for (int i = 0; i < 5; i++)
+        {
+            var victim = Stickman(new Vector3(0f, 0f, 20f * i), frozen: true);
+            // the head comes out of a small tree first whatever its shape; without it the order is the tree's to pick
+            foreach (var c in victim.headTransform.GetComponentsInChildren<Collider>()) c.enabled = false;
+            victims.Add(victim);
+        }
+        PastSpawnProtection();
+        var dealt = new List<float>();
+        for (int i = 0; i < victims.Count; i++)
+        {
+            if (i > 0)
+            {
+                var shuffle = new Random(i);
+                PhysicsWorld.Current.Jitter.DynamicTree.Optimize(shuffle.NextDouble, 1, 1f, false);
+            }
+            float before = victims[i].characterHealth.currentHealth;
+            Blast(victims[i].mainRig.position + new Vector3(0f, 1f, 0.5f), 4f, 0f, 40f).Explode();
+            dealt.Add(before - victims[i].characterHealth.currentHealth);
+        }
+        Assert.True(dealt[0] > 0f);
+        foreach (float d in dealt) Assert.Equal(dealt[0], d, 3);
+    }
+
     [Theory]
     [InlineData(1f, 10f)]
     [InlineData(250f, 500f)]
