@@ -16,6 +16,20 @@ public static class AudioDevice
 
     public static IAudioBackend backend => S.current;
 
+    /// <summary>
+    /// True when no sound reaches anybody: no device plays it, no mix is recorded and nobody keeps the requests (a
+    /// long headless run, a window on a machine without a sound card). Whatever only makes sound, such as the music's
+    /// synthesis, can then be skipped.
+    /// </summary>
+    public static bool unheard => Unheard(S.current);
+
+    internal static bool Unheard(IAudioBackend b) => b switch
+    {
+        MergingAudioBackend merging => Unheard(merging.Inner),
+        SilentAudioBackend silent => !silent.KeepRequests,
+        _ => false,
+    };
+
     /// <summary>Switches to <paramref name="next"/> and returns the previous backend (whose voices are stopped; the caller disposes it if it owns it).</summary>
     public static IAudioBackend Use(IAudioBackend next)
     {

@@ -188,23 +188,18 @@ public sealed class GameHost
         input.WatchButtons();
         ApplyFrameRate();
 
-        canvas = Raylib.LoadRenderTexture(Screen.width, Screen.height);
+        canvas = LoadCanvas(Screen.width, Screen.height);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        fonts = FontSet.Load(options.FontPath, withWindow: true);
+        fonts = FontSet.Load(options.FontPath, withWindow: true, texts: Strings.Table.AllTexts());
         graphics = new RaylibGraphics(fonts);
         // labels laid out before the first frame already measure with the real face
         UIText.measureGraphics = graphics;
 
-        if (options.Audio)
-        {
-            var device = RaylibAudioBackend.TryOpen();
-            if (device == null) Log.Warning("Audio device unavailable; sound is off");
-            audio = device ?? (IAudioBackend)new SilentAudioBackend();
-        }
-        else
-        {
-            audio = new SilentAudioBackend();
-        }
+        var device = options.Audio ? RaylibAudioBackend.TryOpen() : null;
+        if (options.Audio && device == null) Log.Warning("Audio device unavailable; sound is off");
+        // without a device nobody reads the requests either: keeping them would grow a list all session and make
+        // the music synthesise loops nobody hears (a --wav mix still gets every sound through its recorder)
+        audio = device ?? (IAudioBackend)new SilentAudioBackend { KeepRequests = false };
         if (options.AudioRecordPath != null) audio = recorder = new MixingAudioBackend(audio);
         audio = new MergingAudioBackend(audio);
         previousAudio = AudioDevice.Use(audio);
@@ -269,6 +264,27 @@ public sealed class GameHost
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    // the canvas is only ever drawn in 2D, so it gets a colour texture and no depth buffer: raylib's own render
+    // texture attaches one, which a software driver keeps as another 3.5 MB and clears every frame
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadTexture(texture);
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Ends every object's lifecycle (OnDisable, then OnDestroy, while sound and fonts still exist), then releases audio, fonts, the canvas and the window.</summary>

@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using Ragline.Engine.Core;
 using Raylib_cs;
 
 namespace Ragline.Engine.Rendering;
 
 /// <summary>
-/// The game's text face, read from a TTF and rasterised at a few pixel sizes with the glyphs the game uses (ASCII,
-/// Latin-1 and a handful of symbols such as "∞", "×", "•", "←", "→"). Text at any size is drawn and measured with the
+/// The game's text face, read from a TTF and rasterised at a few pixel sizes with the glyphs the game uses: printable
+/// ASCII, the symbols the code draws itself (<see cref="ExtraGlyphs"/>) and every character of the texts it is given,
+/// which in the game are every language's strings (an atlas grows with its glyph count: with all of Latin-1 the 96 px
+/// one was 2048 × 1024, with the tables' letters it is 1024 × 1024). Text at any size is drawn and measured with the
 /// smallest of those sizes at least as large, scaled down (or the largest, scaled up), so drawing and measuring
 /// always agree. Each size is rasterised when text first needs it: an atlas of the largest sizes holds megabytes
-/// (the 96 px one alone is a 2048 × 2048 texture) that most screens never use, and making all six cost the start.
+/// that most screens never use, and making all six cost the start.
 /// <para>
 /// The face is found in this order: the path given by the settings, the <c>RAGLINE_FONT</c> environment variable,
 /// fontconfig (<c>fc-match sans</c>), then a few usual locations. Loading works without a window too (glyph
@@ -23,8 +26,8 @@ public sealed class FontSet : IDisposable
 {
     public static readonly IReadOnlyList<int> DefaultSizes = [16, 24, 32, 48, 64, 96];
 
-    /// <summary>Symbols beyond Latin-1 that the game's texts use.</summary>
-    public const string ExtraGlyphs = "∞×•←→↑↓…–—‘’“”€✓★♥";
+    /// <summary>Symbols beyond ASCII that the code draws itself, whatever the string tables hold.</summary>
+    public const string ExtraGlyphs = "∞×•·←→↑↓…–—‘’“”€✓★♥";
 
     private static readonly string[] UsualPaths =
     [
@@ -52,12 +55,12 @@ public sealed class FontSet : IDisposable
         this.builtIn = builtIn;
     }
 
-    private FontSet(string path, byte[] bytes, bool withWindow)
+    private FontSet(string path, byte[] bytes, bool withWindow, IEnumerable<string>? texts)
     {
         FilePath = path;
         fileBytes = bytes;
         fileType = Path.GetExtension(path).ToLowerInvariant();
-        codepoints = Codepoints();
+        codepoints = Codepoints(texts);
         this.withWindow = withWindow;
     }
 
@@ -76,15 +79,23 @@ public sealed class FontSet : IDisposable
     /// <summary>The sizes rasterised so far.</summary>
     public IEnumerable<int> LoadedSizes => fonts.Where(f => f.loaded).Select(f => f.size);
 
-    /// <summary>Every codepoint loaded: printable ASCII, printable Latin-1 and <see cref="ExtraGlyphs"/>.</summary>
-    public static int[] Codepoints()
+    /// <summary>Every codepoint loaded: printable ASCII, <see cref="ExtraGlyphs"/> and every character of
+    /// <paramref name="texts"/> (line breaks and other control characters aside).</summary>
+    public static int[] Codepoints(IEnumerable<string>? texts = null)
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        foreach (char ch in ExtraGlyphs)
+        var seen = new HashSet<int>(list);
+        foreach (var rune in ExtraGlyphs.EnumerateRunes())
         {
-            if (!list.Contains(ch)) list.Add(ch);
+            if (seen.Add(rune.Value)) list.Add(rune.Value);
+        }
+        foreach (string text in texts ?? [])
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (!Rune.IsControl(rune) && seen.Add(rune.Value)) list.Add(rune.Value);
+            }
         }
         return list.ToArray();
     }
@@ -138,10 +149,11 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Loads the face at <paramref name="sizes"/>. <paramref name="withWindow"/> says whether a window (a GL context)
-    /// exists: only then can atlases be uploaded and the built-in font be used.
+    /// Loads the face at <paramref name="sizes"/> with the glyphs of <paramref name="texts"/> (see
+    /// <see cref="Codepoints"/>). <paramref name="withWindow"/> says whether a window (a GL context) exists: only
+    /// then can atlases be uploaded and the built-in font be used.
     /// </summary>
-    public static FontSet Load(string? configuredPath, bool withWindow, IReadOnlyList<int>? sizes = null)
+    public static FontSet Load(string? configuredPath, bool withWindow, IReadOnlyList<int>? sizes = null, IEnumerable<string>? texts = null)
     {
         RaylibLog.Quiet();
         string? path = FindFontFile(configuredPath);
@@ -159,7 +171,7 @@ public sealed class FontSet : IDisposable
         }
         if (bytes != null)
         {
-            var set = new FontSet(path!, bytes, withWindow);
+            var set = new FontSet(path!, bytes, withWindow, texts);
             foreach (int size in (sizes ?? DefaultSizes).Distinct().Order())
                 set.fonts.Add((size, default, false, false));
             // the smallest size now, which proves the file is a face raylib can read; the rest on first use

@@ -109,8 +109,9 @@ public sealed class ParticleSystem : Renderer
     private ParticleSystem[]? children;
     private Ticker? ticker;
 
-    // the pool is made at the first emission: most systems (a stickman carries a dozen, every spawned effect
-    // more) are sized by their template right after they are made, and many never emit at all
+    // a system its template sizes gets its pool then, while the stickman or effect is built, so its first burst in
+    // a fight makes nothing; the 100-slot default of a system nobody sizes waits for its first emission, as most of
+    // those never emit at all
     private int capacity = 100;
 
     public ParticleSystem()
@@ -129,7 +130,7 @@ public sealed class ParticleSystem : Renderer
             int n = Math.Max(1, value);
             if (n == capacity) return;
             capacity = n;
-            pool = pool.Length == 0 ? pool : new Particle[n];
+            pool = new Particle[n];
             alive = 0;
         }
     }

@@ -96,6 +96,9 @@ public sealed class StringTable
         if (reported.Add(id)) Log.Warning(message);
     }
 
+    /// <summary>Every text of every language, the languages' own names included: what the game's font must be able to draw.</summary>
+    public IEnumerable<string> AllTexts() => languages.SelectMany(l => l.texts.Values.Prepend(l.name));
+
     /// <summary>A table of the same languages with English selected and nothing reported yet (the texts are shared, never changed).</summary>
     public StringTable Copy()
     {

@@ -55,6 +55,9 @@ public static class UINavigator
     /// <summary>Seconds between repeats of a held direction.</summary>
     public static float repeatInterval { get => S.repeatInterval; set => S.repeatInterval = value; }
 
+    /// <summary>How far outside the focused widget its ring is drawn, in pixels.</summary>
+    public const float FocusRingPad = 6f;
+
     /// <summary>Colour of the focus ring.</summary>
     public static Color focusColor { get => S.focusColor; set => S.focusColor = value; }
 

@@ -224,7 +224,7 @@ internal static class UITree
     /// <summary>The keyboard and pad focus: a rounded outline just outside the focused widget, drawn over its children.</summary>
     private static void DrawFocusRing(Rect r, float alpha)
     {
-        const float pad = 6f;
+        const float pad = UINavigator.FocusRingPad;
         var ring = new Rect(r.x - pad, r.y - pad, r.width + 2f * pad, r.height + 2f * pad);
         float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(ring.width, ring.height)));
         var c = UINavigator.focusColor;

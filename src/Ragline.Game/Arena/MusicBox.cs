@@ -29,9 +29,9 @@ public sealed class MusicBox : MonoBehaviour
         makeClip = make;
     }
 
-    // a long headless run: sounds go nowhere and nobody keeps the requests, so nothing is synthesised or played
-    // (the random pick still happens, so the seeded game runs the same)
-    private static bool Unheard => AudioDevice.backend is SilentAudioBackend { KeepRequests: false };
+    // sounds go nowhere (a long headless run, a window without a sound card), so nothing is synthesised or played:
+    // a loop is megabytes of samples; the random pick still happens, so the seeded game runs the same
+    private static bool Unheard => AudioDevice.unheard;
     public int currentIndex;
 
     private bool subscribed;

@@ -120,7 +120,10 @@ public class Bullet : MonoBehaviour
     /// flight. Contacts are handled before the step's clock moves on, hence 2.5 steps from the time it was put away.
     /// </summary>
     internal bool ReadyForReuse =>
-        Time.frameCount > shelvedFrame && Time.fixedTime >= shelvedFixedTime + 2.5f * Time.fixedDeltaTime && (ownEffect == null || !ownEffect.isPlaying);
+        Time.frameCount > shelvedFrame && Time.fixedTime >= shelvedFixedTime + 2.5f * Time.fixedDeltaTime && (ownEffect == null || !ownEffect.isPlaying) && !StillBusy;
+
+    /// <summary>What else a subclass leaves behind that must be done before the round flies again (a grenade's blast).</summary>
+    protected virtual bool StillBusy => false;
 
     /// <summary>
     /// Makes a shelved round as it was built, at the given pose, and activates it: not spent, no weapons passed

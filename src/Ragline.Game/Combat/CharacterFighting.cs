@@ -295,6 +295,7 @@ public sealed class CharacterFighting : MonoBehaviour
         info.PlayPickup();
         weapon = newWeapon;
         newWeapon.owner = info;
+        newWeapon.everHeld = true;
         newWeapon.transform.position = holdPosition.position;
         SetWeaponLayer(torso.gameObject.layer, newWeapon);
         WeaponGrip.SetGroup(info.collisionGroup, newWeapon);

@@ -52,6 +52,24 @@ public sealed class Explosion : MonoBehaviour
 
     private bool exploded;
 
+    /// <summary>
+    /// Set by a pooled grenade before it detonates: the blast then stays where it went off once done, and the
+    /// grenade takes it back (<see cref="Rearm"/>) for its next throw, instead of the blast removing itself.
+    /// </summary>
+    internal bool keptByGrenade;
+
+    /// <summary>Gone off and done: the flash is over and the sound has ended.</summary>
+    internal bool Finished => !particle.isPlaying && (source == null || !source.isPlaying);
+
+    /// <summary>Ready to go off again, as built: not exploded, credited to nobody, no damage, the flash stopped.</summary>
+    internal void Rearm()
+    {
+        exploded = false;
+        damager = null;
+        damage = 0f;
+        particle.Stop();
+    }
+
     public void SetDamager(CharacterInformation? info, float damage)
     {
         damager = info;
@@ -68,7 +86,7 @@ public sealed class Explosion : MonoBehaviour
         exploded = true;
         if (PersistenData.Sound && source.clip != null) source.Play();
         transform.SetParent(null, true);
-        Destroy(gameObject, 5f);
+        if (!keptByGrenade) Destroy(gameObject, 5f);
         particle.Play();
 
         var centre = transform.position;

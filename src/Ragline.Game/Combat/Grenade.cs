@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragline.Character;
 using Ragline.Engine.Core;
 using Ragline.Engine.Physics;
@@ -9,6 +10,7 @@ namespace Ragline.Combat;
 /// touches a stickman or after <see cref="bounceCount"/> contacts. Crates it touches are set off and it flies on.
 /// An arena edge removes it without a blast. A grenade that comes to rest rolling (its contact never ends, so no
 /// new contact counts) goes off when its fuse of <see cref="Bullet.lifetime"/> seconds burns down.
+/// A grenade from the <see cref="ProjectilePool"/> is reused as a round is, with its blast taken back once done.
 /// </summary>
 public class Grenade : Bullet
 {
@@ -21,8 +23,40 @@ public class Grenade : Bullet
     /// <summary>The fuse: the grenade goes off at the end of its lifetime rather than vanishing.</summary>
     protected override void Expire() => Boom();
 
-    /// <summary>Its blast leaves it and removes itself, so a grenade is never reused.</summary>
-    protected internal override bool Reusable => false;
+    // what a throw changes, put back when the pool hands the grenade out again
+    private int builtBounces;
+    private Vector3 blastLocalPosition;
+    private Quaternion blastLocalRotation = Quaternion.Identity;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        builtBounces = bounceCount;
+        if (explode == null) return;
+        blastLocalPosition = explode.transform.localPosition;
+        blastLocalRotation = explode.transform.localRotation;
+    }
+
+    /// <summary>A blast left where it went off is taken back only once its flash and sound are over.</summary>
+    protected override bool StillBusy => explode == null || explode.IsDestroyed || !explode.Finished;
+
+    /// <summary>Its bounces back, and its blast back on it, ready to go off again.</summary>
+    protected override void OnRearm()
+    {
+        bounceCount = builtBounces;
+        var et = explode.transform;
+        et.SetParent(transform, false);
+        et.localPosition = blastLocalPosition;
+        et.localRotation = blastLocalRotation;
+        explode.Rearm();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // a pooled grenade destroyed while its blast waits elsewhere takes the blast with it
+        if (explode != null && !explode.IsDestroyed && explode.keptByGrenade && explode.transform.parent != transform) Destroy(explode.gameObject);
+    }
 
     /// <summary>Gravity and the throw steer it.</summary>
     protected override void FixedUpdate()
@@ -58,9 +92,11 @@ public class Grenade : Bullet
         if (spent) return;
         explode.damager = shooter;
         explode.damage = damage;
+        // a pooled grenade takes its blast back for its next throw; any other leaves it to remove itself
+        explode.keptByGrenade = pooledFrom != null;
         explode.transform.SetParent(null, true);
         explode.Explode();
-        Destroy(explode.gameObject, 4f);
+        if (!explode.keptByGrenade) Destroy(explode.gameObject, 4f);
         Spend();
     }
 }

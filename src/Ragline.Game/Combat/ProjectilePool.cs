@@ -14,7 +14,7 @@ namespace Ragline.Combat;
 /// <see cref="Bullet.Rearm"/>), so it flies exactly as a fresh one. The shelf is searched oldest first, so two runs of
 /// the same seed reuse the same rounds in the same order.
 /// </para>
-/// Grenades are not kept: their blast leaves them and removes itself (<see cref="Bullet.Reusable"/>).
+/// A grenade is kept too: its blast, left where it went off, goes back on it once its flash and sound are over.
 /// </summary>
 public static class ProjectilePool
 {

@@ -175,6 +175,46 @@ public sealed class Weapon : MonoBehaviour
 
     protected override void OnDestroy() => S.awake.Remove(this);
 
+    // ---------------------------------------------------------------- reuse as a drop
+
+    /// <summary>True once a stickman took it: only a drop nobody ever held goes back on the drop shelf (see <see cref="Templates.WeaponSpawner"/>).</summary>
+    internal bool everHeld;
+
+    private int shelvedFrame;
+    private float shelvedFixedTime;
+
+    /// <summary>
+    /// Put away a frame and two whole physics steps ago: the deferred removal of its contacts has happened, and the
+    /// physics library will not put the body, woken right after it was switched off, to sleep for its first step.
+    /// </summary>
+    internal bool ReadyForReuse => Time.frameCount > shelvedFrame && Time.fixedTime >= shelvedFixedTime + 2.5f * Time.fixedDeltaTime;
+
+    /// <summary>Takes a drop nobody held out of the arena, to be made ready again by <see cref="Rearm"/>.</summary>
+    internal void Shelve()
+    {
+        shelvedFrame = Time.frameCount;
+        shelvedFixedTime = Time.fixedTime;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A shelved drop as its template built it, at the given pose and active: free scale, no speed, no spin, the
+    /// cooldown from the start. It was never held, so layer, group, grip, drag and ammunition are its built ones;
+    /// the spawner then sets the level and the drop's spin as for a new weapon.
+    /// </summary>
+    internal void Rearm(Vector3 position, Quaternion rotation)
+    {
+        var tr = transform;
+        tr.SetPositionAndRotation(position, rotation);
+        tr.localScale = new Vector3(FreeScale);
+        sinceShoot = 0f;
+        canShoot = false;
+        gameObject.SetActive(true);
+        var rb = body;
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+    }
+
     protected override void Start()
     {
         body.maxAngularVelocity = 15f;

@@ -288,6 +288,11 @@ public sealed class Controller : MonoBehaviour
 
     // ---------------------------------------------------------------- the physics step
 
+    // the not-saved line shares the foot of the screen with these buttons, and gives it up while they show
+    protected override void OnEnable() => UI.NotSavedNotice.MakeWayForButtons(true);
+
+    protected override void OnDisable() => UI.NotSavedNotice.MakeWayForButtons(false);
+
     protected override void FixedUpdate()
     {
         ShowAmmo();

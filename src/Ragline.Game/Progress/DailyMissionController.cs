@@ -12,7 +12,11 @@ namespace Ragline.Progress;
 /// <para>
 /// The day is checked only at scene start. A clock set back (a date before "MissionDay") keeps the current
 /// missions and their progress; a "MissionDay" that cannot be read counts as 1 January 1970, so the day starts afresh.
-/// Progress is written to the store as it comes (the run distance every frame); the store batches the disk writes.
+/// Progress is written to the store as it comes, but for the run distance: that comes every frame in bits of about
+/// a hundredth of a unit, and writing each bit would keep the store changed every frame (so its background writer
+/// would copy and serialise the whole table every second of play). The distance is counted here and stored once it
+/// makes a whole unit, or after <see cref="RunStoreSeconds"/>, or when the game pauses, quits, loses focus or this
+/// object goes away. Targets are whole units, so a run mission still finishes on the frame its target is reached.
 /// </para>
 /// </summary>
 public sealed class DailyMissionController : MonoBehaviour
@@ -32,8 +36,15 @@ public sealed class DailyMissionController : MonoBehaviour
     /// <summary>The calendar the day is taken from; the session gives its own.</summary>
     public CalendarClock clock = new();
 
+    /// <summary>The longest run distance waits in memory before it is stored: what a kill -9 may lose of it, next to the store's own second.</summary>
+    public const float RunStoreSeconds = 1f;
+
     private readonly float[] progress = new float[MissionTypeCount];
     private string? reportedBadDay;
+
+    // run distance reported but not yet in the store, and the unscaled seconds it has waited
+    private float unstoredRun;
+    private float sinceRunStored;
 
     /// <summary>Progress reported in this session by type, whether or not a mission of that type runs today (tests and diagnostics).</summary>
     public float ProgressOf(MissionType type) => (int)type is >= 0 and < MissionTypeCount ? progress[(int)type] : 0f;
@@ -94,18 +105,58 @@ public sealed class DailyMissionController : MonoBehaviour
     public void AddMissionProgress(MissionType type, float amount)
     {
         if ((int)type is >= 0 and < MissionTypeCount) progress[(int)type] += amount;
-        foreach (var m in todayMissions)
+        var m = FirstOpen(type);
+        if (m == null) return;
+        if (type != MissionType.Run)
         {
-            if (m == null || m.type != type || m.IsDone) continue;
             m.CurrentProgress += amount;
             return;
         }
+        float stored = m.CurrentProgress;
+        unstoredRun += amount;
+        if (MathF.Floor(stored + unstoredRun) > MathF.Floor(stored)) StoreRun();
     }
+
+    /// <summary>Puts the run distance counted in memory into the store (the first unfinished run mission's progress).</summary>
+    public void StoreRun()
+    {
+        sinceRunStored = 0f;
+        if (unstoredRun == 0f) return;
+        var m = FirstOpen(MissionType.Run);
+        if (m != null) m.CurrentProgress += unstoredRun;
+        unstoredRun = 0f;
+    }
+
+    private Mission? FirstOpen(MissionType type)
+    {
+        foreach (var m in todayMissions)
+        {
+            if (m != null && m.type == type && !m.IsDone) return m;
+        }
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (unstoredRun == 0f) return;
+        sinceRunStored += Time.unscaledDeltaTime;
+        if (sinceRunStored >= RunStoreSeconds) StoreRun();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) StoreRun();
+    }
+
+    protected override void OnApplicationQuit() => StoreRun();
+
+    protected override void OnDisable() => StoreRun();
 
     /// <summary>Pays slot <paramref name="id"/>'s reward; false (and nothing paid) when it was already taken or is not finished.</summary>
     public bool CollectPrize(int id)
     {
         if (id < 0 || id >= todayMissions.Length || todayMissions[id] == null) return false;
+        StoreRun();
         var m = todayMissions[id];
         if (m.Collected) return false;
         // only a finished mission can be taken: the screen offers no button otherwise, and marking one collected needs it done
@@ -121,6 +172,7 @@ public sealed class DailyMissionController : MonoBehaviour
     public void CheckMissions()
     {
         if (todayMissions.Length == 0 || tweener == null) return;
+        StoreRun();
         foreach (var m in todayMissions)
         {
             if (m == null || !m.IsDone || m.Collected) continue;

@@ -30,6 +30,16 @@ public sealed class AdPanel : MonoBehaviour, IAdScreen
     public UIButton closeButton = null!;
     public UIButton skipButton = null!;
 
+    /// <summary>
+    /// The line (canvas y, up from the centre) between the top corners and the card. The card's top edge is built at
+    /// 230, so it keeps about its built size; the close button reaches down to 272 as built and stops here at about
+    /// 130 %. Before, the card grew under both corners at 150 %.
+    /// </summary>
+    public const float TopStripBottom = 244f;
+
+    /// <summary>Kept between the card's top edge and the corners.</summary>
+    private const float CardGap = 12f;
+
     private LocalAdNetwork? network;
     private AdShowing? ad;
 
@@ -68,14 +78,17 @@ public sealed class AdPanel : MonoBehaviour, IAdScreen
         lbCount = UiKit.Label(p, "Ad count", "", new Vector2(0f, -178f), UiTheme.Small, UiTheme.Text, 700f, 3);
         closeButton = UiKit.Button(p, "Ad close", "CLOSE", new Vector2(470f, 300f), new Vector2(220f, UiTheme.ButtonSmall), UiTheme.Primary, CloseClicked, icon: "icon_close", depth: 10);
         skipButton = UiKit.Button(p, "Ad skip", "SKIP", new Vector2(470f, 300f), new Vector2(220f, UiTheme.ButtonSmall), UiTheme.Neutral, SkipClicked, depth: 10);
-        // the tag holds the top-left corner and the close button the top-right one, each in its half of the top edge;
-        // the card and what is on it grow about the centre as one block
+        // the tag holds the top-left corner and the close button the top-right one, each in its half of the top edge
+        // and above TopStripBottom; the card and what is on it grow about the centre as one block, below that line
         GameObject Part(string name) => p.Find(name)!.gameObject;
+        float half = UIRoot.CanvasWidth / 2f, top = UIRoot.CanvasHeight / 2f;
         UIAnchor.PinTogether(UIAnchorPoint.TopLeft, Part("Ad tag back"), Part("Ad tag"), lbKind.gameObject);
-        foreach (var n in new[] { "Ad tag back", "Ad tag", "Ad kind" }) Part(n).GetComponent<UIAnchor>()!.Within(-UIRoot.CanvasWidth / 2f, -UIRoot.CanvasHeight / 2f, 0f, UIRoot.CanvasHeight / 2f);
+        foreach (var n in new[] { "Ad tag back", "Ad tag", "Ad kind" }) Part(n).GetComponent<UIAnchor>()!.Within(-half, TopStripBottom, 0f, top);
         UIAnchor.PinTogether(UIAnchorPoint.TopRight, closeButton.gameObject, skipButton.gameObject);
-        foreach (var button in new[] { closeButton, skipButton }) button.GetComponent<UIAnchor>()!.Within(0f, -UIRoot.CanvasHeight / 2f, UIRoot.CanvasWidth / 2f, UIRoot.CanvasHeight / 2f);
-        UIAnchor.PinTogether(UIAnchorPoint.Centre, new[] { "Ad card", "Ad icon", "Ad title", "Ad line", "Ad from", "Ad progress back", "Ad progress", "Ad count" }.Select(Part).ToArray());
+        foreach (var button in new[] { closeButton, skipButton }) button.GetComponent<UIAnchor>()!.Within(0f, TopStripBottom, half, top);
+        var card = new[] { "Ad card", "Ad icon", "Ad title", "Ad line", "Ad from", "Ad progress back", "Ad progress", "Ad count" }.Select(Part).ToArray();
+        UIAnchor.PinTogether(UIAnchorPoint.Centre, card);
+        foreach (var go in card) go.GetComponent<UIAnchor>()!.Within(-half, -top, half, TopStripBottom - CardGap);
         panel.SetActive(false);
 
         banner = UiKit.Group(r, BannerName, new Vector2(0f, -UIRoot.CanvasHeight / 2f + 25f));

@@ -253,6 +253,7 @@ public sealed class Game : MonoBehaviour
         backpackUI.InitBackPack(OwnedWeaponIds());
         playerController.gameObject.SetActive(true);
         ClearOlds();
+        WeaponSpawner.Prepare(WeaponSpawner.ReadyPerKind);
         StopSessionSequences();
         ingameUI.ShowPreGame();
         SpawnPlayers();
@@ -633,7 +634,7 @@ public sealed class Game : MonoBehaviour
         }
         foreach (var w in weaponCreated)
         {
-            if (w != null) Destroy(w.gameObject);
+            if (w != null) WeaponSpawner.Remove(w);
         }
         weaponCreated.Clear();
         ingameUI.ShowTime("", 0.5f);
@@ -728,7 +729,7 @@ public sealed class Game : MonoBehaviour
         }
         foreach (var w in weaponCreated)
         {
-            if (w != null) DestroyImmediate(w.gameObject);
+            if (w != null) WeaponSpawner.Remove(w, immediately: true);
         }
         weaponCreated.Clear();
         foreach (var b in createdBox)
@@ -758,7 +759,7 @@ public sealed class Game : MonoBehaviour
                 {
                     if (w == null || w.holder != null) continue;
                     weaponCreated.Remove(w);
-                    Destroy(w.gameObject);
+                    WeaponSpawner.Remove(w);
                 }
                 previousSpawn.Clear();
                 int count = Storage.IsLoaded ? Storage.instance.weapons.Count : 0;

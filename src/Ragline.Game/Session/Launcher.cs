@@ -237,6 +237,8 @@ public static class Launcher
 
     internal static void StartScene(LaunchOptions o)
     {
+        // before the first scene, whose on-screen buttons ask the line to stand aside as they appear
+        if (PlayerPrefs.NotSavedReason != null) UI.NotSavedNotice.Build();
         switch (o.Scene)
         {
             case "Splash":
@@ -258,7 +260,6 @@ public static class Launcher
                 else if (o.Scene != "Menu") new GameObject("Screen stage").AddComponent<UI.ScreenStage>().stage = o.Scene;
                 break;
         }
-        if (PlayerPrefs.NotSavedReason != null) UI.NotSavedNotice.Build();
         UI.RestoreBackupNotice.BuildIfOffered(PlayerPrefs.Store);
     }
 

@@ -14,6 +14,8 @@ public sealed class DailyMissionUI : GameUI
     public void ShowPanel()
     {
         Show();
+        // the rows read the store: the run distance still counted in memory goes in first
+        controller.StoreRun();
         var missions = controller.todayMissions;
         for (int i = 0; i < items.Length; i++)
         {

@@ -65,7 +65,9 @@ public static class IngameView
         var start = UiKit.Button(choice.transform, "Start", "START", new Vector2(0f, -132f), new Vector2(300f, UiTheme.ButtonMedium), UiTheme.Primary, screen.StartPlayGame, icon: "icon_play");
         start.GetComponent<UIKeyNavigation>()!.startsSelected = true;
         UiKit.Label(choice.transform, "Pregame hint", "Click a card or use the arrows, then Start", new Vector2(0f, -186f), UiTheme.Small, UiTheme.TextMuted, 900f, 5);
-        UIAnchor.Pin(choice, UIAnchorPoint.Centre);
+        // grows up from the bottom edge: the on-screen buttons grow out of the bottom corners too, so the card rises
+        // with them and keeps its corners above theirs, as large as the canvas's top edge lets it be
+        UIAnchor.Pin(choice, UIAnchorPoint.Bottom);
         pre.SetActive(false);
     }
 

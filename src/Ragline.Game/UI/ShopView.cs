@@ -61,7 +61,10 @@ public static class ShopView
         // measured with the outer tabs as wide as the chosen one draws, or choosing one pushes it off the edge
         var outer = new[] { shop.sprButtonWeapons, shop.sprButtonPowerUps };
         foreach (var tab in outer) tab.width = ShopItemUI.CurrentTabWidth;
-        UIAnchor.PinTogether(UIAnchorPoint.Centre, p.Find("Shop tabs")!.gameObject, p.Find("Shop list card")!.gameObject, p.Find("Shop list")!.gameObject, detail);
+        var body = new[] { p.Find("Shop tabs")!.gameObject, p.Find("Shop list card")!.gameObject, p.Find("Shop list")!.gameObject, detail };
+        UIAnchor.PinTogether(UIAnchorPoint.Centre, body);
+        // a margin at the sides: the chosen tab's focus ring is drawn outside it
+        foreach (var go in body) go.GetComponent<UIAnchor>()!.Within(-640f + UiTheme.Margin, -360f, 640f - UiTheme.Margin, 360f);
         foreach (var tab in outer) tab.width = ShopItemUI.OtherTabWidth;
         panel.SetActive(false);
         return shop;

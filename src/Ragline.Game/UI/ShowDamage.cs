@@ -67,8 +67,10 @@ public sealed class ShowDamage : MonoBehaviour
     {
         if (sampleLabel == null) Awake();
         var sample = sampleLabel!;
-        var go = new GameObject("Damage " + damage, transform);
-        var label = go.AddComponent<UILabel>();
+        UILabel? label = null;
+        while (label == null && shelf.Count > 0) label = shelf.Pop();
+        label ??= MakeNumber();
+        var go = label.gameObject;
         label.width = sample.width;
         label.height = sample.height;
         label.depth = sample.depth;
@@ -77,11 +79,11 @@ public sealed class ShowDamage : MonoBehaviour
         label.effectColor = sample.effectColor;
         label.effectDistance = sample.effectDistance;
         label.fontSize = isCritical ? CriticalSize : NormalSize;
-        label.text = sample.text + damage.ToString(CultureInfo.InvariantCulture);
+        label.text = TextOf(sample.text, damage);
         label.color = isCritical ? CriticalColor : Color.white;
         go.transform.localPosition = new Vector3(x, y, 0f);
 
-        var move = go.AddComponent<TweenPosition>();
+        var move = go.GetComponent<TweenPosition>()!;
         float r = GameRandom.Range(-moveAmount.X, moveAmount.X);
         move.from = new Vector3(x, y, 0f);
         move.to = new Vector3(x + r, y + moveAmount.Y, 0f);
@@ -89,16 +91,64 @@ public sealed class ShowDamage : MonoBehaviour
         move.ResetToBeginning();
         move.PlayForward();
 
-        var fade = go.AddComponent<TweenAlpha>();
+        var fade = go.GetComponent<TweenAlpha>()!;
         fade.from = 1f;
         fade.to = 0f;
         fade.duration = duration;
         fade.ResetToBeginning();
         fade.PlayForward();
 
+        go.SetActive(true);
         shown.Add(label);
-        Destroy(go, duration * 1.25f);
+        goneAt.Add(Time.time + duration * 1.25f);
     }
 
-    protected override void LateUpdate() => shown.RemoveAll(static l => l == null);
+    // A faded number is put on the shelf, not destroyed: a laser or a burst of fire shows one every few frames, and
+    // each would otherwise build and throw away an object, a label, two tweens and two strings. Show sets every
+    // field a number has, so a number from the shelf looks exactly like a new one.
+    private readonly Stack<UILabel> shelf = new();
+
+    // when each of shown goes, in game time (a pause holds the numbers where they are)
+    private readonly List<float> goneAt = new();
+
+    /// <summary>Texts are kept for damage below this; a bigger one (a fall off the arena) is written each time.</summary>
+    private const int KeptTexts = 1000;
+
+    private readonly string?[] texts = new string?[KeptTexts];
+    private string textsPrefix = "";
+
+    private UILabel MakeNumber()
+    {
+        var go = new GameObject("Damage number", transform);
+        var label = go.AddComponent<UILabel>();
+        go.AddComponent<TweenPosition>();
+        go.AddComponent<TweenAlpha>();
+        return label;
+    }
+
+    private string TextOf(string prefix, int damage)
+    {
+        if (damage < 0 || damage >= KeptTexts) return prefix + damage.ToString(CultureInfo.InvariantCulture);
+        if (!string.Equals(prefix, textsPrefix, StringComparison.Ordinal))
+        {
+            Array.Clear(texts);
+            textsPrefix = prefix;
+        }
+        return texts[damage] ??= prefix + damage.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void LateUpdate()
+    {
+        float now = Time.time;
+        for (int i = shown.Count - 1; i >= 0; i--)
+        {
+            var label = shown[i];
+            if (label != null && now < goneAt[i]) continue;
+            shown.RemoveAt(i);
+            goneAt.RemoveAt(i);
+            if (label == null) continue;
+            label.gameObject.SetActive(false);
+            shelf.Push(label);
+        }
+    }
 }

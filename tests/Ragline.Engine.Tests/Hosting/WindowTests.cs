@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Engine.Core;
 using Ragline.Engine.Hosting;
 using Ragline.Engine.Rendering;
+using Ragline.Engine.UI;
 using Raylib_cs;
 using EColor = Ragline.Engine.Rendering.Color;
 
@@ -138,6 +139,52 @@ public sealed class WindowTests : IDisposable
             Screen.fullScreen = false;
         }
     }
+    [DisplayFact]
+    public void A_window_without_sound_counts_as_unheard_unless_its_mix_is_recorded()
+    {
+        // no device and no recording: the music would otherwise synthesise loops nobody hears, and every play
+        // request would be kept for the whole session
+        foreach (var (record, unheard) in new[] { (false, true), (true, false) })
+        {
+            string? wav = record ? Path.Combine(dir, "mix.wav") : null;
+            var host = new GameHost(new GameHostOptions { Hidden = true, Audio = false, VSync = false, AudioRecordPath = wav });
+            host.Open();
+            try
+            {
+                Assert.True(Ragline.Engine.Audio.AudioDevice.unheard == unheard, $"recorded {record}: unheard {Ragline.Engine.Audio.AudioDevice.unheard}");
+            }
+            finally
+            {
+                host.Close();
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void The_window_font_draws_every_letter_of_the_string_tables()
+    {
+        // a letter the font did not load is drawn as "?", so a word of it measures like a word of question marks
+        var previous = Strings.Use(StringTable.FromFiles([
+            ("en", """{"language":"English","strings":{"a":"Play"}}"""),
+            ("ru", """{"language":"Русский","strings":{"a":"ЖЖЖЖ"}}"""),
+        ]));
+        var host = new GameHost(new GameHostOptions { Hidden = true, Audio = false, VSync = false });
+        host.Open();
+        try
+        {
+            var fonts = ((RaylibGraphics)UIText.measureGraphics!).Fonts;
+            if (fonts.IsBuiltIn) return; // no TTF on this machine: the built-in font has no such letters at all
+            float unknown = fonts.Measure("????", 48f).X;
+            foreach (string word in new[] { "ЖЖЖЖ", "РРРР" })
+                Assert.True(MathF.Abs(fonts.Measure(word, 48f).X - unknown) > 1f, $"{word} measures like ????");
+        }
+        finally
+        {
+            host.Close();
+            Strings.Use(previous);
+        }
+    }
+
     // resizing a real window under a bare X server made the next window of the test process crash it now and then,
     // so the rule that holds the minimum is checked on its own
     [Theory]

@@ -78,7 +78,33 @@ public sealed class FeedbackTests : StickmanArena
         Assert.True(label.alpha < 0.05f);
         Assert.NotNull(label.gameObject.GetComponent<UILabel>());
         RunFor(0.2f); // past 1.25 × the duration
-        Assert.True(label == null, "the number should be gone");
+        Assert.False(label.gameObject.activeInHierarchy, "the number should be gone");
+        Assert.Empty(display.shown);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_number_used_again_looks_and_moves_like_a_new_one(bool firstHead, bool secondHead)
+    {
+        display.Show(999, firstHead, 300f, 200f);
+        var first = Only;
+        RunFor(1.3f); // faded out and gone
+        Assert.Empty(display.shown);
+
+        display.Show(7, secondHead, -100f, -50f);
+        var again = Only;
+        Assert.Same(first, again);
+        Assert.True(again.gameObject.activeInHierarchy);
+        Assert.Equal("-7", again.text);
+        Assert.Equal(secondHead ? ShowDamage.CriticalSize : ShowDamage.NormalSize, again.fontSize);
+        Assert.Equal(secondHead ? ShowDamage.CriticalColor : Color.white, again.color);
+        Assert.Equal(new Vector3(-100f, -50f, 0f), again.transform.localPosition);
+        RunFor(0.5f);
+        Assert.InRange(again.alpha, 0.4f, 0.6f);
+        RunFor(0.3f);
+        Assert.Equal(-50f + 90f, again.transform.localPosition.Y, 2);
+        RunFor(0.5f);
         Assert.Empty(display.shown);
     }
 

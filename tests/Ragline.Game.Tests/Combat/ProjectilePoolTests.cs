@@ -196,4 +196,66 @@ public sealed class ProjectilePoolTests : CombatFixture
         var next = ProjectilePool.Take(template, new Vector3(0f, 2f, 0f), Towards(-Vector3.UnitZ));
         Assert.Contains(next, taken);
     }
+
+    public static TheoryData<string> GrenadeLives => new() { "went off on a stickman", "its fuse burnt down", "an edge swallowed it", "set off a crate, then its fuse burnt down" };
+
+    [Theory]
+    [MemberData(nameof(GrenadeLives))]
+    public void A_grenade_handed_out_again_goes_off_on_its_target_and_credits_its_new_thrower(string life)
+    {
+        var template = FloatingWeapon(Data(Weapon_Attack_Type.Grenade, bounce: 5), new Vector3(0f, 30f, 0f)).grenadePrefab!;
+        var first = (Grenade)ProjectilePool.Take(template, PastStart, Towards(Vector3.UnitZ));
+        var blast = first.explode;
+        int built = first.bounceCount;
+        var oldThrower = Stickman(new Vector3(0f, 0f, 30f), frozen: true, layer: 9);
+        switch (life)
+        {
+            case "went off on a stickman": Stickman(new Vector3(0f, 8.6f, 4f), frozen: true); break;
+            case "an edge swallowed it": Wall(3f, name: "Bottom").gameObject.tag = "KillOnTouch"; break;
+            case "set off a crate, then its fuse burnt down":
+                var crate = Crate(new Vector3(0f, 10f, 3f), 0.8f);
+                crate.isKinematic = true;
+                crate.gameObject.AddComponent<BlowProbe>();
+                break;
+        }
+        PastSpawnProtection();
+        first.SetBullet(40f, oldThrower);
+        first.body.velocity = life == "its fuse burnt down" ? Vector3.Zero : new Vector3(0f, 0f, 15f);
+        Host.RunFor(first.lifetime + 0.1f);
+        Assert.False(first.isActiveAndEnabled, "the first life is over");
+        int blastsBefore = blast.particle.playCount;
+        Host.RunFor(2f); // the blast's flash and sound are over
+
+        var thrower = Stickman(new Vector3(0f, 0f, 8f), frozen: true);
+        var enemy = Stickman(new Vector3(0f, 0f, -3f), frozen: true);
+        PastSpawnProtection();
+        var again = (Grenade)ProjectilePool.Take(template, new Vector3(0f, 1.4f, 0f), Towards(-Vector3.UnitZ));
+        Assert.Same(first, again);
+        Assert.Equal(built, again.bounceCount);
+        Assert.Same(again.transform, blast.transform.parent);
+        again.SetBullet(40f, thrower);
+        again.body.velocity = new Vector3(0f, 0f, -15f);
+        Host.Step(30);
+
+        Assert.False(again.isActiveAndEnabled, "it went off");
+        Assert.Equal(blastsBefore + 1, blast.particle.playCount);
+        Assert.True(enemy.characterHealth.currentHealth < 100f, "the blast hurt the stickman it hit");
+        Assert.Equal(thrower, enemy.characterHealth.lastEnemyAttack);
+        Assert.True(thrower.damage > 0f);
+        Assert.InRange(blast.transform.position.Z, -3.5f, 0f);
+    }
+
+    [Fact]
+    public void A_grenade_is_not_handed_out_again_while_its_blast_still_shows()
+    {
+        var template = FloatingWeapon(Data(Weapon_Attack_Type.Grenade, bounce: 5), new Vector3(0f, 30f, 0f)).grenadePrefab!;
+        var first = (Grenade)ProjectilePool.Take(template, PastStart, Towards(Vector3.UnitZ));
+        first.SetBullet(40f, null);
+        first.Boom();
+        Host.Step(4);
+        Assert.True(first.explode.particle.isPlaying);
+
+        var other = ProjectilePool.Take(template, PastStart, Towards(Vector3.UnitZ));
+        Assert.NotSame(first, other);
+    }
 }

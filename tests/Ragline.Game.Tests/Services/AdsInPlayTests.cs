@@ -41,10 +41,11 @@ public sealed class AdsInPlayTests : ScreenFixture
     {
         StartMatch();
         WaitForFight();
-        // the idle player must still be there to win when the gap is over, whatever the fight around it did
-        Player.characterHealth.CanTakeDamage = false;
+        // the match must still be on when the gap is over, whatever the fight did: the idle player there to win, and the
+        // opponents too, as the last of them falling to another's shot or a hazard would end it inside the gap
+        foreach (var p in Game.players) p!.characterHealth.CanTakeDamage = false;
         Host.RunFor(Ads.TimeShowAds); // the first interstitial of a run waits one whole gap
-        Player.characterHealth.CanTakeDamage = true;
+        foreach (var p in Game.players) p!.characterHealth.CanTakeDamage = true;
         FinishMatch(win: true);
         Assert.True(Host.RunUntil(() => Ads.interstitialsShown == 1, 4f), "no interstitial after the match");
         Assert.True(Host.RunUntil(() => Ingame.nextLevelButton.activeSelf, 1f));

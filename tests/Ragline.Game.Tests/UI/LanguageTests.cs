@@ -55,8 +55,9 @@ public sealed class LanguageTests : ScreenFixture, IDisposable
     [MemberData(nameof(Languages))]
     public void The_font_has_every_character_of_every_language(string code)
     {
-        var glyphs = FontSet.Codepoints().ToHashSet();
+        // the window loads the glyphs of every table, not only the language shown at start
         var table = Shipped;
+        var glyphs = FontSet.Codepoints(table.AllTexts()).ToHashSet();
         foreach (var k in table.KeysOf(code))
         {
             foreach (var rune in table.Lookup(code, k)!.EnumerateRunes())
@@ -168,9 +169,9 @@ public sealed class LanguageTests : ScreenFixture, IDisposable
     [Fact]
     public void The_longest_translation_of_each_label_fits_its_box()
     {
-        using var font = FontSet.Load(null, withWindow: false);
-        if (font.IsApproximate) return; // no font file on this machine: nothing real to measure with
         var table = Shipped;
+        using var font = FontSet.Load(null, withWindow: false, texts: table.AllTexts());
+        if (font.IsApproximate) return; // no font file on this machine: nothing real to measure with
         Game.menuUI.ShowOptions();
         Find<ControlsUI>().Show();
         Find<SettingsUI>().Show();
@@ -212,7 +213,7 @@ public sealed class CodeTextFitTests : ScreenFixture
     [MemberData(nameof(CodeFilled))]
     public void The_longest_translation_of_each_text_the_code_fills_in_fits_its_box(string labelName, string keys, float box)
     {
-        using var font = FontSet.Load(null, withWindow: false);
+        using var font = FontSet.Load(null, withWindow: false, texts: Shipped.AllTexts());
         if (font.IsApproximate) return; // no font file on this machine: nothing real to measure with
         Find<ShopItemUI>().ShowShop();
         Host.Step(2);

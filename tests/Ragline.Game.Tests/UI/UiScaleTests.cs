@@ -3,6 +3,7 @@ using Ragline.Engine.Prefs;
 using Ragline.Engine.Rendering;
 using Ragline.Engine.UI;
 using Ragline.Progress;
+using Ragline.Services;
 using Ragline.UI;
 
 namespace Ragline.Tests.UI;
@@ -44,6 +45,13 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
             _ => r.x + (r.width - tw) / 2f,
         };
         return new Rect(x, r.y, tw, r.height);
+    }
+
+    /// <summary>The rectangle around <paramref name="rects"/>; null when nothing of it is shown.</summary>
+    private static Rect? UnionShown(IEnumerable<(string name, Rect rect)> rects)
+    {
+        var list = rects.ToList();
+        return list.Count == 0 ? null : Union(list);
     }
 
     private static Rect Union(IEnumerable<(string name, Rect rect)> rects)
@@ -125,7 +133,7 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
     public static TheoryData<string, float> FullScreens()
     {
         var data = new TheoryData<string, float>();
-        foreach (var screen in new[] { "Missions", "DailyReward", "Shop", "Options", "Settings", "Results" })
+        foreach (var screen in new[] { "Missions", "DailyReward", "Shop", "Options", "Settings", "Results", "WeaponChoice", "Fight", "Ad" })
         {
             foreach (float scale in new[] { 0.75f, 1f, 1.5f }) data.Add(screen, scale);
         }
@@ -178,6 +186,36 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
                 panel = Ingame.panelPostGame;
                 apart = new[] { ("coins / result header", new[] { "Coin top right" }, new[] { "Result header" }) };
                 break;
+            case "WeaponChoice":
+                foreach (int id in new[] { 0, 3, 6 }) PersistenData.SetWeaponLevel(id, 1);
+                StartMatch();
+                panel = Ingame.panelSelectWeapon!;
+                apart = new[]
+                {
+                    ("card / walk and power-ups", new[] { "Select weapon card" }, new[] { "Walk left", "Walk right", "Heal", "Immortal", "Freeze" }),
+                    ("card / jump, attack and throw", new[] { "Select weapon card" }, new[] { "Jump", "Attack", "Throw" }),
+                };
+                break;
+            case "Fight":
+                // the line a run without a writable data folder shows; in the fight it must not lie on the buttons
+                NotSavedNotice.Build();
+                StartMatch();
+                WaitForFight();
+                panel = Ingame.panelInplay;
+                apart = new[]
+                {
+                    ("not saved / walk and power-ups", new[] { NotSavedNotice.ObjectName }, new[] { "Walk left", "Walk right", "Heal", "Immortal", "Freeze" }),
+                    ("not saved / jump, attack and throw", new[] { NotSavedNotice.ObjectName }, new[] { "Jump", "Attack", "Throw" }),
+                };
+                break;
+            case "Ad":
+                var ad = AdPanel.Create("Ad screen");
+                ad.panel.SetActive(true);
+                ad.closeButton.gameObject.SetActive(true);
+                ad.skipButton.gameObject.SetActive(false);
+                panel = ad.panel;
+                apart = new[] { ("corners / card", new[] { "Ad tag back", "Ad kind", "Ad close" }, new[] { "Ad card" }) };
+                break;
             default:
                 Game.menuUI.ShowOptions();
                 Click(Named("Options settings"));
@@ -191,9 +229,24 @@ public sealed class UiScaleTests : ScreenFixture, IDisposable
         AllOnCanvas(panel, scale);
         foreach (var (name, a, b) in apart)
         {
-            var ra = Union(a.SelectMany(n => Shown(Named(n))));
-            var rb = Union(b.SelectMany(n => Shown(Named(n))));
-            Assert.False(Overlap(ra, rb), $"{screen} at {scale}: {name} overlap, {ra} / {rb}");
+            var ra = UnionShown(a.SelectMany(n => Shown(Named(n))));
+            var rb = UnionShown(b.SelectMany(n => Shown(Named(n))));
+            Assert.False(ra is { } x && rb is { } y && Overlap(x, y), $"{screen} at {scale}: {name} overlap, {ra} / {rb}");
+        }
+        // the focus ring is drawn just outside the focused widget, and has to be on the canvas too
+        if (UINavigator.selected is { activeInHierarchy: true } focused && focused.GetComponent<UIWidget>() is { } fw)
+        {
+            var r = fw.canvasRect;
+            float pad = UINavigator.FocusRingPad;
+            Assert.True(r.x - pad >= 0f && r.y - pad >= 0f && r.x + r.width + pad <= UIRoot.CanvasWidth && r.y + r.height + pad <= UIRoot.CanvasHeight,
+                $"{screen} at {scale}: the focus ring of {focused.name} {r} leaves the canvas");
+        }
+        if (screen == "Fight")
+        {
+            // the line is back as soon as the buttons go: the pause shows it
+            Find<PauseUI>().Pause();
+            Host.Step(2);
+            Assert.NotEmpty(Shown(Named(NotSavedNotice.ObjectName)));
         }
         _ = coins;
     }
