@@ -9,8 +9,8 @@ using Ragline.UI;
 namespace Ragline.Tests.UI;
 
 /// <summary>
-/// Every text of the strings table, as the screens show it in each language and laid out with the game's own font:
-/// whole inside its box at a readable size, inside the button it captions, and clear of the icon beside it.
+/// Every label the main screens show, in each language and laid out with the game's own font: its text whole inside
+/// its box at a readable size, inside the button it sits on, and clear of the icon beside it.
 /// </summary>
 public sealed class LabelFitTests : ScreenFixture, IDisposable
 {
@@ -31,7 +31,7 @@ public sealed class LabelFitTests : ScreenFixture, IDisposable
         base.Dispose();
     }
 
-    private static readonly string[] Screens = { "Menu", "Shop", "Options", "Settings", "Missions", "DailyReward", "Results", "Pause", "WeaponChoice", "Training" };
+    private static readonly string[] Screens = { "Menu", "Shop", "ShopVideoUpgrade", "Options", "Settings", "Missions", "DailyReward", "Results", "Pause", "WeaponChoice", "Training" };
 
     public static TheoryData<string, string> ScreensInEveryLanguage()
     {
@@ -57,6 +57,14 @@ public sealed class LabelFitTests : ScreenFixture, IDisposable
                 PersistenData.Coin = 100000;
                 PersistenData.SetWeaponLevel(0, 1);
                 Game.menuUI.OpenShop();
+                return Find<ShopItemUI>().Panel!;
+            case "ShopVideoUpgrade":
+                // at some levels the upgrade button offers a video instead, with its own icon beside the same caption
+                PersistenData.Coin = 100000;
+                PersistenData.SetWeaponLevel(0, 4);
+                Game.menuUI.OpenShop();
+                Host.Step(2);
+                Assert.True(Named("Upgrade video").activeInHierarchy, "the upgrade button shows no video face");
                 return Find<ShopItemUI>().Panel!;
             case "Options":
                 Game.menuUI.ShowOptions();
@@ -114,11 +122,11 @@ public sealed class LabelFitTests : ScreenFixture, IDisposable
             Host.RunFor(3f);
             looked += Check(root, misfits);
         }
-        Assert.True(looked > 0, $"{screen} in {code} shows no text of the table");
+        Assert.True(looked > 0, $"{screen} in {code} shows no text");
         Assert.True(misfits.Count == 0, $"{screen} in {code}:\n" + string.Join("\n", misfits.Distinct()));
     }
 
-    /// <summary>Adds what is wrong with each shown text of the table under <paramref name="root"/>; returns how many it looked at.</summary>
+    /// <summary>Adds what is wrong with each shown label under <paramref name="root"/>; returns how many it looked at.</summary>
     private static int Check(GameObject root, List<string> misfits)
     {
         // the training's dialogs live on a canvas of their own: look at every shown label of the scene there
@@ -129,9 +137,10 @@ public sealed class LabelFitTests : ScreenFixture, IDisposable
         foreach (var label in labels)
         {
             if (!label.enabled || !label.gameObject.activeInHierarchy || label.finalAlpha <= 0.01f) continue;
-            if (label.GetComponent<UILocalize>() is not { } loc || label.processedText.Length == 0) continue;
+            if (label.processedText.Length == 0) continue;
             looked++;
-            string what = $"{label.name} ({loc.key}) \"{label.processedText}\"";
+            string key = label.GetComponent<UILocalize>() is { } loc ? $" ({loc.key})" : "";
+            string what = $"{label.name}{key} \"{label.processedText}\"";
             var text = TextRect(label);
             var box = label.canvasRect;
             if (label.overflow != UILabelOverflow.ResizeFreely && (text.width > box.width + 0.5f || text.height > box.height + 0.5f))
