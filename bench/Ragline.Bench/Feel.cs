@@ -318,24 +318,43 @@ public static class Feel
         }
         w.Read();
         bool died = !s.Info.isAlive;
-        float restAt = -1f, t = 0f;
-        a.Run(2f, () =>
+        // the clock for coming to rest starts once the corpse is down: a blast throws it for most of two seconds,
+        // and a window counted from the death left it a tenth of a second after landing, pass or fail by chance
+        float restAt = -1f, t = 0f, downAt = how == "blast" ? -1f : 0f;
+        bool airborne = false;
+        while (t < MaxFlight + RestWindow && (downAt < 0f || t < downAt + RestWindow))
         {
-            t += FeelArena.Dt;
-            w.Sample();
-            if (s.FastestBody() >= 0.1f) restAt = -1f;
-            else if (restAt < 0f) restAt = t;
-        });
+            a.Run(FeelArena.Dt, () =>
+            {
+                t += FeelArena.Dt;
+                w.Sample();
+                float low = s.LowestPoint();
+                if (low > AirborneClearance) airborne = true;
+                if (downAt < 0f && airborne && low < LandedClearance) downAt = t;
+                if (s.FastestBody() >= 0.1f) restAt = -1f;
+                else if (restAt < 0f) restAt = t;
+            });
+        }
         float torsoY = s.Torso.position.Y;
         var before = s.Info.rigidbodies.Select(rb => rb.position).ToArray();
         float creepV = 0f;
         a.Run(3f, () => creepV = MathF.Max(creepV, s.FastestBody()));
         float crept = s.Info.rigidbodies.Select((rb, i) => Vector3.Distance(rb.position, before[i])).Max();
         var (hitOk, hit) = w.HitChecks();
-        bool ok = died && torsoY < 0.4f && restAt >= 0f && creepV < 0.1f && crept < 0.02f && hitOk;
-        return new("death " + how, "torso < 0.4 and at rest < 0.1 within 2 s, no creep, hit limits",
-            F($"torso {torsoY:0.00}, rest {(restAt < 0 ? "no" : F($"{restAt:0.00} s"))}, after: v {creepV:0.00} crept {crept * 100:0.0} cm, {hit}"), ok);
+        bool ok = died && downAt >= 0f && torsoY < 0.4f && restAt >= 0f && creepV < 0.1f && crept < 0.02f && hitOk;
+        string down = how == "blast" ? (downAt < 0f ? "never down, " : F($"down {downAt:0.00} s, ")) : "";
+        return new("death " + how, "torso < 0.4 and at rest < 0.1 within 2 s of lying down, no creep, hit limits",
+            F($"torso {torsoY:0.00}, {down}rest {(restAt < 0 ? "no" : F($"{restAt:0.00} s"))}, after: v {creepV:0.00} crept {crept * 100:0.0} cm, {hit}"), ok);
     }
+
+    /// <summary>Seconds a corpse has to come to rest once it is down.</summary>
+    private const float RestWindow = 2f;
+
+    /// <summary>The longest a blast may keep a corpse in the air; one still flying then fails the row.</summary>
+    private const float MaxFlight = 3f;
+
+    /// <summary>A corpse whose lowest point is this high is off the floor; back within <see cref="LandedClearance"/> it has landed.</summary>
+    private const float AirborneClearance = 0.3f, LandedClearance = 0.05f;
 
     private const float PlatformHalfWidth = 2f;
 

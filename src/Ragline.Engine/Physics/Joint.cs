@@ -219,7 +219,14 @@ public abstract class Joint : Component
         if (world == null || broken) return;
         var own = Own();
         bool connectedGone = connectedAssigned && (connected is null || connected.IsDestroyed || connected.body == null);
-        if (dirty || own != builtOwn || (isBuilt && (connectedGone || builtOwn?.body != builtBody2))) Rebuild(own, connectedGone);
+        if (connectedGone)
+        {
+            // inert until a connected body is back: a grip whose weapon was destroyed was otherwise taken down and
+            // "rebuilt" into nothing at every sync, because an unbuilt joint never matches the body it was built on
+            if (isBuilt || dirty) Rebuild(own, connectedGone: true);
+            return;
+        }
+        if (dirty || own != builtOwn || (isBuilt && builtOwn?.body != builtBody2)) Rebuild(own, connectedGone: false);
     }
 
     private Rigidbody? Own()

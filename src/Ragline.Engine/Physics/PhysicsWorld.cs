@@ -292,7 +292,9 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(h);
         for (int i = 0; i < forced.Count; i++) forced[i].PrepareContinuousForces();
 
+        filter.StepDt = h;
         world.Step(h, false);
+        filter.EndStep();
         StepCount++;
 
         for (int i = 0; i < forced.Count; i++) forced[i].ClearContinuousForces();

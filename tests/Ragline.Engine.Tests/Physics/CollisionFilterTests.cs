@@ -7,6 +7,49 @@ namespace Ragline.Engine.Tests.Physics;
 
 public sealed class CollisionFilterTests : PhysicsScene
 {
+    /// <summary>
+    /// Two free unit boxes, the second <paramref name="overlap"/> deep in the first and moving at
+    /// <paramref name="speed"/> towards it (a negative overlap is a gap it closes first). Boxes made inside each other
+    /// must not be shoved apart; a shallow overlap and a collision made by motion, however deep its first step lands,
+    /// push as before.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 0f, false)]
+    [InlineData(0.2f, 0f, false)]
+    [InlineData(0.1f, 0.5f, false)]
+    [InlineData(0.045f, 0f, true)]
+    [InlineData(-0.3f, 40f, true)]
+    [InlineData(-0.02f, 3f, true)]
+    public void Bodies_made_inside_each_other_pass_through_until_apart_while_bodies_that_met_by_moving_collide(float overlap, float speed, bool pushed)
+    {
+        var a = FreeBody(position: Vector3.Zero);
+        var b = FreeBody(position: new Vector3(0f, 0f, 1f - overlap));
+        b.velocity = new Vector3(0f, 0f, -speed);
+        Step(10);
+        float moved = MathF.Abs(a.position.Z);
+        if (pushed)
+        {
+            Assert.True(moved > 0.005f, $"the first box moved {moved:F4}: it was not pushed");
+        }
+        else
+        {
+            Assert.True(moved < 0.001f && a.velocity.Length() < 0.01f, $"the first box was shoved {moved:F3} to {a.velocity.Length():F2} units/s");
+        }
+    }
+
+    [Fact]
+    public void A_pair_let_through_collides_again_once_apart()
+    {
+        var a = FreeBody(position: Vector3.Zero);
+        var b = FreeBody(position: new Vector3(0f, 0f, 0.5f));
+        Step(5);
+        b.position = new Vector3(0f, 0f, 3f);
+        Step(2);
+        b.velocity = new Vector3(0f, 0f, -3f);
+        Step(90);
+        Assert.True(b.position.Z > a.position.Z + 0.9f, $"the boxes passed through each other: {a.position.Z:F2} / {b.position.Z:F2}");
+    }
+
     [Fact]
     public void A_box_on_a_layer_masked_against_the_floor_falls_through_while_its_neighbour_rests()
     {
@@ -87,7 +130,8 @@ public sealed class CollisionFilterTests : PhysicsScene
     public void Bodies_joined_by_a_joint_collide_only_when_the_joint_allows_it(bool enableCollision, int expectedEnters)
     {
         var a = FreeBody(position: new Vector3(0f, 0f, 0f));
-        var b = FreeBody(position: new Vector3(0f, 0f, 0.8f)); // overlapping by 0.2
+        // overlapping a little: bodies made deep inside each other pass through each other whatever the joint says
+        var b = FreeBody(position: new Vector3(0f, 0f, 0.97f));
         var rec = a.gameObject.AddComponent<ContactRecorder>();
         var joint = b.gameObject.AddComponent<HingeJoint>();
         joint.connectedBody = a;

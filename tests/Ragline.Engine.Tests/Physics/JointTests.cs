@@ -146,6 +146,56 @@ public sealed class JointTests : PhysicsScene
         Assert.InRange(joint.twistAngle, 9.5f, 10.3f);
     }
 
+    /// <summary>
+    /// Plane-lock changes made to the shin of a knee after it was built. A joint between two plane-locked bodies may
+    /// leave its axis to the plane lock, so once either body can leave the plane the joint must be rebuilt to hold the
+    /// axis itself, and back in the plane its limit must still hold.
+    /// </summary>
+    public static TheoryData<bool, bool[]> PlaneLockChanges => new()
+    {
+        { true, new[] { false } },
+        { true, new[] { false, true } },
+        { false, new[] { true } },
+        { false, new[] { true, false } },
+        { true, new[] { false, true, false } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlaneLockChanges))]
+    public void A_character_joint_keeps_its_axis_and_limit_through_plane_lock_changes(bool builtLocked, bool[] changes)
+    {
+        Phys.gravity = Vector3.Zero;
+        var thighGo = new GameObject("Thigh", new Vector3(0f, 1f, 0f));
+        thighGo.AddComponent<CapsuleCollider>().height = 0.5f;
+        var thigh = thighGo.AddComponent<Rigidbody>();
+        thigh.isKinematic = true;
+        var shinGo = new GameObject("Shin", new Vector3(0f, 0.5f, 0f));
+        shinGo.AddComponent<CapsuleCollider>().height = 0.5f;
+        var shin = shinGo.AddComponent<Rigidbody>();
+        shin.planeLocked = builtLocked;
+        var knee = shinGo.AddComponent<CharacterJoint>();
+        knee.connectedBody = thigh;
+        knee.anchor = new Vector3(0f, 0.25f, 0f);
+        knee.lowTwistLimit = new SoftJointLimit(0f);
+        knee.highTwistLimit = new SoftJointLimit(60f);
+        knee.hardStopMargin = 0f;
+        Step(2);
+        foreach (bool locked in changes)
+        {
+            shin.planeLocked = locked;
+            Step(2);
+        }
+        // bend the knee hard into its limit while (when free to) twisting it out of the plane
+        for (int i = 0; i < 60; i++)
+        {
+            shin.AddTorque(new Vector3(200f, 150f, 150f), ForceMode.Acceleration);
+            Step();
+        }
+        float offAxis = MathUtil.Angle(shin.transform.right, Vector3.UnitX);
+        Assert.True(offAxis < 5f, $"the knee's axis turned {offAxis:F1}° out of line");
+        Assert.InRange(knee.twistAngle, 50f, 66f);
+    }
+
     [Fact]
     public void A_knee_like_character_joint_bends_one_way_only()
     {

@@ -259,18 +259,28 @@ public sealed class AIControllerTests : StickmanArena
     /// <summary>
     /// A loose weapon on a ledge out of reach: a fighter that never gives up a fetch stays under it, jumping, for as
     /// long as the fight lasts and never touches its target; one that gives up after a few seconds goes and fights.
+    /// Where the two start shifts when and how the fighter arrives, so a few nearby starts are checked: one start alone
+    /// passed or failed with any change to the ragdolls.
     /// </summary>
     [Theory]
-    [InlineData(5f, true)]
-    [InlineData(float.PositiveInfinity, false)]
-    public void A_weapon_out_of_reach_is_given_up_after_a_while_so_the_fighter_is_not_held_under_it_for_good(float giveUpAfter, bool fights)
+    [InlineData(5f, true, 3f, -4f)]
+    [InlineData(5f, true, 2.5f, -4f)]
+    [InlineData(5f, true, 3.5f, -4f)]
+    [InlineData(5f, true, 2f, -4f)]
+    [InlineData(5f, true, 3f, -3.5f)]
+    [InlineData(5f, true, 3f, -4.5f)]
+    [InlineData(5f, true, 3.25f, -3.75f)]
+    [InlineData(5f, true, -3f, 4f)]
+    [InlineData(float.PositiveInfinity, false, 3f, -4f)]
+    [InlineData(float.PositiveInfinity, false, 2.5f, -3.5f)]
+    public void A_weapon_out_of_reach_is_given_up_after_a_while_so_the_fighter_is_not_held_under_it_for_good(float giveUpAfter, bool fights, float myZ, float targetZ)
     {
         SpawnWithBrains = false;
         Floor();
         Block("High ledge", new Vector3(0f, 9f, 0f), new Vector3(4f, 0.4f, 2f));
         var weapon = LooseWeapon(new Vector3(0f, 9.6f, 0f));
-        var me = Spawn(3f);
-        var target = Spawn(-4f);
+        var me = Spawn(myZ);
+        var target = Spawn(targetZ);
         var ai = Brain(me);
         ai.RegisterEnemies(new CharacterInformation?[] { me, target });
         ai.startDelay = 0f;
