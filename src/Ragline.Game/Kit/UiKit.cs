@@ -38,10 +38,13 @@ public static class UiKit
         return l;
     }
 
-    /// <summary>A label whose text starts at <paramref name="pos"/> (left-aligned, vertically centred).</summary>
-    public static UILabel LabelLeft(Transform parent, string name, string text, Vector2 pos, float size, Color color, int depth = 10)
+    /// <summary>
+    /// A label whose text starts at <paramref name="pos"/> (left-aligned, vertically centred). A text of the strings
+    /// table shrinks to <paramref name="width"/>: give the room up to whatever comes next on its right.
+    /// </summary>
+    public static UILabel LabelLeft(Transform parent, string name, string text, Vector2 pos, float size, Color color, int depth = 10, float width = 600f)
     {
-        var l = Label(parent, name, text, pos, size, color, 600f, depth);
+        var l = Label(parent, name, text, pos, size, color, width, depth);
         l.pivot = new Vector2(0f, 0.5f);
         l.alignment = UILabelAlignment.Left;
         return l;

@@ -191,12 +191,21 @@ public static class ShopView
         outfit.SetActive(false);
     }
 
+    // the price button's face is 280 wide: the caption starts 18 in from its left edge, the icon and number take the right half
+    private const float PriceCaptionX = -122f;
+    private const float PriceIconX = 24f;
+    private const float PriceIconSize = 30f;
+    // a space's width between the caption's last letter and the icon, so they read as two things
+    private const float PriceCaptionGap = 6f;
+
     /// <summary>A button with a caption on the left and an icon and a number on the right (a price, or "FREE").</summary>
     private static UIButton PriceButton(Transform parent, string name, string caption, string icon, Color color, Action onClick, out UILabel value)
     {
         var b = UiKit.Button(parent, name, "", Vector2.Zero, new Vector2(280f, UiTheme.ButtonMedium), color, onClick, depth: 20);
-        UiKit.LabelLeft(b.transform, name + " caption", caption, new Vector2(-122f, 2.5f), UiTheme.Small, Color.white, 22);
-        UiKit.Sprite(b.transform, name + " icon", icon, new Vector2(24f, 2.5f), new Vector2(30f, 30f), Color.white, 22);
+        // the caption has the face up to the icon: a longer translation ("VERBESSERN") shrinks there instead of running under it
+        float captionWidth = PriceIconX - PriceIconSize / 2f - PriceCaptionGap - PriceCaptionX;
+        UiKit.LabelLeft(b.transform, name + " caption", caption, new Vector2(PriceCaptionX, 2.5f), UiTheme.Small, Color.white, 22, captionWidth);
+        UiKit.Sprite(b.transform, name + " icon", icon, new Vector2(PriceIconX, 2.5f), new Vector2(PriceIconSize, PriceIconSize), Color.white, 22);
         value = UiKit.LabelLeft(b.transform, name + " value", "", new Vector2(44f, 2.5f), UiTheme.Small, Color.white, 22);
         return b;
     }
