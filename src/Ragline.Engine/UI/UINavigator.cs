@@ -34,6 +34,7 @@ public static class UINavigator
     {
         public readonly List<UITree.Hit> hits = new();
         public readonly List<UIKeyNavigation> reachable = new();
+        public readonly List<Placed> sorting = new();
         public GameObject? focused;
         public bool ringVisible;
         public bool placedByDefault;
@@ -324,36 +325,53 @@ public static class UINavigator
     /// Top to bottom, then left to right, with widgets less than <see cref="RowTolerance"/> apart in height counted
     /// as one row. Rows are cut from the top down, so the order depends only on where the widgets are, never on
     /// the order they were enabled in (a comparison with a tolerance on its own is not transitive, and the sort
-    /// would then give different orders for the same screen).
+    /// would then give different orders for the same screen). Each centre is worked out once, before the sort: the
+    /// sort compares every widget many times, and a centre walks the widget's parents up to the canvas.
     /// </summary>
     private static void SortReadingOrder(List<UIKeyNavigation> list)
     {
-        list.Sort(static (a, b) =>
-        {
-            var pa = CenterOf(a);
-            var pb = CenterOf(b);
-            int byY = pa.Y.CompareTo(pb.Y);
-            return byY != 0 ? byY : pa.X.CompareTo(pb.X);
-        });
+        var placed = S.sorting;
+        placed.Clear();
+        for (int i = 0; i < list.Count; i++) placed.Add(new Placed(list[i], CenterOf(list[i])));
+        var span = CollectionsMarshal.AsSpan(placed);
+        // a span's sort takes the comparison as it is; a list's sort with a comparer makes a delegate of it each call
+        span.Sort(CompareTopDown);
         int start = 0;
-        while (start < list.Count)
+        while (start < span.Length)
         {
-            float top = CenterOf(list[start]).Y;
+            float top = span[start].centre.Y;
             int end = start + 1;
-            while (end < list.Count && CenterOf(list[end]).Y - top <= RowTolerance) end++;
-            if (end - start > 1)
-            {
-                // a span's sort takes the comparison as it is; a list's sort with a comparer makes a delegate of it each call
-                CollectionsMarshal.AsSpan(list).Slice(start, end - start).Sort(CompareInRow);
-            }
+            while (end < span.Length && span[end].centre.Y - top <= RowTolerance) end++;
+            if (end - start > 1) span.Slice(start, end - start).Sort(CompareInRow);
             start = end;
+        }
+        for (int i = 0; i < span.Length; i++) list[i] = span[i].widget;
+        placed.Clear();
+    }
+
+    /// <summary>A widget being sorted into reading order, with its centre on the canvas.</summary>
+    internal readonly struct Placed
+    {
+        public readonly UIKeyNavigation widget;
+        public readonly Vector2 centre;
+
+        public Placed(UIKeyNavigation widget, Vector2 centre)
+        {
+            this.widget = widget;
+            this.centre = centre;
         }
     }
 
     /// <summary>Height difference (canvas pixels) within which widgets read as one row.</summary>
     public const float RowTolerance = 12f;
 
-    private static readonly Comparison<UIKeyNavigation> CompareInRow = static (a, b) => CenterOf(a).X.CompareTo(CenterOf(b).X);
+    private static readonly Comparison<Placed> CompareTopDown = static (a, b) =>
+    {
+        int byY = a.centre.Y.CompareTo(b.centre.Y);
+        return byY != 0 ? byY : a.centre.X.CompareTo(b.centre.X);
+    };
+
+    private static readonly Comparison<Placed> CompareInRow = static (a, b) => a.centre.X.CompareTo(b.centre.X);
 
     private static bool IsReachable(UIKeyNavigation k, List<UITree.Hit> hits)
     {
@@ -398,6 +416,7 @@ public static class UINavigator
         S.lastMouse = Vector2.Zero;
         S.heldDirection = null;
         S.reachable.Clear();
+        S.sorting.Clear();
         S.hits.Clear();
     }
 }

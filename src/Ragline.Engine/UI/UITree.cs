@@ -44,7 +44,9 @@ internal static class UITree
     private static readonly Rect Everything = new(-1e6f, -1e6f, 2e6f, 2e6f);
 
     /// <summary>The clip in force while drawing (canvas pixels, y down).</summary>
-    internal static Rect CurrentClip => S.clipStack.Count > 0 ? S.clipStack[^1] : Everything;
+    internal static Rect CurrentClip => ClipOf(S);
+
+    private static Rect ClipOf(State st) => st.clipStack.Count > 0 ? st.clipStack[^1] : Everything;
 
     public static void Draw(IGraphics g)
     {
@@ -78,18 +80,22 @@ internal static class UITree
     }
 
     /// <summary>Restricts drawing to <paramref name="r"/> intersected with the clip already in force.</summary>
-    internal static void PushClip(Rect r)
+    internal static void PushClip(Rect r) => PushClip(S, r);
+
+    private static void PushClip(State st, Rect r)
     {
-        var c = Intersect(CurrentClip, r);
-        S.clipStack.Add(c);
-        S.graphics?.PushClip(c);
+        var c = Intersect(ClipOf(st), r);
+        st.clipStack.Add(c);
+        st.graphics?.PushClip(c);
     }
 
-    internal static void PopClip()
+    internal static void PopClip() => PopClip(S);
+
+    private static void PopClip(State st)
     {
-        if (S.clipStack.Count == 0) return;
-        S.clipStack.RemoveAt(S.clipStack.Count - 1);
-        S.graphics?.PopClip();
+        if (st.clipStack.Count == 0) return;
+        st.clipStack.RemoveAt(st.clipStack.Count - 1);
+        st.graphics?.PopClip();
     }
 
     internal static Rect Intersect(Rect a, Rect b)
@@ -121,16 +127,18 @@ internal static class UITree
     private static void WalkRoots()
     {
         UIRoot.Sort();
+        // the walk reads its state at every node: fetched once here, not from the context each time
+        var st = S;
         var roots = UIRoot.list;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (root == null || !root.isActiveAndEnabled) continue;
-            Visit(root.transform, UISpace.Identity, 1f, Color.white, 0);
+            Visit(root.transform, st, UISpace.Identity, 1f, Color.white, 0);
         }
     }
 
-    private static void Visit(Transform t, UISpace space, float alpha, Color tint, int level)
+    private static void Visit(Transform t, State st, UISpace space, float alpha, Color tint, int level)
     {
         var go = t.gameObject;
         int clipsPushed = 0;
@@ -141,7 +149,7 @@ internal static class UITree
             alpha *= panel.alpha;
             if (panel.clipping)
             {
-                PushClip(panel.ClipRect(space));
+                PushClip(st, panel.ClipRect(space));
                 clipsPushed++;
             }
         }
@@ -158,11 +166,11 @@ internal static class UITree
         if (widget != null && widget.enabled)
         {
             alpha *= widget.alpha;
-            if (CurrentClip.width > 0f && CurrentClip.height > 0f)
+            if (ClipOf(st).width > 0f && ClipOf(st).height > 0f)
             {
                 widget.BeforePlacement();
-                if (S.graphics != null) DrawWidget(widget, space, alpha, tint);
-                else if (widget.boxCollider && alpha > 0.001f) AddHit(go, widget.ScreenRect(space));
+                if (st.graphics != null) DrawWidget(widget, space, alpha, tint);
+                else if (widget.boxCollider && alpha > 0.001f) AddHit(st, go, widget.ScreenRect(space));
             }
         }
 
@@ -170,15 +178,15 @@ internal static class UITree
         if (scroll != null && scroll.enabled)
         {
             var view = scroll.ViewRect(space);
-            if (S.graphics == null) AddHit(go, view);
-            PushClip(view);
+            if (st.graphics == null) AddHit(st, go, view);
+            PushClip(st, view);
             clipsPushed++;
         }
 
         int n = t.childCount;
-        if (n > 0 && CurrentClip.width > 0f && CurrentClip.height > 0f)
+        if (n > 0 && ClipOf(st).width > 0f && ClipOf(st).height > 0f)
         {
-            var children = ChildList(level);
+            var children = ChildList(st, level);
             for (int i = 0; i < n; i++)
             {
                 var c = t.GetChild(i);
@@ -198,27 +206,27 @@ internal static class UITree
             for (int i = 0; i < children.Count; i++)
             {
                 var c = children[i].transform;
-                Visit(c, space.Child(c), alpha, tint, level + 1);
+                Visit(c, st, space.Child(c), alpha, tint, level + 1);
             }
             children.Clear();
         }
 
-        if (S.graphics != null && widget != null && widget.enabled && UINavigator.focusVisible && ReferenceEquals(UINavigator.selected, go))
+        if (st.graphics != null && widget != null && widget.enabled && UINavigator.focusVisible && ReferenceEquals(UINavigator.selected, go))
             DrawFocusRing(widget.ScreenRect(space), alpha);
 
-        while (clipsPushed-- > 0) PopClip();
+        while (clipsPushed-- > 0) PopClip(st);
     }
 
-    private static List<Child> ChildList(int level)
+    private static List<Child> ChildList(State st, int level)
     {
-        while (S.childLists.Count <= level) S.childLists.Add(new List<Child>(8));
-        return S.childLists[level];
+        while (st.childLists.Count <= level) st.childLists.Add(new List<Child>(8));
+        return st.childLists[level];
     }
 
-    private static void AddHit(GameObject go, Rect r)
+    private static void AddHit(State st, GameObject go, Rect r)
     {
-        var clip = CurrentClip;
-        S.hitList?.Add(new Hit { target = go, rect = r, clip = clip });
+        var clip = ClipOf(st);
+        st.hitList?.Add(new Hit { target = go, rect = r, clip = clip });
     }
 
     /// <summary>The keyboard and pad focus: a rounded outline just outside the focused widget, drawn over its children.</summary>
