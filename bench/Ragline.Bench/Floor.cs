@@ -169,6 +169,11 @@ public sealed class Floor : IDisposable
                 ((HingeAngle)n).Initialize(JVector.UnitX, AngularLimit.Full);
                 CopyData<HingeAngle.HingeAngleData>(c, n);
                 break;
+            case TwistAngle:
+                n = w.CreateConstraint<TwistAngle>(b1, b2);
+                ((TwistAngle)n).Initialize(JVector.UnitX, JVector.UnitX, AngularLimit.Full);
+                CopyData<TwistAngle.TwistLimitData>(c, n);
+                break;
             case FixedAngle:
                 n = w.CreateConstraint<FixedAngle>(b1, b2);
                 ((FixedAngle)n).Initialize();

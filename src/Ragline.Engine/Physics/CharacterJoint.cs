@@ -24,7 +24,9 @@ public sealed class CharacterJoint : Joint
     private SoftJointLimitSpring twistSpring;
     private BallSocket? socket;
     private HingeAngle? hinge;
-    private HingeAngle? stop;
+    private TwistAngle? limit;
+    private TwistAngle? stop;
+    private bool builtInPlane;
 
     private float stopMargin = DefaultHardStopMargin;
     private float foldSlackValue;
@@ -107,7 +109,7 @@ public sealed class CharacterJoint : Joint
     public bool enableProjection { get; set; }
 
     /// <summary>The twist angle in degrees (0 in the pose the joint was built in).</summary>
-    public float twistAngle => hinge?.Angle.Degree ?? 0f;
+    public float twistAngle => limit?.Angle.Degree ?? 0f;
 
     private protected override void Build(World w, RigidBody body1, RigidBody body2, Vector3 worldAnchor, Vector3 worldAxis)
     {
@@ -116,26 +118,43 @@ public sealed class CharacterJoint : Joint
         // the ragdoll's sockets pull an opened joint back faster than the library's default (0.2): a limb knocked
         // away at the speed limit comes back within a frame or two instead of hanging off by centimetres
         socket.Bias = SocketBias;
-        hinge = Add<HingeAngle>(w, body1, body2);
-        hinge.Initialize(worldAxis, HingeJoint.Limit(low.limit, high.limit));
-        stop = Add<HingeAngle>(w, body1, body2);
-        stop.Initialize(worldAxis, StopLimit());
-        // the stop is only a limit: the first hinge already holds the axis
-        stop.Softness = 1f;
+        builtInPlane = TurnsOnlyAboutX(body1) && TurnsOnlyAboutX(body2);
+        if (!builtInPlane || MathF.Abs(worldAxis.X) < 1f - 1e-4f)
+        {
+            hinge = Add<HingeAngle>(w, body1, body2);
+            hinge.Initialize(worldAxis, AngularLimit.Full);
+        }
+        limit = Add<TwistAngle>(w, body1, body2);
+        limit.Initialize(worldAxis, worldAxis, HingeJoint.Limit(low.limit, high.limit));
+        stop = Add<TwistAngle>(w, body1, body2);
+        stop.Initialize(worldAxis, worldAxis, StopLimit());
         ApplyStop();
     }
+
+    /// <summary>The world and plane-locked bodies turn about the plane's normal (x) or not at all.</summary>
+    private static bool TurnsOnlyAboutX(RigidBody b) =>
+        b.MotionType == MotionType.Static || (b.AllowedMotion & MotionAxes.Angular) == MotionAxes.AngularX;
+
+    private protected override bool FormStale =>
+        socket != null && builtInPlane != (TurnsOnlyAboutX(socket.Body1) && TurnsOnlyAboutX(socket.Body2));
 
     private void ApplyStop()
     {
         if (stop == null) return;
         stop.Limit = StopLimit();
-        // stiffer than a plain limit and quicker to correct, so a heavy body landing on a light limb overshoots the
-        // stop by a degree or two, not by half the margin again
-        stop.LimitSoftness = StopSoftness;
-        stop.LimitBias = StopBias;
+        // ten times as stiff as a plain limit and quicker to correct, so a heavy body landing on a light limb
+        // overshoots the stop by a degree or two, not by half the margin again
+        stop.Softness = StopSoftness;
+        stop.Bias = StopBias;
     }
 
-    private const float StopSoftness = 1e-4f, StopBias = 0.3f;
+    private const float StopSoftness = 4e-4f, StopBias = 0.3f;
+
+    /// <summary>
+    /// A limit without a spring is as stiff as the library's hinge limit: that row works on half the angle, so the
+    /// same stiffness on a twist row (whole radians) takes four times the compliance.
+    /// </summary>
+    private const float PlainLimitSoftness = 4f * Constraint.DefaultAngularLimitSoftness;
 
     private const float SocketBias = 0.5f;
 
@@ -148,8 +167,8 @@ public sealed class CharacterJoint : Joint
 
     private protected override void ApplySettings()
     {
-        if (hinge == null) return;
-        hinge.Limit = HingeJoint.Limit(low.limit, high.limit);
+        if (limit == null) return;
+        limit.Limit = HingeJoint.Limit(low.limit, high.limit);
         ApplyStop();
         var (h, hs) = Timing;
         float k = MathF.Max(0f, twistSpring.spring);
@@ -157,8 +176,8 @@ public sealed class CharacterJoint : Joint
         float denom = c + hs * k;
         if (denom > 0f)
         {
-            // a spring-damper on the limit; the hinge limit row needs a quarter of the plain compliance
-            float softness = 0.25f / denom;
+            // a spring-damper on the limit: the twist row is in radians, so its compliance is the plain one
+            float softness = 1f / denom;
             float bias = h * k / denom;
             if (bias > 1f)
             {
@@ -168,13 +187,13 @@ public sealed class CharacterJoint : Joint
                 softness /= bias;
                 bias = 1f;
             }
-            hinge.LimitSoftness = softness;
-            hinge.LimitBias = bias;
+            limit.Softness = softness;
+            limit.Bias = bias;
         }
         else
         {
-            hinge.LimitSoftness = Constraint.DefaultAngularLimitSoftness;
-            hinge.LimitBias = Constraint.DefaultAngularLimitBias;
+            limit.Softness = PlainLimitSoftness;
+            limit.Bias = Constraint.DefaultAngularLimitBias;
         }
     }
 
@@ -182,10 +201,14 @@ public sealed class CharacterJoint : Joint
     {
         socket = null;
         hinge = null;
+        limit = null;
         stop = null;
     }
 
     private protected override JVector LinearImpulse => socket?.Impulse ?? JVector.Zero;
 
-    private protected override JVector AngularImpulse => hinge?.Impulse ?? JVector.Zero;
+    private protected override JVector AngularImpulse =>
+        (hinge?.Impulse ?? JVector.Zero) + RowImpulse(limit) + RowImpulse(stop);
+
+    private static JVector RowImpulse(TwistAngle? row) => row == null ? JVector.Zero : row.Data.Jacobian * row.Impulse;
 }

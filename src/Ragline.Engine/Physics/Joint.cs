@@ -139,6 +139,9 @@ public abstract class Joint : Component
 
     private protected virtual void OnDropped() { }
 
+    /// <summary>True when the built constraints no longer suit the bodies (e.g. a plane lock turned off): rebuild.</summary>
+    private protected virtual bool FormStale => false;
+
     private protected virtual JVector LinearImpulse => JVector.Zero;
 
     private protected virtual JVector AngularImpulse => JVector.Zero;
@@ -226,7 +229,7 @@ public abstract class Joint : Component
             if (isBuilt || dirty) Rebuild(own, connectedGone: true);
             return;
         }
-        if (dirty || own != builtOwn || (isBuilt && builtOwn?.body != builtBody2)) Rebuild(own, connectedGone: false);
+        if (dirty || own != builtOwn || (isBuilt && (builtOwn?.body != builtBody2 || FormStale))) Rebuild(own, connectedGone: false);
     }
 
     private Rigidbody? Own()
