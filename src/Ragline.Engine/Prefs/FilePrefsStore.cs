@@ -221,10 +221,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     {
         lock (Gate)
         {
-            if (KeptInMemory || disposed)
-                return;
-            TakeWriterResult();
-            if (savedChanges == changeCount)
+            if (!TakeResultAndHasUnsaved())
                 return;
             pendingSeconds += unscaledDeltaTime;
             if (writer is { Busy: true })
@@ -240,14 +237,20 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore, IDisposable
     {
         lock (Gate)
         {
-            if (KeptInMemory || disposed)
-                return;
-            TakeWriterResult();
-            if (savedChanges == changeCount)
+            if (!TakeResultAndHasUnsaved())
                 return;
             if (writer is { Busy: true }) handOverSoon = true;
             else HandOver();
         }
+    }
+
+    /// <summary>Takes the writer's last answer; true when the store may write and holds changes the disk does not have yet. Called under <c>Gate</c>.</summary>
+    private bool TakeResultAndHasUnsaved()
+    {
+        if (KeptInMemory || disposed)
+            return false;
+        TakeWriterResult();
+        return savedChanges != changeCount;
     }
 
     /// <summary>Waits until the background writer has finished what it was handed, written or failed (tests and tools: the game never waits for it).</summary>
